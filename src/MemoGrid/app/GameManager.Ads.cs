@@ -1,0 +1,177 @@
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Platform.Ads;
+
+namespace MemoGrid.App;
+
+/// The advert half of the application object: a banner on the menu screens and an
+/// interstitial at a game's end, with a fixed budget of automatic reloads.
+public sealed partial class GameManager
+{
+    private IBannerView? mBannerView;
+    private bool mBannerShowed;
+    private bool mBannerLoaded;
+    private int mBannerLoadTries;
+    private IInterstitialAd? mInterstitialAd;
+    private int mInterstitialLoadTries;
+    private Action<InitializationStatus>? mInitCallback;
+
+    private static IAdService? Service => Host.Current.Ads;
+
+    public bool BannerVisible { get => mBannerShowed; set => mBannerShowed = value; }
+
+    public void InitializeAds()
+    {
+        mInitCallback ??= _ => { };
+        Service?.Initialize(mInitCallback);
+    }
+
+    public void ShowBanner()
+    {
+        if (mBannerView is not null && mBannerLoaded)
+        {
+            mBannerView.Show();
+            mBannerShowed = true;
+        }
+        else
+        {
+            LoadBanner();
+        }
+    }
+
+    private void LoadBanner()
+    {
+        if (mBannerView is null)
+        {
+            mBannerLoaded = false;
+            RequestBanner();
+        }
+        else if (mBannerShowed)
+        {
+            mBannerView.Hide();
+            mBannerShowed = false;
+            mBannerLoaded = false;
+            mBannerView.LoadAd(createAdRequest());
+        }
+        else
+        {
+            mBannerLoaded = false;
+            mBannerView.LoadAd(createAdRequest());
+        }
+    }
+
+    private void RequestBanner()
+    {
+        var service = Service;
+        if (service is null) return;
+        var size = service.GetAnchoredAdaptiveBannerSize(Screen.Orientation, AdSize.FullWidth);
+        mBannerLoadTries = 0;
+        mBannerView = service.CreateBannerView(Settings.Current.Ads.BannerUnitId, size, AdPosition.Bottom);
+        mBannerView.OnAdLoaded += HandleAdLoaded;
+        mBannerView.OnAdFailedToLoad += HandleAdFailedToLoad;
+        mBannerView.OnAdOpening += HandleAdOpened;
+        mBannerView.OnAdClosed += HandleAdClosed;
+        mBannerView.OnAdLeavingApplication += HandleAdLeftApplication;
+        mBannerView.LoadAd(createAdRequest());
+    }
+
+    public void LoadInterstitial()
+    {
+        if (mInterstitialAd is not null) mInterstitialAd.LoadAd(createAdRequest());
+        else RequestInterstitial();
+    }
+
+    private void RequestInterstitial()
+    {
+        var service = Service;
+        if (service is null) return;
+        mInterstitialLoadTries = 0;
+        mInterstitialAd = service.CreateInterstitial(Settings.Current.Ads.InterstitialUnitId);
+        mInterstitialAd.OnAdLoaded += HandleInterstitialLoaded;
+        mInterstitialAd.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
+        mInterstitialAd.OnAdOpening += HandleInterstitialOpened;
+        mInterstitialAd.OnAdClosed += HandleInterstitialClosed;
+        mInterstitialAd.OnAdLeavingApplication += HandleInterstitialLeftApplication;
+        mInterstitialAd.LoadAd(createAdRequest());
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (mInterstitialAd is not null && mInterstitialAd.IsLoaded()) mInterstitialAd.Show();
+    }
+
+    private AdRequest createAdRequest() => new AdRequest.Builder().Build();
+
+    /// Banner height estimate in density-independent units.
+    public int BannerTypeHeight()
+    {
+        var o = Screen.Orientation;
+        if ((o == ScreenOrientation.Portrait || o == ScreenOrientation.PortraitUpsideDown) && Screen.Width < 720) return 50;
+        if (Screen.Height <= 400) return GameConsts.AD.BANNER_HEIGHT_UNDER_400;
+        if (Screen.Height <= 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
+        return GameConsts.AD.BANNER_HEIGHT_OVER_720;
+    }
+
+    /// Height of the shown banner in pixels; 0 while none is shown.
+    public float BannerHeight()
+    {
+        if (!mBannerShowed) return 0f;
+        if (mBannerView is not null)
+        {
+            float h = mBannerView.GetHeightInPixels();
+            if (h > 0) return h;
+        }
+        int t = BannerTypeHeight();
+        return Screen.Height < 1440 ? Screen.Dpi / 160f * t : 2f * t;
+    }
+
+    public void CleanAd()
+    {
+        mBannerView?.Destroy();
+        mInterstitialAd?.Destroy();
+    }
+
+    public void HandleAdLoaded(object? sender, EventArgs args)
+    {
+        mBannerLoaded = true;
+        if (mInGame)
+        {
+            mBannerView?.Hide();
+            mBannerShowed = false;
+        }
+        else
+        {
+            mBannerView?.Show();
+            mBannerShowed = true;
+        }
+    }
+
+    public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        mBannerLoaded = false;
+        int n = mBannerLoadTries;
+        mBannerLoadTries = n + 1;
+        if (n < GameConsts.AD.BANNER_LOAD_TRIES) LoadBanner();
+    }
+
+    public void HandleAdOpened(object? sender, EventArgs args) { }
+
+    public void HandleAdClosed(object? sender, EventArgs args) { }
+
+    public void HandleAdLeftApplication(object? sender, EventArgs args) { }
+
+    public void HandleInterstitialLoaded(object? sender, EventArgs args) { }
+
+    public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        int n = mInterstitialLoadTries;
+        mInterstitialLoadTries = n + 1;
+        if (n < GameConsts.AD.INTERSTITIAL_LOAD_TRIES) mInterstitialAd?.LoadAd(createAdRequest());
+    }
+
+    public void HandleInterstitialOpened(object? sender, EventArgs args) { }
+
+    public void HandleInterstitialClosed(object? sender, EventArgs args) { }
+
+    public void HandleInterstitialLeftApplication(object? sender, EventArgs args) { }
+}

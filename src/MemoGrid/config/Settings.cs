@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace MemoGrid.Config;
+
+/// What an operator may set without rebuilding: advert units, link addresses and the
+/// server message document. Built-in defaults, then a JSON file, then the command line.
+public sealed class Settings
+{
+    private static Settings? sCurrent;
+
+    /// The settings of this run; the defaults until the program sets others.
+    public static Settings Current
+    {
+        get => sCurrent ??= new Settings();
+        set => sCurrent = value;
+    }
+
+    public AdSettings Ads { get; init; } = new();
+    public LinkSettings Links { get; init; } = new();
+    public ServerMessageSettings ServerMessage { get; init; } = new();
+
+    public sealed class AdSettings
+    {
+        public bool Enabled { get; set; } = true;
+        public string BannerUnitId { get; set; } = "house-banner";
+        public string InterstitialUnitId { get; set; } = "house-interstitial";
+        public int LoadDelayMs { get; set; } = 400;
+        public double FailureRate { get; set; }
+    }
+
+    public sealed class LinkSettings
+    {
+        public string StoreApp { get; set; } = "https://apps.example.org/store/apps/details?id=org.memogrid.game";
+        public string StorePublisher { get; set; } = "https://apps.example.org/store/apps/developer?id=Team+Nerith";
+        public string PrivacyPolicy { get; set; } = "https://www.example.org/app/privacy-policy";
+    }
+
+    public sealed class ServerMessageSettings
+    {
+        /// http(s) address or local file path of the server message document; empty: none.
+        public string DocumentUrl { get; set; } = "";
+    }
+
+    /// The default place of the settings file: $XDG_CONFIG_HOME/memogrid/settings.json.
+    public static string DefaultPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
+            : xdg;
+        return Path.Combine(root, "memogrid", "settings.json");
+    }
+
+    /// Reads a settings file over the defaults. A file that is missing gives the defaults
+    /// only when <paramref name="required"/> is false. Any fault throws
+    /// <see cref="SettingsException"/> naming the file and the key; nothing half-read is kept.
+    public static Settings Load(string path, bool required)
+    {
+        var s = new Settings();
+        if (!File.Exists(path))
+        {
+            if (required) throw new SettingsException($"{path}: file not found");
+            return s;
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"{path}: cannot read: {e.Message}");
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new SettingsException($"{path}: not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new SettingsException($"{path}: the top level must be an object");
+            foreach (var section in root.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "Ads": ReadAds(path, section.Value, s.Ads); break;
+                    case "Links": ReadLinks(path, section.Value, s.Links); break;
+                    case "ServerMessage": ReadServerMessage(path, section.Value, s.ServerMessage); break;
+                    default: throw new SettingsException($"{path}: unknown key '{section.Name}'");
+                }
+            }
+        }
+        return s;
+    }
+
+    private static void ReadAds(string path, JsonElement e, AdSettings a)
+    {
+        foreach (var p in Members(path, "Ads", e))
+        {
+            string key = "Ads." + p.Name;
+            switch (p.Name)
+            {
+                case "Enabled": a.Enabled = Bool(path, key, p.Value); break;
+                case "BannerUnitId": a.BannerUnitId = Str(path, key, p.Value); break;
+                case "InterstitialUnitId": a.InterstitialUnitId = Str(path, key, p.Value); break;
+                case "LoadDelayMs":
+                    a.LoadDelayMs = Int(path, key, p.Value);
+                    if (a.LoadDelayMs < 0 || a.LoadDelayMs > 60000) throw Bad(path, key, "must be 0 to 60000");
+                    break;
+                case "FailureRate":
+                    if (p.Value.ValueKind != JsonValueKind.Number) throw Bad(path, key, "must be a number");
+                    a.FailureRate = p.Value.GetDouble();
+                    if (!(a.FailureRate >= 0 && a.FailureRate <= 1)) throw Bad(path, key, "must be 0 to 1");
+                    break;
+                default: throw new SettingsException($"{path}: unknown key '{key}'");
+            }
+        }
+    }
+
+    private static void ReadLinks(string path, JsonElement e, LinkSettings l)
+    {
+        foreach (var p in Members(path, "Links", e))
+        {
+            string key = "Links." + p.Name;
+            string v = Str(path, key, p.Value);
+            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out _)) throw Bad(path, key, "must be an http or https address");
+            switch (p.Name)
+            {
+                case "StoreApp": l.StoreApp = v; break;
+                case "StorePublisher": l.StorePublisher = v; break;
+                case "PrivacyPolicy": l.PrivacyPolicy = v; break;
+                default: throw new SettingsException($"{path}: unknown key '{key}'");
+            }
+        }
+    }
+
+    private static void ReadServerMessage(string path, JsonElement e, ServerMessageSettings m)
+    {
+        foreach (var p in Members(path, "ServerMessage", e))
+        {
+            string key = "ServerMessage." + p.Name;
+            switch (p.Name)
+            {
+                case "DocumentUrl": m.DocumentUrl = Str(path, key, p.Value); break;
+                default: throw new SettingsException($"{path}: unknown key '{key}'");
+            }
+        }
+    }
+
+    private static JsonElement.ObjectEnumerator Members(string path, string key, JsonElement e) =>
+        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw Bad(path, key, "must be an object");
+
+    private static string Str(string path, string key, JsonElement v) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(path, key, "must be a string");
+
+    private static bool Bool(string path, string key, JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Bad(path, key, "must be true or false"),
+    };
+
+    private static int Int(string path, string key, JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Bad(path, key, "must be a whole number");
+
+    private static SettingsException Bad(string path, string key, string why) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"{path}: key '{key}' {why}"));
+}

@@ -1,0 +1,36 @@
+namespace MemoGrid.Config;
+
+/// The texts the player sees.
+public static class Strings
+{
+    public const string StartRoundText = "Click following <b>{0}</b> numbers in the ascending order";
+    public const string Round = "Round: <b><color=#00ff12ff>{0}/{1}</color></b>";
+    public const string Score = "<b>Score: {0}</b>";
+    public const string Correct = "<color=#00ff12ff>Correct!</color>";
+    public const string WrongNumber = "<color=#cb2727ff>Wrong number</color>";
+    public const string GameFinished = "<color=#2769cbff>Game finished</color>";
+    public const string OverallPlayed = "Overall played {0} games";
+    public const string BestScore = "Best score: <color=#19c131ff><b>{0}</b></color>";
+    public const string TotalScore = "<b>Score: <color=#2769cbff>{0}</color></b>";
+    public const string LastScore = "Last score: <b>{0}</b>";
+    public const string PrevScores = "Previous scores:";
+    public const string AverageScore = "Average score in last games: <b>{0}</b>";
+    public const string AverageScoreNewLine = "Average score in last games:\n<b>{0}</b>";
+    public const string ImprovementHighscoreBeaten = "<color=#19c131ff>Excellent! You've beaten your previous best score!</color>";
+    public const string ImprovementBeatHighscore = "<color=#19c131ff>Good job! Keep training and beat your best score</color>";
+    public const string DegradationLot = "<color=#cb2727ff>You've been better in the past, keep training to improve</color>";
+    public const string DegradationSmall = "<color=#cb2727ff>Small degradation is normal, you'll get better by training</color>";
+    public const string PlayAgain = "Play again";
+    public const string Back = "Back";
+    public const string GamePaused = "Game Paused";
+    public const string ResumeGame = "Resume";
+    public const string QuitGame = "Menu";
+    public const string SingleDigit = "Single digit";
+    public const string DoubleDigit = "Double digit";
+    public const string Stats = "Stats";
+
+    public const string RATE_APP_TITLE = "Rate this game";
+    public const string CANCEL = "Cancel";
+    public const string LATER = "Later";
+    public const string RATE = "Rate";
+}

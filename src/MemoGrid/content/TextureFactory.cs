@@ -1,0 +1,268 @@
+using MemoGrid.Platform;
+
+namespace MemoGrid.Content;
+
+/// Draws the game's textures in code: panels, icons and tile looks.
+/// Shapes are signed distance functions; a pixel's coverage comes from its distance to the
+/// edge, which gives the anti-aliasing.
+public static class TextureFactory
+{
+    public const int TileSize = 256;
+
+    private static readonly Color sPrimary = Color.FromBytes(0x27, 0x69, 0xCB);
+    private static readonly Color sSuccess = Color.FromBytes(0x19, 0xC1, 0x31);
+    private static readonly Color sMistake = Color.FromBytes(0xCB, 0x27, 0x27);
+    private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
+    private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
+
+    public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0)
+    {
+        var px = new float[w * h * 4];
+        var outer = border ?? fill;
+        float r = Math.Min(radius, Math.Min(w, h) / 2f);
+        // A 1–2 px darker lip along the bottom so buttons look slightly raised; it stays inside
+        // the corner radius, so nine-slicing with a border of the radius keeps it intact.
+        float lip = Math.Clamp(MathF.Min(h / 24f, r / 3f), 1f, 2f);
+        Paint(px, w, h, (x, y) => RoundBox(x, y, 0, 0, w, h, r), Shade(outer, 0.8f));
+        Paint(px, w, h, (x, y) => RoundBox(x, y, 0, 0, w, h - lip, r), outer);
+        if (border is not null && borderWidth > 0)
+        {
+            float bw = borderWidth;
+            float ri = MathF.Max(r - bw, 0f);
+            Paint(px, w, h, (x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
+        }
+        return ToTexture(name, px, w, h, outer);
+    }
+
+    public static Texture2D Tile(string name, int size, Color fill, Color edge)
+    {
+        var px = new float[size * size * 4];
+        DrawTile(px, size, fill, edge);
+        return ToTexture(name, px, size, size, edge);
+    }
+
+    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
+    /// black number over the face, correct and wrong looks, so they stay light.
+    public static Texture2D[] TileLooks()
+    {
+        int s = TileSize;
+        var face = Tile("tile-face", s, Color.White, sPrimary);
+        var correct = Tile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccess);
+        var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
+
+        var px = new float[s * s * 4];
+        var (cx, cy) = DrawTile(px, s, sPrimary, Shade(sPrimary, 0.78f));
+        var faint = new Color(1f, 1f, 1f, 0.2f);
+        Paint(px, s, s, (x, y) => Ring(x, y, cx, cy, s * 0.17f, s * 0.018f), faint);
+        Paint(px, s, s, (x, y) => Circle(x, y, cx, cy, s * 0.05f), new Color(1f, 1f, 1f, 0.28f));
+        var hidden = ToTexture("tile-hidden", px, s, s, sPrimary);
+
+        return [face, hidden, correct, wrong];
+    }
+
+    /// A white left-pointing arrow on a canvas twice as wide as high.
+    public static Texture2D BackArrow(int size) => Arrow("back-arrow", size, Color.White);
+
+    /// The back arrow in the dark text colour, for light backgrounds.
+    public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, sDarkText);
+
+    public static Texture2D Speaker(int size, bool withWaves)
+    {
+        float s = size;
+        float[] cone = [0.29f * s, 0.39f * s, 0.50f * s, 0.20f * s, 0.50f * s, 0.80f * s, 0.29f * s, 0.61f * s];
+        float round = 0.02f * s;
+        float stroke = 0.035f * s;
+        float cx = 0.50f * s, cy = 0.50f * s;
+        float mx = 0.745f * s, arm = 0.1f * s;
+        Func<float, float, float> body = (x, y) => MathF.Min(
+            RoundBox(x, y, 0.13f * s, 0.38f * s, 0.31f * s, 0.62f * s, round),
+            Polygon(x, y, cone) - round);
+        Func<float, float, float> shape = withWaves
+            ? (x, y) => MathF.Min(body(x, y), MathF.Min(
+                Arc(x, y, cx, cy, 0.16f * s, 0.75f, stroke),
+                Arc(x, y, cx, cy, 0.28f * s, 0.8f, stroke)))
+            : (x, y) => MathF.Min(body(x, y), MathF.Min(
+                Segment(x, y, mx - arm, cy - arm, mx + arm, cy + arm, stroke),
+                Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
+        var px = new float[size * size * 4];
+        Paint(px, size, size, shape, sIcon);
+        return ToTexture(withWaves ? "speaker-on" : "speaker-off", px, size, size, sIcon);
+    }
+
+    public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
+
+    public static Texture2D VerticalGradient(string name, int w, int h, Color top, Color bottom)
+    {
+        var t = new Texture2D(name, w, h);
+        for (int y = 0; y < h; y++)
+        {
+            var c = Lerp(top, bottom, h > 1 ? y / (float)(h - 1) : 0f);
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
+            }
+        }
+        return t;
+    }
+
+    private static Texture2D Arrow(string name, int size, Color color)
+    {
+        int w = size, h = Math.Max(size / 2, 1);
+        float u = h;
+        float tipX = 0.5f * u, midY = 0.5f * u, head = 0.34f * u, stroke = 0.075f * u;
+        var px = new float[w * h * 4];
+        Paint(px, w, h, (x, y) => MathF.Min(
+            Segment(x, y, tipX, midY, 1.5f * u, midY, stroke),
+            MathF.Min(
+                Segment(x, y, tipX, midY, tipX + head, midY - head, stroke),
+                Segment(x, y, tipX, midY, tipX + head, midY + head, stroke))), color);
+        return ToTexture(name, px, w, h, color);
+    }
+
+    // Returns the centre of the tile's face so patterns can sit on it.
+    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge)
+    {
+        float s = size;
+        float margin = 0.03f * s;
+        float lip = 0.025f * s;
+        float edgeWidth = 0.025f * s;
+        float x0 = margin, y0 = margin, x1 = s - margin, y1 = s - margin - 0.01f * s;
+        float r = 0.18f * (x1 - x0);
+        float drop = 0.012f * s;
+
+        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
+        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
+        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
+
+        float fx0 = x0 + edgeWidth, fy0 = y0 + edgeWidth, fx1 = x1 - edgeWidth, fy1 = y1 - lip - edgeWidth;
+        var top = Lerp(fill, Color.White, 0.15f);
+        var bottom = Shade(fill, 0.94f);
+        Paint(px, size, size,
+            (x, y) => RoundBox(x, y, fx0, fy0, fx1, fy1, r - edgeWidth),
+            y => Lerp(top, bottom, Math.Clamp((y - fy0) / (fy1 - fy0), 0f, 1f)));
+        return ((fx0 + fx1) / 2f, (fy0 + fy1) / 2f);
+    }
+
+    private static void Paint(float[] px, int w, int h, Func<float, float, float> sdf, Color color, float softness = 1f) =>
+        Paint(px, w, h, sdf, _ => color, softness);
+
+    // Composites "over" into premultiplied RGBA floats; colours vary by row only, which is all the
+    // gradients need. Softness widens the edge ramp for shadows. The distance is first taken once per block: a block far enough from the edge is wholly
+    // outside (skipped) or wholly inside (no per-pixel distance), which keeps generation fast.
+    private static void Paint(float[] px, int w, int h, Func<float, float, float> sdf, Func<float, Color> rowColor, float softness = 1f)
+    {
+        const int block = 8;
+        float reach = (block - 1) * 0.5f * MathF.Sqrt(2f) + 0.5f * softness;
+        for (int by = 0; by < h; by += block)
+        {
+            for (int bx = 0; bx < w; bx += block)
+            {
+                float d = sdf(bx + block * 0.5f, by + block * 0.5f);
+                if (d >= reach) continue;
+                bool inside = d <= -reach;
+                int yEnd = Math.Min(by + block, h), xEnd = Math.Min(bx + block, w);
+                for (int y = by; y < yEnd; y++)
+                {
+                    float cy = y + 0.5f;
+                    var c = rowColor(cy);
+                    for (int x = bx; x < xEnd; x++)
+                    {
+                        float cover = inside ? 1f : Math.Clamp(0.5f - sdf(x + 0.5f, cy) / softness, 0f, 1f);
+                        if (cover > 0f) Over(px, (y * w + x) * 4, c, cover);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Over(float[] px, int i, Color c, float cover)
+    {
+        float a = c.A * cover;
+        px[i] = c.R * a + px[i] * (1f - a);
+        px[i + 1] = c.G * a + px[i + 1] * (1f - a);
+        px[i + 2] = c.B * a + px[i + 2] * (1f - a);
+        px[i + 3] = a + px[i + 3] * (1f - a);
+    }
+
+    // Fully transparent pixels take the matte colour so bilinear filtering does not pull in dark fringes.
+    private static Texture2D ToTexture(string name, float[] px, int w, int h, Color matte)
+    {
+        var t = new Texture2D(name, w, h);
+        var o = t.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3];
+            if (a < 0.5f / 255f)
+            {
+                o[i] = matte.R8; o[i + 1] = matte.G8; o[i + 2] = matte.B8; o[i + 3] = 0;
+                continue;
+            }
+            o[i] = ToByte(px[i] / a);
+            o[i + 1] = ToByte(px[i + 1] / a);
+            o[i + 2] = ToByte(px[i + 2] / a);
+            o[i + 3] = ToByte(a);
+        }
+        return t;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static float RoundBox(float px, float py, float x0, float y0, float x1, float y1, float r)
+    {
+        float hx = (x1 - x0) / 2f, hy = (y1 - y0) / 2f;
+        r = MathF.Min(r, MathF.Min(hx, hy));
+        float qx = MathF.Abs(px - (x0 + hx)) - (hx - r);
+        float qy = MathF.Abs(py - (y0 + hy)) - (hy - r);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    }
+
+    private static float Circle(float px, float py, float cx, float cy, float r) => Length(px - cx, py - cy) - r;
+
+    private static float Ring(float px, float py, float cx, float cy, float r, float halfWidth) =>
+        MathF.Abs(Length(px - cx, py - cy) - r) - halfWidth;
+
+    // A thick line with round caps.
+    private static float Segment(float px, float py, float ax, float ay, float bx, float by, float halfWidth)
+    {
+        float ex = bx - ax, ey = by - ay, wx = px - ax, wy = py - ay;
+        float t = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey), 0f, 1f);
+        return Length(wx - ex * t, wy - ey * t) - halfWidth;
+    }
+
+    // An arc opening to the right, spanning ±halfAngle radians, with round caps.
+    private static float Arc(float px, float py, float cx, float cy, float r, float halfAngle, float halfWidth)
+    {
+        float across = MathF.Abs(py - cy), along = px - cx;
+        var (sin, cos) = MathF.SinCos(halfAngle);
+        bool pastCap = cos * across > sin * along;
+        float d = pastCap ? Length(across - sin * r, along - cos * r) : MathF.Abs(Length(across, along) - r);
+        return d - halfWidth;
+    }
+
+    // Exact distance to a closed polygon given as x, y pairs; negative inside.
+    private static float Polygon(float px, float py, float[] v)
+    {
+        int n = v.Length / 2;
+        float d = float.MaxValue, sign = 1f;
+        for (int i = 0, j = n - 1; i < n; j = i, i++)
+        {
+            float vix = v[2 * i], viy = v[2 * i + 1], vjx = v[2 * j], vjy = v[2 * j + 1];
+            float ex = vjx - vix, ey = vjy - viy, wx = px - vix, wy = py - viy;
+            float t = Math.Clamp((wx * ex + wy * ey) / (ex * ex + ey * ey), 0f, 1f);
+            float bx = wx - ex * t, by = wy - ey * t;
+            d = MathF.Min(d, bx * bx + by * by);
+            bool c1 = py >= viy, c2 = py < vjy, c3 = ex * wy > ey * wx;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
+        }
+        return sign * MathF.Sqrt(d);
+    }
+
+    private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
+}

@@ -1,0 +1,12 @@
+namespace MemoGrid.Platform;
+
+/// Screen loading, quitting and links, for the game's code.
+public static class Application
+{
+    /// Loads the named screen at the end of this frame.
+    public static void LoadScreen(string name) => Host.Current.LoadScreen(name);
+    public static void Quit() => Host.Current.Quit();
+    /// Opens http and https links outside the game; anything else is refused with a warning.
+    public static void OpenUrl(string url) => Host.Current.OpenUrl(url);
+    public static Random Random => Host.Current.Random;
+}

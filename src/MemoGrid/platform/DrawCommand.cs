@@ -1,0 +1,28 @@
+namespace MemoGrid.Platform;
+
+public enum DrawKind { Texture, Text, Fill }
+
+/// Drawing layers, back to front: screen interface, modal windows, advert overlays.
+public enum DrawLayer { Interface = 0, Modal = 1, Overlay = 2 }
+
+/// One recorded drawing operation of an interface pass, in screen pixels.
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public DrawLayer Layer;
+    /// Higher depth is drawn first, so depth 0 lies over depth 1.
+    public int Depth;
+    /// Call order within the pass.
+    public int Order;
+    public Rect Rect;
+    public Rect Clip;
+    public bool Clipped;
+    public Color Color;
+    public Texture2D? Texture;
+    /// Nine-slice border in texture pixels; 0 stretches the whole texture.
+    public int Border;
+    public TextLayout? Text;
+    /// The string drawn, for texts; kept so tests and tools can find a label by its caption.
+    public string? Caption;
+    public int FontSize;
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace MemoGrid.Platform;
+
+/// The immediate-mode interface layer. Behaviours call it in their drawing step; it
+/// records a draw list and resolves button presses in the same pass.
+///
+/// A button, frame by frame (pointer over the button unless said otherwise):
+/// <code>
+///   frame  pointer event        active control    Button() returns
+///   1      pressed over it      becomes this one  false
+///   2      held                 this one          false (drawn in its active look)
+///   3      released over it     none              true   ← the only pass that reports it
+///   3'     released elsewhere   none              false
+/// </code>
+/// A press that begins elsewhere never activates the button. While a modal window is
+/// shown (this pass or the last), only the window's own controls take input.
+public sealed class GuiContext
+{
+    private readonly TextLayouter mLayouter;
+    private FrameInput mInput = new();
+
+    private int mActiveId;
+    private bool mActiveSeen;
+    private int mControlCounter;
+    private int mWindowScope = -1;
+
+    private bool mModalShownLastPass;
+    private bool mModalShownThisPass;
+    private int mOpenModalId = int.MinValue;
+
+    private bool mInOverlay;
+    private bool mOverlayCapturedLastPass;
+    private bool mOverlayCapturesThisPass;
+
+    private Vector2 mOrigin;
+    private Rect mClip;
+    private bool mClipped;
+
+    public DrawList DrawList { get; } = new();
+    public Skin Skin { get; set; } = new();
+    /// Drawing depth of the commands that follow: higher is further back.
+    public int Depth { get; set; }
+    public TextLayouter Layouter => mLayouter;
+
+    public GuiContext(TextLayouter layouter) => mLayouter = layouter;
+
+    internal void BeginPass(FrameInput input)
+    {
+        mInput = input;
+        DrawList.Clear();
+        mControlCounter = 0;
+        mActiveSeen = false;
+        mModalShownLastPass = mModalShownThisPass;
+        mModalShownThisPass = false;
+        mOverlayCapturedLastPass = mOverlayCapturesThisPass;
+        mOverlayCapturesThisPass = false;
+        mWindowScope = -1;
+        mOrigin = Vector2.Zero;
+        mClipped = false;
+        Depth = 0;
+    }
+
+    internal void EndPass()
+    {
+        // A held control that was not drawn this pass can never be released over.
+        if (!mActiveSeen) mActiveId = 0;
+        if (mInput.PointerReleased) mActiveId = 0;
+    }
+
+    /// Overlays (adverts) draw above everything; one that captures input blocks all other controls.
+    public void BeginOverlay(bool captureInput)
+    {
+        mInOverlay = true;
+        if (captureInput) mOverlayCapturesThisPass = true;
+    }
+
+    public void EndOverlay() => mInOverlay = false;
+
+    public bool IsModalShown => mModalShownThisPass || mModalShownLastPass;
+
+    private bool InputAllowed
+    {
+        get
+        {
+            if (mInOverlay) return true;
+            if (mOverlayCapturedLastPass || mOverlayCapturesThisPass) return false;
+            if (mWindowScope >= 0) return mWindowScope == mOpenModalId;
+            return !(mModalShownLastPass || mModalShownThisPass);
+        }
+    }
+
+    private DrawLayer CurrentLayer => mInOverlay ? DrawLayer.Overlay : mWindowScope >= 0 ? DrawLayer.Modal : DrawLayer.Interface;
+
+    private Rect ToScreen(Rect r) => new(r.X + mOrigin.X, r.Y + mOrigin.Y, r.Width, r.Height);
+
+    private bool PointerOver(Rect screenRect)
+    {
+        var p = mInput.Pointer;
+        if (!screenRect.Contains(p.X, p.Y)) return false;
+        return !mClipped || mClip.Contains(p.X, p.Y);
+    }
+
+    private ref DrawCommand Record(DrawKind kind, Rect screenRect)
+    {
+        ref var c = ref DrawList.Add();
+        c.Kind = kind;
+        c.Layer = CurrentLayer;
+        c.Depth = Depth;
+        c.Rect = screenRect;
+        c.Clip = mClip;
+        c.Clipped = mClipped;
+        c.Color = Color.White;
+        return ref c;
+    }
+
+    public void DrawTexture(Rect rect, Texture2D? texture) => DrawTexture(rect, texture, Color.White);
+
+    public void DrawTexture(Rect rect, Texture2D? texture, Color tint)
+    {
+        if (texture is null) return;
+        ref var c = ref Record(DrawKind.Texture, ToScreen(rect));
+        c.Texture = texture;
+        c.Color = tint;
+    }
+
+    public void Fill(Rect rect, Color color)
+    {
+        ref var c = ref Record(DrawKind.Fill, ToScreen(rect));
+        c.Color = color;
+    }
+
+    public void Label(Rect rect, string text) => Label(rect, text, Skin.Label);
+
+    public void Label(Rect rect, string text, Style style)
+    {
+        var r = ToScreen(rect);
+        DrawBackground(r, style.Normal);
+        DrawText(r, text, style, style.Normal.TextColor);
+    }
+
+    public bool Button(Rect rect, string text) => Button(rect, text, Skin.Button);
+
+    public bool Button(Rect rect, string text, Style style)
+    {
+        var r = ToScreen(rect);
+        bool pressed = ButtonBehaviour(r, out var state, style);
+        DrawBackground(r, state);
+        if (text.Length > 0) DrawText(r, text, style, state.TextColor);
+        return pressed;
+    }
+
+    /// An image button: the style's background, then the texture fitted inside, keeping its shape.
+    public bool Button(Rect rect, Texture2D texture) => Button(rect, texture, Skin.Button);
+
+    public bool Button(Rect rect, Texture2D texture, Style style)
+    {
+        var r = ToScreen(rect);
+        bool pressed = ButtonBehaviour(r, out var state, style);
+        DrawBackground(r, state);
+        float scale = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
+        float w = texture.Width * scale, h = texture.Height * scale;
+        ref var c = ref Record(DrawKind.Texture, new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h));
+        c.Texture = texture;
+        return pressed;
+    }
+
+    /// A modal window: its contents use window-relative coordinates and are clipped to it;
+    /// while it is shown only its own controls take input.
+    public Rect ModalWindow(int id, Rect rect, Action<int> drawContents, string title) =>
+        ModalWindow(id, rect, drawContents, title, Skin.Window);
+
+    public Rect ModalWindow(int id, Rect rect, Action<int> drawContents, string title, Style style)
+    {
+        if (mWindowScope >= 0) throw new InvalidOperationException("modal windows do not nest");
+        mModalShownThisPass = true;
+        mOpenModalId = id;
+        var saveDepth = Depth;
+        mWindowScope = id;
+        var r = ToScreen(rect);
+        DrawBackground(r, style.Normal);
+        if (title.Length > 0)
+            DrawText(new Rect(r.X, r.Y, r.Width, style.FontSize * 2), title, style, style.Normal.TextColor);
+        var saveOrigin = mOrigin;
+        mOrigin = new Vector2(r.X, r.Y);
+        mClip = r;
+        mClipped = true;
+        int saveCounter = mControlCounter;
+        mControlCounter = 0;
+        try
+        {
+            drawContents(id);
+        }
+        finally
+        {
+            mControlCounter = saveCounter;
+            mOrigin = saveOrigin;
+            mClipped = false;
+            mWindowScope = -1;
+            Depth = saveDepth;
+        }
+        return rect;
+    }
+
+    /// Size the style needs for <paramref name="text"/> on one line, in pixels.
+    public Vector2 CalcSize(Style style, string text)
+    {
+        var (w, h) = mLayouter.Measure(text, style);
+        return new Vector2(w, h);
+    }
+
+    private int NextControlId() => ((mWindowScope + 2) << 20) | (mInOverlay ? 1 << 19 : 0) | ++mControlCounter;
+
+    private bool ButtonBehaviour(Rect r, out StyleState state, Style style)
+    {
+        int id = NextControlId();
+        bool allowed = InputAllowed;
+        bool over = allowed && PointerOver(r);
+        bool pressed = false;
+        if (allowed && mInput.PointerPressed && over && mActiveId == 0) mActiveId = id;
+        if (mActiveId == id)
+        {
+            mActiveSeen = true;
+            if (mInput.PointerReleased)
+            {
+                pressed = over;
+                mActiveId = 0;
+            }
+        }
+        if (mActiveId == id && over) state = style.Active;
+        else if (over && mActiveId == 0 && !mInput.PointerReleased) state = style.Hover;
+        else state = style.Normal;
+        if (!allowed && mActiveId == id) mActiveId = 0;
+        return pressed;
+    }
+
+    private void DrawBackground(Rect screenRect, StyleState state)
+    {
+        if (state.Background is null) return;
+        ref var c = ref Record(DrawKind.Texture, screenRect);
+        c.Texture = state.Background;
+        c.Border = state.BackgroundBorder;
+    }
+
+    private void DrawText(Rect screenRect, string text, Style style, Color color)
+    {
+        if (text.Length == 0 || style.FontSize <= 0) return;
+        var layout = mLayouter.Layout(text, screenRect, style, color);
+        ref var c = ref Record(DrawKind.Text, screenRect);
+        c.Text = layout;
+        c.Caption = text;
+        c.FontSize = style.FontSize;
+        c.Color = color;
+    }
+}

@@ -1,0 +1,216 @@
+namespace MemoGrid.Platform;
+
+/// The runtime that drives the game's behaviours. One frame, in this order:
+/// 1. the backend reads window events (screen size, frame time, pointer, keys);
+/// 2. deliveries queued from other threads run, one at a time;
+/// 3. start steps of behaviours not yet started, then every enabled behaviour's update step;
+/// 4. one interface pass: start steps of behaviours created during the update, then every
+///    enabled behaviour's drawing step, then the overlays; presses resolve in this pass;
+/// 5. render; 6. the frame's preference writes commit together;
+/// 7. a screen load requested during the frame replaces the current screen.
+public sealed class Host : IDisposable
+{
+    [ThreadStatic] private static Host? tCurrent;
+    private static Host? sCurrent;
+
+    private readonly Dictionary<string, Action<Scene>> mScreens = new(StringComparer.Ordinal);
+    private readonly FrameInput mInput = new();
+    private readonly RenderFrame mRenderFrame = new();
+    private readonly List<IHostOverlay> mOverlays = new();
+    private readonly Dictionary<Type, object> mSingletons = new();
+    private string? mPendingScreen;
+    private bool mDisposed;
+
+    public IBackend Backend { get; }
+    public PrefStore Store { get; }
+    public TimeState Time { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public InputState Input { get; } = new();
+    public GuiContext Gui { get; }
+    public World World { get; }
+    public MainThreadQueue Queue { get; } = new();
+    public IAudioOutput Audio => Backend.Audio;
+    public ILinkOpener Links { get; set; }
+    /// The advertising service; null runs the game without adverts.
+    public Ads.IAdService? Ads { get; set; }
+    public TextWriter Warnings { get; }
+    public Random Random { get; set; }
+    public Scene? CurrentScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int FrameCount => Time.FrameCount;
+
+    /// The host the game's static entry points talk to: the one running on this thread,
+    /// else the last one created.
+    public static Host Current => tCurrent ?? sCurrent ?? throw new InvalidOperationException("no host is running");
+
+    public static bool HasCurrent => (tCurrent ?? sCurrent) is not null;
+
+    public Host(IBackend backend, PrefStore store, TextWriter? warnings = null, int? seed = null)
+    {
+        Backend = backend;
+        Store = store;
+        Warnings = warnings ?? Console.Error;
+        Random = seed is int s ? new Random(s) : new Random();
+        Links = new SystemLinkOpener(Warnings);
+        Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
+        World = new World(this, Screen);
+        sCurrent = this;
+        tCurrent = this;
+        // Screen size is known before the first screen composes.
+        backend.BeginFrame(mInput);
+        ApplyScreen();
+    }
+
+    public void RegisterScreen(string name, Action<Scene> compose) => mScreens[name] = compose;
+
+    public bool HasScreen(string name) => mScreens.ContainsKey(name);
+
+    public void AddOverlay(IHostOverlay overlay) => mOverlays.Add(overlay);
+
+    /// One object of type T per host, made on first use.
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        if (mSingletons.TryGetValue(typeof(T), out var o)) return (T)o;
+        var t = create();
+        mSingletons[typeof(T)] = t;
+        return t;
+    }
+
+    /// The load happens at the end of the current frame; the last request wins.
+    public void LoadScreen(string name)
+    {
+        if (!mScreens.ContainsKey(name)) throw new ArgumentException($"no screen named '{name}'", nameof(name));
+        mPendingScreen = name;
+    }
+
+    /// Loads a screen at once; for start-up, before the first frame.
+    public void LoadScreenNow(string name)
+    {
+        LoadScreen(name);
+        SwitchScreen();
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// Opens an http or https link outside the game; anything else is refused with a warning.
+    public void OpenUrl(string url)
+    {
+        if (LinkPolicy.TryParse(url, out var uri)) Links.Open(uri);
+        else Warnings.WriteLine($"memogrid: warning: refused to open '{url}': only http and https links are opened");
+    }
+
+    /// Runs frames until the game quits, the window closes or <paramref name="maxFrames"/> have run.
+    public void Run(int? maxFrames = null)
+    {
+        while (!QuitRequested && (maxFrames is null || Time.FrameCount < maxFrames)) RunFrame();
+    }
+
+    public void RunFrame()
+    {
+        tCurrent = this;
+        // 1
+        mInput.ClearEvents();
+        Backend.BeginFrame(mInput);
+        if (mInput.CloseRequested) QuitRequested = true;
+        ApplyScreen();
+        Time.Advance(mInput.DeltaTime);
+        Input.Read(mInput);
+        if (Backend.Audio is RecordingAudio rec) rec.Frame = Time.FrameCount;
+        // 2
+        Queue.Drain();
+        var scene = CurrentScene;
+        if (scene is not null)
+        {
+            // 3
+            RunStarts(scene);
+            var list = scene.BehaviourList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.Enabled && !b.mDestroyed && b.mStarted) b.Update();
+            }
+            scene.Compact();
+            // 4
+            RunStarts(scene);
+        }
+        Gui.BeginPass(mInput);
+        if (scene is not null)
+        {
+            var list = scene.BehaviourList;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.Enabled && !b.mDestroyed && b.mStarted)
+                {
+                    Gui.Depth = 0;
+                    b.OnGUI();
+                }
+            }
+            scene.Compact();
+        }
+        foreach (var o in mOverlays)
+        {
+            Gui.BeginOverlay(o.CapturesInput);
+            Gui.Depth = 0;
+            try { o.OnGUI(Gui); }
+            finally { Gui.EndOverlay(); }
+        }
+        Gui.EndPass();
+        // 5
+        mRenderFrame.Width = Screen.Width;
+        mRenderFrame.Height = Screen.Height;
+        mRenderFrame.Camera = World.MainCamera;
+        mRenderFrame.Background = World.MainCamera.Background;
+        mRenderFrame.DrawList = Gui.DrawList;
+        World.CollectSprites(mRenderFrame.Sprites);
+        Backend.Render(mRenderFrame);
+        // 6
+        Store.Commit();
+        // 7
+        if (mPendingScreen is not null) SwitchScreen();
+    }
+
+    private static void RunStarts(Scene scene)
+    {
+        var list = scene.BehaviourList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.mStarted && !b.mDestroyed)
+            {
+                b.mStarted = true;
+                b.Start();
+            }
+        }
+    }
+
+    private void ApplyScreen()
+    {
+        Screen.Width = Math.Max(1, mInput.ScreenWidth);
+        Screen.Height = Math.Max(1, mInput.ScreenHeight);
+        Screen.Dpi = mInput.Dpi > 0 ? mInput.Dpi : 96f;
+    }
+
+    private void SwitchScreen()
+    {
+        var name = mPendingScreen!;
+        mPendingScreen = null;
+        CurrentScene?.DestroyAll();
+        World.Clear();
+        var scene = new Scene(name, World);
+        CurrentScene = scene;
+        mScreens[name](scene);
+    }
+
+    public void Dispose()
+    {
+        if (mDisposed) return;
+        mDisposed = true;
+        CurrentScene?.DestroyAll();
+        Store.Dispose();
+        Backend.Dispose();
+        if (sCurrent == this) sCurrent = null;
+        if (tCurrent == this) tCurrent = null;
+    }
+}

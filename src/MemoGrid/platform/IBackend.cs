@@ -1,0 +1,16 @@
+namespace MemoGrid.Platform;
+
+/// What the host needs of a window system: input in, pictures and sound out.
+public interface IBackend : IDisposable
+{
+    /// False for the headless backend, which draws nothing.
+    bool HasWindow { get; }
+
+    IAudioOutput Audio { get; }
+
+    /// Reads window events into <paramref name="input"/> (screen size, frame time, pointer, keys).
+    void BeginFrame(FrameInput input);
+
+    /// Draws the frame: clear, world sprites through the camera, then the draw list in render order.
+    void Render(RenderFrame frame);
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace MemoGrid.Platform;
+
+/// Input of the current frame. Positions are pixels from the bottom-left corner, y up.
+public static class Input
+{
+    public static int TouchCount => Host.Current.Input.TouchCount;
+    public static Touch GetTouch(int index) => Host.Current.Input.GetTouch(index);
+    /// The primary button (0) was pressed this frame.
+    public static bool GetMouseButtonDown(int button) => button == 0 && Host.Current.Input.MouseButtonDown;
+    public static Vector3 MousePosition
+    {
+        get
+        {
+            var p = Host.Current.Input.MousePosition;
+            return new Vector3(p.X, p.Y, 0);
+        }
+    }
+    /// The key was pressed this frame.
+    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && Host.Current.Input.EscapePressed;
+}

@@ -1,0 +1,434 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace MemoGrid.Platform;
+
+/// The game's key-value store of integers and floats, kept in one SQLite file.
+/// Reads come from memory; the writes of a frame reach the file together at Commit.
+public sealed class PrefStore : IDisposable
+{
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_NOTADB = 26;
+    private const string TYPE_INT = "int";
+    private const string TYPE_FLOAT = "float";
+
+    private const string CREATE_TABLE =
+        "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, " +
+        "type TEXT NOT NULL CHECK (type IN ('int','float')), value NOT NULL)";
+
+    private const string UPSERT =
+        "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) " +
+        "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+
+    private static readonly TimeSpan sDefaultBusyTimeout = TimeSpan.FromSeconds(5);
+    private static readonly string[] sSideFiles = ["-wal", "-shm", "-journal"];
+
+    private readonly SqliteConnection mConnection;
+    private readonly TextWriter mWarnings;
+    private readonly SqliteCommand mUpsert;
+    private readonly SqliteParameter mKeyParam;
+    private readonly SqliteParameter mTypeParam;
+    private readonly SqliteParameter mValueParam;
+
+    // A key lives in at most one of the two maps: its type is whichever holds it.
+    private readonly Dictionary<string, int> mInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> mFloats = new(StringComparer.Ordinal);
+    private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
+
+    // Set after a failed commit so a lasting failure is reported once, not every frame.
+    private bool mCommitFailing;
+    private bool mDisposed;
+
+    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings)
+    {
+        Path = path;
+        mConnection = connection;
+        mWarnings = warnings;
+        mUpsert = connection.CreateCommand();
+        mUpsert.CommandText = UPSERT;
+        mKeyParam = mUpsert.Parameters.Add("$key", SqliteType.Text);
+        mTypeParam = mUpsert.Parameters.Add("$type", SqliteType.Text);
+        mValueParam = mUpsert.Parameters.Add("$value", SqliteType.Integer);
+    }
+
+    /// The full path of the file, or null for a store kept only in memory.
+    public string? Path { get; }
+
+    public bool HasPendingWrites => mPending.Count > 0;
+
+    /// Opens the store at path, creating the file and its folder if missing. A file that is
+    /// not a usable database is moved aside and reported on warnings; the store then starts empty.
+    public static PrefStore Open(string path, TextWriter warnings) =>
+        Open(path, warnings, sDefaultBusyTimeout, static () => DateTime.Now);
+
+    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan busyTimeout, Func<DateTime> clock)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(warnings);
+        string fullPath = System.IO.Path.GetFullPath(path);
+        EnsureFolder(fullPath);
+        if (Directory.Exists(fullPath))
+            throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
+
+        PrefStore? store = TryOpenFile(fullPath, warnings, busyTimeout, out string? damage);
+        if (store != null)
+            return store;
+
+        string movedTo = MoveAside(fullPath, clock());
+        warnings.WriteLine(
+            $"warning: '{fullPath}' is not a readable preferences database ({damage}); " +
+            $"moved it to '{movedTo}' and started with empty preferences");
+
+        store = TryOpenFile(fullPath, warnings, busyTimeout, out damage);
+        return store ?? throw new IOException(
+            $"Cannot open the preferences file '{fullPath}': still unreadable after moving the old one aside ({damage}).");
+    }
+
+    /// A store with no file behind it; commits go to a private in-memory database.
+    public static PrefStore InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        Execute(connection, CREATE_TABLE);
+        return new PrefStore(null, connection, TextWriter.Null);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        return mInts.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+        mFloats.Remove(key);
+        mInts[key] = value;
+        mPending.Add(key);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        return mFloats.TryGetValue(key, out float value) ? value : defaultValue;
+    }
+
+    /// NaN is refused: SQLite cannot store it, and one such value would block every later commit.
+    public void SetFloat(string key, float value)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(key);
+        if (float.IsNaN(value))
+            throw new ArgumentOutOfRangeException(nameof(value), $"Preference '{key}' cannot be NaN.");
+        mInts.Remove(key);
+        mFloats[key] = value;
+        mPending.Add(key);
+    }
+
+    /// Writes every pending write in one transaction. On failure the writes stay pending for
+    /// the next commit and a warning is written; it never throws.
+    public void Commit()
+    {
+        if (!mDisposed)
+            TryCommit(closing: false);
+    }
+
+    public void Dispose()
+    {
+        if (mDisposed)
+            return;
+        TryCommit(closing: true);
+        mDisposed = true;
+        mUpsert.Dispose();
+        mConnection.Dispose();
+    }
+
+    private void TryCommit(bool closing)
+    {
+        if (mPending.Count == 0)
+            return;
+        bool began = false;
+        try
+        {
+            // IMMEDIATE takes the write lock up front, so a second running copy waits on the
+            // busy timeout here rather than failing half-way through.
+            Execute(mConnection, "BEGIN IMMEDIATE");
+            began = true;
+            foreach (string key in mPending)
+            {
+                mKeyParam.Value = key;
+                if (mInts.TryGetValue(key, out int i))
+                {
+                    mTypeParam.Value = TYPE_INT;
+                    mValueParam.SqliteType = SqliteType.Integer;
+                    mValueParam.Value = (long)i;
+                }
+                else
+                {
+                    mTypeParam.Value = TYPE_FLOAT;
+                    mValueParam.SqliteType = SqliteType.Real;
+                    mValueParam.Value = (double)mFloats[key];
+                }
+                mUpsert.ExecuteNonQuery();
+            }
+            Execute(mConnection, "COMMIT");
+            mPending.Clear();
+            mCommitFailing = false;
+        }
+        catch (Exception ex)
+        {
+            if (began)
+                RollBack();
+            string file = Path ?? ":memory:";
+            if (closing)
+                mWarnings.WriteLine(
+                    $"warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count} unsaved change(s) lost");
+            else if (!mCommitFailing)
+                mWarnings.WriteLine($"warning: could not save preferences to '{file}' ({ex.Message}); will retry");
+            mCommitFailing = true;
+        }
+    }
+
+    private void RollBack()
+    {
+        try
+        {
+            Execute(mConnection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite may already have rolled back on its own; either way nothing was written.
+        }
+    }
+
+    private static void EnsureFolder(string fullPath)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(fullPath);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException(
+                $"Cannot create the folder '{folder}' for the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+    }
+
+    /// Returns the open store, or null with the reason when the file is not a usable database.
+    /// Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
+    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan busyTimeout, out string? damage)
+    {
+        // Garbage and truncated files are caught before SQLite sees them: SQLite would treat a
+        // stray -wal next to them as its own and remove it on close.
+        damage = CheckHeader(fullPath);
+        if (damage != null)
+            return null;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // The store holds its one connection for its lifetime; a pooled handle would keep
+            // a damaged file open after it has been moved aside.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        };
+        var connection = new SqliteConnection(builder.ConnectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+            // Look before changing anything: a file that turns out damaged is moved aside as found.
+            damage = CheckReadable(connection);
+            if (damage == null)
+            {
+                Execute(connection, "PRAGMA journal_mode = WAL");
+                Execute(connection, CREATE_TABLE);
+                var store = new PrefStore(fullPath, connection, warnings);
+                store.Load();
+                return store;
+            }
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            damage = ex.Message;
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            throw new IOException($"Cannot open the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        connection.Dispose();
+        return null;
+    }
+
+    /// Null when the file is missing, empty, or starts like an SQLite database at least one page long.
+    private static string? CheckHeader(string fullPath)
+    {
+        Span<byte> header = stackalloc byte[100];
+        long length;
+        int read;
+        try
+        {
+            using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            length = file.Length;
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot open the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        if (length == 0)
+            return null;
+        if (read < header.Length || !header[..16].SequenceEqual("SQLite format 3\0"u8))
+            return "no SQLite header";
+        int pageSize = (header[16] << 8) | header[17];
+        if (pageSize == 1)
+            pageSize = 65536;
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+            return "bad page size in the header";
+        if (length < pageSize)
+            return $"truncated to {length} bytes";
+        return null;
+    }
+
+    /// Null when the file is a sound database whose prefs table (if any) can be used.
+    private static string? CheckReadable(SqliteConnection connection)
+    {
+        using (SqliteCommand check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            string? result = check.ExecuteScalar() as string;
+            if (result != "ok")
+                return $"integrity check: {result}";
+        }
+
+        string? kind;
+        using (SqliteCommand master = connection.CreateCommand())
+        {
+            master.CommandText = "SELECT type FROM sqlite_master WHERE name = 'prefs'";
+            kind = master.ExecuteScalar() as string;
+        }
+        if (kind == null)
+            return null;
+        if (kind != "table")
+            return $"'prefs' is a {kind}, not a table";
+
+        bool hasKey = false, hasType = false, hasValue = false;
+        using SqliteCommand info = connection.CreateCommand();
+        info.CommandText = "SELECT name, \"notnull\", dflt_value IS NOT NULL, pk FROM pragma_table_info('prefs')";
+        using SqliteDataReader reader = info.ExecuteReader();
+        while (reader.Read())
+        {
+            string name = reader.GetString(0);
+            bool required = reader.GetInt64(1) != 0 && !reader.GetBoolean(2);
+            long pk = reader.GetInt64(3);
+            switch (name)
+            {
+                case "key":
+                    // The upsert needs key to be the whole primary key.
+                    if (pk != 1)
+                        return "column 'key' is not the primary key";
+                    hasKey = true;
+                    break;
+                case "type":
+                    hasType = true;
+                    break;
+                case "value":
+                    hasValue = true;
+                    break;
+                default:
+                    if (pk != 0)
+                        return $"column '{name}' is part of the primary key";
+                    if (required)
+                        return $"unexpected required column '{name}'";
+                    break;
+            }
+        }
+        return hasKey && hasType && hasValue ? null : "table 'prefs' lacks a key, type or value column";
+    }
+
+    private void Load()
+    {
+        using SqliteCommand select = mConnection.CreateCommand();
+        select.CommandText = "SELECT key, type, value, typeof(value) FROM prefs";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+                continue;
+            string key = reader.GetString(0);
+            string type = reader.GetString(1);
+            string storage = reader.GetString(3);
+            // Rows edited by hand into something this store cannot hold are skipped: the key
+            // reads as its default and the next write replaces the row.
+            if (type == TYPE_INT && storage == "integer")
+            {
+                long value = reader.GetInt64(2);
+                if (value is >= int.MinValue and <= int.MaxValue)
+                    mInts[key] = (int)value;
+            }
+            else if (type == TYPE_FLOAT && storage is ("real" or "integer"))
+            {
+                double value = reader.GetDouble(2);
+                if (!double.IsNaN(value))
+                    mFloats[key] = (float)value;
+            }
+        }
+    }
+
+    private static string MoveAside(string fullPath, DateTime now)
+    {
+        string stem = $"{fullPath}.damaged-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string target = stem;
+        for (int n = 2; Taken(target); n++)
+            target = $"{stem}-{n}";
+        try
+        {
+            File.Move(fullPath, target, overwrite: false);
+            // Side files go with it under matching names, so SQLite still pairs them.
+            foreach (string suffix in sSideFiles)
+            {
+                if (File.Exists(fullPath + suffix))
+                    File.Move(fullPath + suffix, target + suffix, overwrite: false);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"Cannot move the damaged preferences file '{fullPath}' aside to '{target}': {ex.Message}", ex);
+        }
+        return target;
+    }
+
+    private static bool Taken(string target)
+    {
+        if (File.Exists(target) || Directory.Exists(target))
+            return true;
+        foreach (string suffix in sSideFiles)
+        {
+            if (File.Exists(target + suffix))
+                return true;
+        }
+        return false;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

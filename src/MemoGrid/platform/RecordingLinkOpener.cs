@@ -1,0 +1,9 @@
+namespace MemoGrid.Platform;
+
+/// Link opener for tests and headless runs: remembers the addresses instead of opening them.
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(Uri address) => Opened.Add(address.OriginalString);
+}

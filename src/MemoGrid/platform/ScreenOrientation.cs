@@ -1,0 +1,3 @@
+namespace MemoGrid.Platform;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }

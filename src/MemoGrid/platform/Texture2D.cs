@@ -1,0 +1,41 @@
+namespace MemoGrid.Platform;
+
+/// An image the game can draw: RGBA pixels, row 0 at the top. The renderer uploads
+/// it on first use and again whenever <see cref="Version"/> changes.
+public sealed class Texture2D
+{
+    private static int sNextId;
+
+    public int Id { get; } = Interlocked.Increment(ref sNextId);
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// Width × Height × 4 bytes, red, green, blue, alpha; alpha not premultiplied.
+    public byte[] Pixels { get; }
+    public int Version { get; private set; }
+
+    public Texture2D(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+    }
+
+    /// Call after changing <see cref="Pixels"/>.
+    public void MarkChanged() => Version++;
+
+    public static Texture2D Solid(string name, Color c, int width = 4, int height = 4)
+    {
+        var t = new Texture2D(name, width, height);
+        for (int i = 0; i < t.Pixels.Length; i += 4)
+        {
+            t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
+        }
+        return t;
+    }
+
+    public override string ToString() => $"Texture2D({Name}, {Width}x{Height})";
+}

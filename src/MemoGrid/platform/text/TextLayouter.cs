@@ -1,0 +1,222 @@
+namespace MemoGrid.Platform;
+
+/// Places text in a rectangle the same way on every backend. Layouts are cached by
+/// everything that shapes them, so a label drawn every frame is laid out once.
+/// One layouter serves one host and is not safe to share between threads.
+public sealed class TextLayouter
+{
+    // Screens draw a few hundred labels at most; past this the cache is thrown away
+    // rather than grown, which also drops the layouts of texts that keep changing.
+    private const int MaxCached = 2048;
+
+    private readonly FontLibrary mFonts;
+    private readonly Dictionary<LayoutKey, TextLayout> mCache = new();
+    private readonly RichText mRich = new();
+    private readonly List<int> mLineStart = new();
+    private readonly List<int> mLineEnd = new();
+    private readonly List<GlyphRun> mRuns = new();
+
+    // The characters left once tags are removed, each with its advance and its span.
+    private char[] mChars = new char[64];
+    private int[] mAdvance = new int[64];
+    private int[] mSpanOf = new int[64];
+
+    public TextLayouter() : this(FontLibrary.Default) { }
+
+    public TextLayouter(FontLibrary fonts) => mFonts = fonts;
+
+    public FontLibrary Fonts => mFonts;
+
+    /// Lays text out in rect with the style's size, alignment, face, rich text and
+    /// wrapping. Text without a colour tag takes textColor.
+    public TextLayout Layout(string text, Rect rect, Style style, Color textColor) =>
+        GetOrBuild(new LayoutKey(text ?? "", rect, style.FontSize, style.Alignment, style.FontStyle,
+            style.RichText, style.WordWrap, textColor));
+
+    /// The size of the text on its own lines, without wrapping.
+    public (float width, float height) Measure(string text, Style style)
+    {
+        TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", default, style.FontSize, TextAnchor.UpperLeft,
+            style.FontStyle, style.RichText, false, Color.White));
+        return (layout.Width, layout.Height);
+    }
+
+    private TextLayout GetOrBuild(in LayoutKey key)
+    {
+        if (key.FontSize <= 0)
+            return TextLayout.Empty;
+        if (mCache.TryGetValue(key, out TextLayout? layout))
+            return layout;
+        layout = Build(key);
+        if (mCache.Count >= MaxCached)
+            mCache.Clear();
+        mCache.Add(key, layout);
+        return layout;
+    }
+
+    private TextLayout Build(in LayoutKey key)
+    {
+        bool baseBold = key.FontStyle == FontStyle.Bold;
+        mRich.Parse(key.Text, key.Rich);
+        int count = Collect(key.Text, key.FontSize, baseBold);
+
+        mLineStart.Clear();
+        mLineEnd.Clear();
+        float maxWidth = key.Wrap ? key.Rect.Width : float.PositiveInfinity;
+        int hardStart = 0;
+        for (int i = 0; i <= count; i++)
+        {
+            if (i == count || mChars[i] == '\n')
+            {
+                BreakLine(hardStart, i, maxWidth);
+                hardStart = i + 1;
+            }
+        }
+
+        float lineHeight = MathF.Ceiling(mFonts.Get(key.FontStyle).LineHeight(key.FontSize));
+        int lines = mLineStart.Count;
+        float height = lines * lineHeight;
+        float top = key.Rect.Y + Offset((int)key.Alignment / 3, key.Rect.Height, height);
+        float width = 0;
+        mRuns.Clear();
+        for (int l = 0; l < lines; l++)
+        {
+            int start = mLineStart[l], end = mLineEnd[l];
+            int lineWidth = SumAdvances(start, end);
+            width = MathF.Max(width, lineWidth);
+            float left = key.Rect.X + Offset((int)key.Alignment % 3, key.Rect.Width, lineWidth);
+            AddRuns(key, count, start, end, left, top + l * lineHeight, baseBold);
+        }
+        return new TextLayout(mRuns.ToArray(), width, height, lines);
+    }
+
+    /// Copies the visible characters of every span with their advances in the span's face.
+    private int Collect(string text, int size, bool baseBold)
+    {
+        if (mChars.Length < text.Length)
+        {
+            int capacity = Math.Max(text.Length, mChars.Length * 2);
+            mChars = new char[capacity];
+            mAdvance = new int[capacity];
+            mSpanOf = new int[capacity];
+        }
+        IReadOnlyList<RichText.Span> spans = mRich.Spans;
+        int n = 0;
+        for (int s = 0; s < spans.Count; s++)
+        {
+            RichText.Span span = spans[s];
+            FontFace face = baseBold || span.Bold ? mFonts.Bold : mFonts.Regular;
+            int end = span.Start + span.Length;
+            for (int i = span.Start; i < end; i++)
+            {
+                char c = text[i];
+                int advance;
+                if (c == '\n')
+                    advance = 0;
+                else if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+                {
+                    // One glyph for the pair: the first half carries its advance.
+                    advance = face.Advance(char.ConvertToUtf32(c, text[i + 1]), size);
+                    mChars[n] = c;
+                    mAdvance[n] = advance;
+                    mSpanOf[n] = s;
+                    n++;
+                    c = text[++i];
+                    advance = 0;
+                }
+                else
+                    advance = face.Advance(c, size);
+                mChars[n] = c;
+                mAdvance[n] = advance;
+                mSpanOf[n] = s;
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// Splits one hard line at spaces so each piece fits maxWidth. A word wider than
+    /// maxWidth keeps a line of its own; the spaces where a line is broken are dropped.
+    private void BreakLine(int start, int end, float maxWidth)
+    {
+        int lineStart = start;
+        int breakEnd = -1, breakNext = -1;
+        int x = 0;
+        int i = start;
+        while (i < end)
+        {
+            if (mChars[i] == ' ')
+            {
+                int j = i;
+                while (j < end && mChars[j] == ' ')
+                    x += mAdvance[j++];
+                // Leading spaces are indentation, not a place to break.
+                if (i > lineStart)
+                {
+                    breakEnd = i;
+                    breakNext = j;
+                }
+                i = j;
+                continue;
+            }
+            if (breakEnd >= 0 && x + mAdvance[i] > maxWidth)
+            {
+                mLineStart.Add(lineStart);
+                mLineEnd.Add(breakEnd);
+                lineStart = breakNext;
+                breakEnd = -1;
+                x = SumAdvances(lineStart, i);
+            }
+            x += mAdvance[i];
+            i++;
+        }
+        mLineStart.Add(lineStart);
+        mLineEnd.Add(end);
+    }
+
+    private void AddRuns(in LayoutKey key, int count, int start, int end, float left, float top, bool baseBold)
+    {
+        IReadOnlyList<RichText.Span> spans = mRich.Spans;
+        float x = left;
+        int i = start;
+        while (i < end)
+        {
+            RichText.Span first = spans[mSpanOf[i]];
+            bool bold = baseBold || first.Bold;
+            Color color = first.Color ?? key.Color;
+            int j = i, width = 0;
+            while (j < end)
+            {
+                RichText.Span span = spans[mSpanOf[j]];
+                if ((baseBold || span.Bold) != bold || (span.Color ?? key.Color) != color)
+                    break;
+                width += mAdvance[j++];
+            }
+            // A plain one-line label draws its own string.
+            string text = i == 0 && j == count && count == key.Text.Length ? key.Text : new string(mChars, i, j - i);
+            mRuns.Add(new GlyphRun(text, x, top, key.FontSize, bold, color, width));
+            x += width;
+            i = j;
+        }
+    }
+
+    private int SumAdvances(int start, int end)
+    {
+        int sum = 0;
+        for (int i = start; i < end; i++)
+            sum += mAdvance[i];
+        return sum;
+    }
+
+    /// Where a block of size inner starts in a box of size outer: at the start, centred
+    /// on a whole pixel, or at the end, for anchor column or row 0, 1 or 2.
+    private static float Offset(int place, float outer, float inner) => place switch
+    {
+        0 => 0f,
+        1 => MathF.Round((outer - inner) / 2f, MidpointRounding.AwayFromZero),
+        _ => outer - inner,
+    };
+
+    private readonly record struct LayoutKey(string Text, Rect Rect, int FontSize, TextAnchor Alignment,
+        FontStyle FontStyle, bool Rich, bool Wrap, Color Color);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Ui;
+
+/// Design units and the few label and button calls every screen makes. The shorter
+/// screen side measures 1000, 1250 or 1500 units by its pixel size.
+public class Gu
+{
+    /// Converts an amount of design units (its integer part) to whole pixels.
+    public static int Dim(float pixels)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        int s = w > h ? h : w;
+        int n = (int)pixels;
+        int reference = s < 1000 ? 1000 : s < 2000 ? 1250 : 1500;
+        return s * n / reference;
+    }
+
+    public static int Left(float units) => Dim(units);
+    public static int Right(float units) => Screen.Width - Dim(units);
+    public static int Center(float units) => Screen.Width / 2 + Dim(units);
+    public static int Top(float units) => Dim(units);
+    public static int Middle(float units) => Screen.Height / 2 + Dim(units);
+    public static int Bottom(float units) => Screen.Height - Dim(units);
+
+    public static void Label(int x, int y, int fontSize, string text) => Label(x, y, fontSize, text, true);
+
+    /// A label centred on (x, y), or with its top-left corner there.
+    public static void Label(int x, int y, int fontSize, string text, bool center)
+    {
+        var style = Gui.Skin.Label;
+        style.FontSize = fontSize;
+        style.Alignment = center ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft;
+        var rect = center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
+        Gui.Label(rect, text);
+    }
+
+    public static bool Button(int x, int y, int w, int h, int fontSize, string text) => Button(x, y, w, h, fontSize, text, null);
+
+    public static bool Button(int x, int y, int w, int h, int fontSize, string text, Style? style)
+    {
+        Gui.Skin.Button.FontSize = fontSize;
+        var rect = new Rect(x, y, w, h);
+        if (style is not null)
+        {
+            style.FontSize = fontSize;
+            return Gui.Button(rect, text, style);
+        }
+        return Gui.Button(rect, text);
+    }
+
+    public static bool Button(int x, int y, int w, int h, Texture2D tex) => Gui.Button(new Rect(x, y, w, h), tex);
+
+    public static Vector2 Measure(int fontSize, string s)
+    {
+        var skin = Gui.Skin;
+        skin.Label.FontSize = fontSize;
+        return Gui.CalcSize(skin.CustomStyles[0], s);
+    }
+
+    public static void SetColor(Color c)
+    {
+        var skin = Gui.Skin;
+        skin.Label.Normal.TextColor = c;
+        skin.Button.Normal.TextColor = c;
+    }
+
+    public static void SetColor(float r, float g, float b, float a) => SetColor(new Color(r, g, b, a));
+
+    public static void SetColor(float r, float g, float b) => SetColor(new Color(r, g, b, 1f));
+}
