@@ -27,6 +27,8 @@ public sealed class TextLayouter
 
     public FontLibrary Fonts => mFonts;
 
+    internal int CachedCount => mCache.Count;
+
     /// Lays text out in rect with the style's size, alignment, face, rich text and
     /// wrapping. Text without a colour tag takes textColor.
     public TextLayout Layout(string text, Rect rect, Style style, Color textColor) =>

@@ -1,0 +1,66 @@
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests;
+
+/// A headless host with a real store file in a temporary folder, deleted on dispose.
+/// Input helpers click like a player: press in one frame, release in the next.
+public sealed class TestHost : IDisposable
+{
+    public HeadlessBackend Backend { get; }
+    public Host Host { get; }
+    public RecordingLinkOpener Links { get; } = new();
+    public StringWriter Warnings { get; } = new();
+    public string Folder { get; }
+    public string StorePath => Path.Combine(Folder, "prefs.db");
+
+    public TestHost(int width = 1080, int height = 1920, float dpi = 160f, int seed = 1, string? folder = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Backend = new HeadlessBackend(width, height, dpi);
+        Host = new Host(Backend, PrefStore.Open(StorePath, Warnings), Warnings, seed) { Links = Links };
+        MemoGrid.Config.Settings.Current = new MemoGrid.Config.Settings();
+    }
+
+    public RecordingAudio Audio => Backend.RecordingAudio;
+    public DrawList DrawList => Host.Gui.DrawList;
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++) Host.RunFrame();
+    }
+
+    /// Press at (x, y) in interface pixels, then release there: two frames. Returns after the release frame.
+    public void Click(float x, float y)
+    {
+        Backend.MovePointer(x, y);
+        Backend.PressPointer();
+        Host.RunFrame();
+        Backend.ReleasePointer();
+        Host.RunFrame();
+    }
+
+    public void Click(Rect r) => Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    public void Escape()
+    {
+        Backend.PressEscape();
+        Host.RunFrame();
+    }
+
+    /// The rectangle of the first text drawn with this caption in the last pass.
+    public Rect TextRect(string caption)
+    {
+        int i = DrawList.FindText(caption);
+        if (i < 0) throw new Xunit.Sdk.XunitException($"no text '{caption}' in the last pass");
+        return DrawList[i].Rect;
+    }
+
+    public bool HasText(string caption) => DrawList.FindText(caption) >= 0;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}

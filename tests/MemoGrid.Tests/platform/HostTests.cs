@@ -1,0 +1,141 @@
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests.Platform;
+
+[Collection("Host")]
+public sealed class HostTests : IDisposable
+{
+    private readonly TestHost mT = new(540, 960);
+    private readonly List<string> mLog = new();
+
+    /// Writes each step it gets into the shared log.
+    private sealed class Recorder(List<string> log, string name) : Behaviour
+    {
+        public Action? OnUpdate;
+        protected internal override void Start() => log.Add(name + ".start@" + Time.FrameCount);
+        protected internal override void Update()
+        {
+            log.Add(name + ".update@" + Time.FrameCount);
+            OnUpdate?.Invoke();
+        }
+        protected internal override void OnGUI() => log.Add(name + ".gui@" + Time.FrameCount);
+    }
+
+    public HostTests()
+    {
+        mT.Host.RegisterScreen("a", s => s.CreateObject("a").AddBehaviour(new Recorder(mLog, "a")));
+        mT.Host.RegisterScreen("b", s => s.CreateObject("b").AddBehaviour(new Recorder(mLog, "b")));
+    }
+
+    public void Dispose() => mT.Dispose();
+
+    [Fact]
+    public void StartRunsBeforeTheFirstUpdateAndDrawingFollowsUpdate()
+    {
+        mT.Host.LoadScreenNow("a");
+        mT.Frames(2);
+        Assert.Equal(new[] { "a.start@1", "a.update@1", "a.gui@1", "a.update@2", "a.gui@2" }, mLog);
+    }
+
+    [Fact]
+    public void ScreenLoadTakesEffectAtTheEndOfTheFrame()
+    {
+        mT.Host.LoadScreenNow("a");
+        var a = mT.Host.CurrentScene!.Objects[0].GetBehaviour<Recorder>()!;
+        a.OnUpdate = () => mT.Host.LoadScreen("b");
+        mT.Frames(1);
+        Assert.Contains("a.gui@1", mLog); // the old screen finishes its frame
+        Assert.Equal("b", mT.Host.CurrentScene!.Name);
+        Assert.DoesNotContain(mLog, e => e.StartsWith("b."));
+        mT.Frames(1);
+        Assert.Equal(new[] { "b.start@2", "b.update@2", "b.gui@2" }, mLog.GetRange(mLog.Count - 3, 3));
+        Assert.DoesNotContain("a.update@2", mLog);
+    }
+
+    [Fact]
+    public void DeliveriesRunOnTheFrameThreadBetweenSteps()
+    {
+        mT.Host.LoadScreenNow("a");
+        int frameThread = Environment.CurrentManagedThreadId;
+        var t = new Thread(() => mT.Host.Queue.Post(() => mLog.Add("delivery@" + Time.FrameCount + "@" + (Environment.CurrentManagedThreadId == frameThread))));
+        t.Start();
+        t.Join();
+        mT.Frames(1);
+        Assert.Equal(new[] { "delivery@1@True", "a.start@1", "a.update@1", "a.gui@1" }, mLog);
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesFrameTimeButNotTheSteps()
+    {
+        mT.Host.LoadScreenNow("a");
+        mT.Host.Time.TimeScale = 0;
+        mT.Frames(3);
+        Assert.Equal(0f, mT.Host.Time.DeltaTime);
+        Assert.Equal(1f / 60f, mT.Host.Time.UnscaledDeltaTime, 6);
+        Assert.Contains("a.update@3", mLog);
+        Assert.Contains("a.gui@3", mLog);
+    }
+
+    [Fact]
+    public void FramePreferenceWritesCommitAtFrameEnd()
+    {
+        mT.Host.LoadScreenNow("a");
+        var a = mT.Host.CurrentScene!.Objects[0].GetBehaviour<Recorder>()!;
+        a.OnUpdate = () => { Prefs.SetInt("x", 5); Prefs.SetFloat("y", 1.5f); };
+        mT.Frames(1);
+        Assert.False(mT.Host.Store.HasPendingWrites);
+        using var second = PrefStore.Open(mT.StorePath, TextWriter.Null);
+        Assert.Equal(5, second.GetInt("x"));
+        Assert.Equal(1.5f, second.GetFloat("y"));
+    }
+
+    [Fact]
+    public void DisabledBehaviourGetsNoSteps()
+    {
+        mT.Host.LoadScreenNow("a");
+        mT.Frames(1);
+        mT.Host.CurrentScene!.Objects[0].GetBehaviour<Recorder>()!.Enabled = false;
+        mLog.Clear();
+        mT.Frames(2);
+        Assert.Empty(mLog);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/x", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://example.org/", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void OnlyHttpLinksAreOpened(string url, bool opened)
+    {
+        mT.Host.OpenUrl(url);
+        Assert.Equal(opened, mT.Links.Opened.Contains(url));
+        Assert.Equal(!opened, mT.Warnings.ToString().Contains("refused"));
+    }
+
+    [Fact]
+    public void EscapeAndResizeShowFromTheNextFrame()
+    {
+        mT.Host.LoadScreenNow("a");
+        mT.Backend.Resize(800, 600);
+        mT.Backend.PressEscape();
+        mT.Frames(1);
+        Assert.Equal(800, Screen.Width);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
+        Assert.True(Input.GetKeyDown(KeyCode.Escape));
+        mT.Frames(1);
+        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+    }
+
+    [Theory]
+    [InlineData(600, 600, ScreenOrientation.LandscapeLeft)]
+    [InlineData(600, 601, ScreenOrientation.Portrait)]
+    public void SquareScreenIsLandscape(int w, int h, ScreenOrientation expected)
+    {
+        mT.Backend.Resize(w, h);
+        mT.Frames(1);
+        Assert.Equal(expected, mT.Host.Screen.Orientation);
+    }
+}
