@@ -1,7 +1,107 @@
+using MemoGrid.Config;
+using MemoGrid.Content;
+using MemoGrid.Platform;
+
 namespace MemoGrid.Desktop;
 
-/// Entry point of memogrid.
+/// Entry point of memogrid: read the command line, build a backend and a host, run the game.
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string NoDisplayMessage = "memogrid: no display found: set DISPLAY or run under xvfb-run";
+
+    // Desktop monitors are taken at the traditional 96 dots per inch, headless runs too,
+    // so a headless run lays out exactly as a window of the same size does.
+    private const float DesktopDpi = 96f;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"memogrid: {error}");
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(CommandLine.Version);
+            return 0;
+        }
+        return Run(options, Console.Error);
+    }
+
+    private static int Run(CommandLineOptions o, TextWriter err)
+    {
+        Settings settings;
+        try
+        {
+            settings = o.SettingsFile is { } file ? Settings.Load(file, required: true) : Settings.Load(Settings.DefaultPath(), required: false);
+        }
+        catch (SettingsException e)
+        {
+            return Fail(err, e.Message);
+        }
+        if (o.NoAds) settings.Ads.Enabled = false;
+        Settings.Current = settings;
+
+        if (!o.Headless && !HasDisplay())
+        {
+            err.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        string folder = DataFolder.Resolve(o.DataDir);
+        PrefStore store;
+        try
+        {
+            store = PrefStore.Open(DataFolder.StorePath(folder), err);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(err, $"cannot open the records in '{folder}': {e.Message}");
+        }
+
+        IBackend backend;
+        try
+        {
+            backend = o.Headless
+                ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen);
+        }
+        catch (WindowException e)
+        {
+            store.Dispose();
+            return Fail(err, e.Message);
+        }
+
+        using var host = new Host(backend, store, err, o.Seed);
+        if (settings.Ads.Enabled) host.Ads = new HouseAdService(host, settings.Ads, o.Seed);
+        GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
+        host.Run(o.Frames);
+        if (o.Screenshot is not null && backend is RaylibBackend window)
+        {
+            try { window.SaveScreenshot(o.Screenshot); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(err, e.Message);
+            }
+        }
+        return 0;
+    }
+
+    /// The Linux library speaks X11 (XWayland on Wayland desktops); elsewhere there is always a desktop.
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static int Fail(TextWriter err, string message)
+    {
+        err.WriteLine($"memogrid: {message}");
+        return 1;
+    }
 }

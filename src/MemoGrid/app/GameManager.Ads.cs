@@ -20,6 +20,9 @@ public sealed partial class GameManager
 
     public bool BannerVisible { get => mBannerShowed; set => mBannerShowed = value; }
 
+    internal IBannerView? BannerView => mBannerView;
+    internal bool BannerLoaded => mBannerLoaded;
+
     public void InitializeAds()
     {
         mInitCallback ??= _ => { };
@@ -106,7 +109,7 @@ public sealed partial class GameManager
     public int BannerTypeHeight()
     {
         var o = Screen.Orientation;
-        if ((o == ScreenOrientation.Portrait || o == ScreenOrientation.PortraitUpsideDown) && Screen.Width < 720) return 50;
+        if ((o == ScreenOrientation.Portrait || o == ScreenOrientation.PortraitUpsideDown) && Screen.Width < 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
         if (Screen.Height <= 400) return GameConsts.AD.BANNER_HEIGHT_UNDER_400;
         if (Screen.Height <= 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
         return GameConsts.AD.BANNER_HEIGHT_OVER_720;
@@ -127,8 +130,19 @@ public sealed partial class GameManager
 
     public void CleanAd()
     {
-        mBannerView?.Destroy();
-        mInterstitialAd?.Destroy();
+        // A destroyed advert must not be shown, hidden or loaded again, nor counted as on screen.
+        if (mBannerView is not null)
+        {
+            mBannerView.Destroy();
+            mBannerView = null;
+            mBannerShowed = false;
+            mBannerLoaded = false;
+        }
+        if (mInterstitialAd is not null)
+        {
+            mInterstitialAd.Destroy();
+            mInterstitialAd = null;
+        }
     }
 
     public void HandleAdLoaded(object? sender, EventArgs args)

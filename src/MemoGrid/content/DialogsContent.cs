@@ -1,3 +1,4 @@
+using MemoGrid.Dialogs;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
@@ -7,5 +8,15 @@ public static class DialogsContent
 {
     public static void AddTo(GameObject menu)
     {
+        var host = Host.Current;
+        var skins = Skins.Of(host);
+        var look = DialogLook.Of(host);
+        // The rules decide first; the downloader sits beside the message it feeds. Drawing
+        // follows this order, after the menu's own controls, so the dim lies over the menu.
+        menu.AddBehaviour(new DialogRules());
+        menu.AddBehaviour(new RateApp { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
+        menu.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
+        menu.AddBehaviour(new ServerDataDownloader { placeholderTex = look.IconPlaceholder });
+        menu.AddBehaviour(new DataUsageInfo { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
     }
 }

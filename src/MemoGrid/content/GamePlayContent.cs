@@ -1,13 +1,37 @@
+using MemoGrid.Game;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
 
-/// Composes the GamePlay screen: its objects, behaviours and assets.
+/// Composes the GamePlay screen: the camera fit, then one object with the audio source,
+/// the round controller and the pause overlay.
 public static class GamePlayContent
 {
     public static void Compose(Scene scene)
     {
+        var host = Host.Current;
+        var assets = GameAssets.Of(host);
+        var gui = Skins.Of(host).Gui;
+        var look = GameScreenLook.Of(host);
+
+        // First, so the view is fitted before the controller places the first round.
+        scene.CreateObject("Camera").AddBehaviour(new CameraFit());
+
         var o = scene.CreateObject("GamePlay");
-        o.AddBehaviour(new PlaceholderScreen { Title = scene.Name });
+        o.AddAudioSource();
+        o.AddBehaviour(new GameController
+        {
+            mNumberTemplate = assets.TileTemplate,
+            mSemiTex = look.Semi,
+            mWhiteTex = look.White,
+            GuiSkin = gui,
+            TimeSfx = assets.Tick,
+            ClickSfx = assets.Click,
+            MistakeSfx = assets.Mistake,
+            DoneSfx = assets.Done,
+            BackTex = look.Back,
+            BackPlateTex = look.BackPlate,
+        });
+        o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }
 }

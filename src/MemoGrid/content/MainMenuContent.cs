@@ -1,13 +1,28 @@
 using MemoGrid.Platform;
+using MemoGrid.Screens;
 
 namespace MemoGrid.Content;
 
-/// Composes the MainMenu screen: its objects, behaviours and assets.
+/// Composes the main menu: the background with the game's name, then the menu object,
+/// which also carries the dialogs so they draw over the menu.
 public static class MainMenuContent
 {
     public static void Compose(Scene scene)
     {
-        var o = scene.CreateObject("MainMenu");
-        o.AddBehaviour(new PlaceholderScreen { Title = scene.Name });
+        var host = Host.Current;
+        var skins = Skins.Of(host);
+        var look = MenuLook.Of(host);
+
+        scene.CreateObject("Background").AddBehaviour(new MenuLook.Backdrop { Background = look.Background, ShowName = true });
+
+        var menu = scene.CreateObject("MainMenu");
+        menu.AddBehaviour(new MainMenuGUI
+        {
+            GuiSkin = skins.Gui,
+            TransparentSkin = skins.Transparent,
+            SoundTex = look.SoundOn,
+            NoSoundTex = look.SoundOff,
+        });
+        DialogsContent.AddTo(menu);
     }
 }

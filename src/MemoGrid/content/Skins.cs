@@ -33,6 +33,8 @@ public sealed class Skins
         Dialog = MakeSkin("DialogSkin", button, buttonHover, buttonActive, window);
         DialogBold = MakeSkin("DialogBoldSkin", button, buttonHover, buttonActive, window);
         DialogBold.Label.FontStyle = FontStyle.Bold;
+        // Titles and app names in the game's blue, as on the menu and the statistics screen.
+        DialogBold.Label.Normal.TextColor = Palette.Primary;
 
         Transparent = MakeSkin("TransparentSkin", null, null, null, null);
     }

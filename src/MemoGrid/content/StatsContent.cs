@@ -1,13 +1,21 @@
 using MemoGrid.Platform;
+using MemoGrid.Screens;
 
 namespace MemoGrid.Content;
 
-/// Composes the Stats screen: its objects, behaviours and assets.
+/// Composes the statistics screen on the menu's background.
 public static class StatsContent
 {
     public static void Compose(Scene scene)
     {
-        var o = scene.CreateObject("Stats");
-        o.AddBehaviour(new PlaceholderScreen { Title = scene.Name });
+        var host = Host.Current;
+        var look = MenuLook.Of(host);
+
+        scene.CreateObject("Background").AddBehaviour(new MenuLook.Backdrop { Background = look.Background });
+        scene.CreateObject("Stats").AddBehaviour(new StatsScreen
+        {
+            GuiSkin = Skins.Of(host).Stats,
+            BackTex = look.BackArrow,
+        });
     }
 }

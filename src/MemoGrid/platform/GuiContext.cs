@@ -45,7 +45,7 @@ public sealed class GuiContext
 
     public GuiContext(TextLayouter layouter) => mLayouter = layouter;
 
-    internal void BeginPass(FrameInput input)
+    internal void BeginPass(FrameInput input, bool overlayCapturesInput = false)
     {
         mInput = input;
         DrawList.Clear();
@@ -54,7 +54,7 @@ public sealed class GuiContext
         mModalShownLastPass = mModalShownThisPass;
         mModalShownThisPass = false;
         mOverlayCapturedLastPass = mOverlayCapturesThisPass;
-        mOverlayCapturesThisPass = false;
+        mOverlayCapturesThisPass = overlayCapturesInput;
         mWindowScope = -1;
         mOrigin = Vector2.Zero;
         mClipped = false;

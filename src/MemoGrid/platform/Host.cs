@@ -115,6 +115,8 @@ public sealed class Host : IDisposable
         ApplyScreen();
         Time.Advance(mInput.DeltaTime);
         Input.Read(mInput);
+        // An overlay that takes the input (a full-screen advert) takes the keys and touches too.
+        if (AnyOverlayCapturesInput()) Input.Block();
         if (Backend.Audio is RecordingAudio rec) rec.Frame = Time.FrameCount;
         // 2
         Queue.Drain();
@@ -133,7 +135,7 @@ public sealed class Host : IDisposable
             // 4
             RunStarts(scene);
         }
-        Gui.BeginPass(mInput);
+        Gui.BeginPass(mInput, AnyOverlayCapturesInput());
         if (scene is not null)
         {
             var list = scene.BehaviourList;
@@ -169,6 +171,13 @@ public sealed class Host : IDisposable
         Store.Commit();
         // 7
         if (mPendingScreen is not null) SwitchScreen();
+    }
+
+    private bool AnyOverlayCapturesInput()
+    {
+        foreach (var o in mOverlays)
+            if (o.CapturesInput) return true;
+        return false;
     }
 
     private static void RunStarts(Scene scene)

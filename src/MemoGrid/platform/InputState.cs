@@ -20,6 +20,15 @@ public sealed class InputState
         return mTouches[index];
     }
 
+    /// Hides this frame's touches, presses and keys from the game.
+    internal void Block()
+    {
+        TouchCount = 0;
+        MouseButtonDown = false;
+        MouseButtonUp = false;
+        EscapePressed = false;
+    }
+
     internal void Read(FrameInput f)
     {
         if (f.Touches.Count > mTouches.Length) mTouches = new Touch[f.Touches.Count * 2];

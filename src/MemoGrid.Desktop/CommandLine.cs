@@ -1,0 +1,172 @@
+using System.Globalization;
+
+namespace MemoGrid.Desktop;
+
+/// GNU-style long options: "--name value" or "--name=value".
+public static class CommandLine
+{
+    public const string Version = "memogrid 0.1.0";
+
+    public const string Usage =
+        """
+        Usage: memogrid [OPTION]...
+        A memory-training game: remember where the numbers were, then touch them in order.
+
+          --help                 show this help and exit
+          --version              show the version and exit
+          --size WxH             window size in pixels (default 540x960, at least 320x480)
+          --fullscreen           start full screen
+          --data-dir DIR         keep records (prefs.db) in DIR
+                                 (default $XDG_DATA_HOME/memogrid or ~/.local/share/memogrid)
+          --settings FILE        read settings from FILE
+                                 (default $XDG_CONFIG_HOME/memogrid/settings.json, if present)
+          --seed N               fix the random draws of the run
+          --headless             run without a window, in fixed 1/60 s steps
+          --frames N             quit after N frames
+          --screenshot FILE      save the last frame as a PNG on exit (not with --headless)
+          --start single|double  skip the menu and start a game of single or double digits
+          --demo MODE            let the computer play: perfect, random, or fail:K
+                                 (a wrong touch in every K-th round)
+          --games N              quit after N finished games
+          --no-ads               show no adverts
+        """;
+
+    // Past this no graphics driver makes a window.
+    private const int MaxSide = 16384;
+
+    private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
+    private static readonly string[] sValued =
+        ["--size", "--data-dir", "--settings", "--seed", "--frames", "--screenshot", "--start", "--demo", "--games"];
+
+    /// Reads the arguments; on failure <paramref name="error"/> is one line saying what is wrong.
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        options = new CommandLineOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg == "-h") arg = "--help";
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (Array.IndexOf(sFlags, name) >= 0)
+            {
+                if (value is not null) return Fail(out error, $"option '{name}' takes no value");
+                switch (name)
+                {
+                    case "--help": options.ShowHelp = true; break;
+                    case "--version": options.ShowVersion = true; break;
+                    case "--fullscreen": options.Fullscreen = true; break;
+                    case "--headless": options.Headless = true; break;
+                    case "--no-ads": options.NoAds = true; break;
+                }
+                continue;
+            }
+            if (Array.IndexOf(sValued, name) < 0)
+                return Fail(out error, arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (value is null)
+            {
+                if (i + 1 >= args.Count) return Fail(out error, $"option '{name}' needs a value");
+                value = args[++i];
+            }
+            if (!Apply(options, name, value, out error)) return false;
+        }
+
+        // Help and version win over everything else, as with other GNU tools.
+        if (options.ShowHelp || options.ShowVersion) return true;
+        if (options.Headless && options.Screenshot is not null)
+            return Fail(out error, "--screenshot needs a window: nothing is drawn with --headless");
+        if (options.Headless && options.Fullscreen)
+            return Fail(out error, "--fullscreen needs a window: it cannot be used with --headless");
+        return true;
+    }
+
+    private static bool Apply(CommandLineOptions o, string name, string value, out string error)
+    {
+        error = "";
+        switch (name)
+        {
+            case "--size":
+                if (!TryParseSize(value, out int w, out int h))
+                    return Fail(out error, $"--size: '{value}' is not a size like 540x960");
+                if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
+                    return Fail(out error,
+                        $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}");
+                if (w > MaxSide || h > MaxSide)
+                    return Fail(out error, $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}");
+                o.Width = w;
+                o.Height = h;
+                return true;
+            case "--data-dir":
+                if (value.Length == 0) return Fail(out error, "--data-dir: the folder name is empty");
+                o.DataDir = value;
+                return true;
+            case "--settings":
+                if (value.Length == 0) return Fail(out error, "--settings: the file name is empty");
+                o.SettingsFile = value;
+                return true;
+            case "--screenshot":
+                if (value.Length == 0) return Fail(out error, "--screenshot: the file name is empty");
+                o.Screenshot = value;
+                return true;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    return Fail(out error, $"--seed: '{value}' is not a whole number");
+                o.Seed = seed;
+                return true;
+            case "--frames":
+                if (!TryParseCount(value, out int frames))
+                    return Fail(out error, $"--frames: '{value}' is not a whole number of 1 or more");
+                o.Frames = frames;
+                return true;
+            case "--games":
+                if (!TryParseCount(value, out int games))
+                    return Fail(out error, $"--games: '{value}' is not a whole number of 1 or more");
+                o.Games = games;
+                return true;
+            case "--start":
+                if (value is not ("single" or "double"))
+                    return Fail(out error, $"--start: '{value}' is not single or double");
+                o.StartMode = value;
+                return true;
+            case "--demo":
+                if (!IsDemo(value))
+                    return Fail(out error, $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more");
+                o.Demo = value;
+                return true;
+            default:
+                throw new InvalidOperationException($"option '{name}' is listed but not handled");
+        }
+    }
+
+    /// "WxH" with whole positive numbers; an upper-case X is accepted too.
+    public static bool TryParseSize(string s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width > 0 && height > 0;
+    }
+
+    private static bool TryParseCount(string s, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+
+    private static bool IsDemo(string s) =>
+        s is "perfect" or "random"
+        || (s.StartsWith("fail:", StringComparison.Ordinal) && TryParseCount(s[5..], out _));
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using MemoGrid.Platform;
+using Raylib_cs;
+
+namespace MemoGrid.Desktop;
+
+/// Raylib fonts rasterised at the exact pixel size they are drawn at, which is what keeps
+/// text crisp from 15 to 180 px. Loading one costs 1–12 ms (more at the largest sizes), so a size is loaded only once
+/// it has been asked for in two frames running: text whose size animates (or a window being
+/// dragged to a new size) would otherwise load a new font every frame. Until then the text
+/// is drawn from the nearest loaded size, scaled. One large size per face is loaded up front
+/// so there is always something to shrink from.
+internal sealed class FontCache : IDisposable
+{
+    public const int MaxEntries = 48;
+    /// Loaded at start-up and never evicted.
+    public const int FallbackSize = 128;
+    private const int MaxLoadsPerFrame = 2;
+    // A second load in one frame only if the first was cheap.
+    private static readonly long sSecondLoadBudget = Stopwatch.Frequency * 6 / 1000;
+
+    // ASCII, then what the game's texts and server messages are likely to hold.
+    private const string Extras = "×–—‘’“”…•°±←→éèêëàâäáçíîïñóôöúùûüßÉ€";
+
+    private readonly FontFace mRegular;
+    private readonly FontFace mBold;
+    private readonly int[] mCodepoints;
+    private readonly Dictionary<int, Entry> mFonts = new();
+    /// Sizes asked for but not loaded, with the last frame they were asked for.
+    private readonly Dictionary<int, int> mWanted = new();
+    private int mFrame;
+    private int mLoadsThisFrame;
+    private long mLoadTicksThisFrame;
+
+    public FontCache(FontLibrary library)
+    {
+        mRegular = library.Regular;
+        mBold = library.Bold;
+        var cps = new List<int>(95 + Extras.Length);
+        for (int c = 32; c <= 126; c++) cps.Add(c);
+        foreach (char c in Extras)
+            if (mRegular.HasGlyph(c)) cps.Add(c);
+        mCodepoints = cps.ToArray();
+        Load(false, FallbackSize, pinned: true);
+        Load(true, FallbackSize, pinned: true);
+    }
+
+    public int Count => mFonts.Count;
+    public int LoadCount { get; private set; }
+    /// When set, every size is loaded at once: for a screenshot, which is taken once and must be crisp.
+    public bool LoadEverything { get; set; }
+
+    public void BeginFrame()
+    {
+        mFrame++;
+        mLoadsThisFrame = 0;
+        mLoadTicksThisFrame = 0;
+    }
+
+    public FontFace Face(bool bold) => bold ? mBold : mRegular;
+
+    /// The font to draw a size with; its BaseSize equals <paramref name="size"/> when it is exact.
+    public Font Get(bool bold, int size)
+    {
+        int key = Key(bold, size);
+        if (mFonts.TryGetValue(key, out var e))
+        {
+            e.LastUsed = mFrame;
+            return e.Font;
+        }
+        bool steady = mWanted.TryGetValue(key, out int lastAsked) && lastAsked == mFrame - 1;
+        if (lastAsked != mFrame) mWanted[key] = mFrame;
+        if ((steady || LoadEverything) && MayLoad())
+        {
+            mWanted.Remove(key);
+            return Load(bold, size, pinned: false).Font;
+        }
+        return Nearest(bold, size);
+    }
+
+    private bool MayLoad() =>
+        LoadEverything || mLoadsThisFrame == 0 || (mLoadsThisFrame < MaxLoadsPerFrame && mLoadTicksThisFrame < sSecondLoadBudget);
+
+    /// The smallest loaded size above, else the largest below.
+    private Font Nearest(bool bold, int size)
+    {
+        Entry? above = null, below = null;
+        foreach (var e in mFonts.Values)
+        {
+            if (e.Bold != bold) continue;
+            if (e.Size > size) { if (above is null || e.Size < above.Size) above = e; }
+            else if (below is null || e.Size > below.Size) below = e;
+        }
+        var pick = above ?? below!;
+        pick.LastUsed = mFrame;
+        return pick.Font;
+    }
+
+    private Entry Load(bool bold, int size, bool pinned)
+    {
+        long start = Stopwatch.GetTimestamp();
+        byte[] data = Face(bold).Data;
+        Font font = Raylib.LoadFontFromMemory(".ttf", data, size, mCodepoints, mCodepoints.Length);
+        if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
+            throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var entry = new Entry(font, bold, size, pinned) { LastUsed = mFrame };
+        EvictIfFull();
+        mFonts[Key(bold, size)] = entry;
+        LoadCount++;
+        mLoadsThisFrame++;
+        mLoadTicksThisFrame += Stopwatch.GetTimestamp() - start;
+        return entry;
+    }
+
+    /// Drops the least recently used size; never one drawn this frame, whose glyphs may
+    /// still be waiting in raylib's batch.
+    private void EvictIfFull()
+    {
+        if (mFonts.Count < MaxEntries) return;
+        int victimKey = 0;
+        Entry? victim = null;
+        foreach (var (key, e) in mFonts)
+        {
+            if (e.Pinned || e.LastUsed >= mFrame) continue;
+            if (victim is null || e.LastUsed < victim.LastUsed)
+            {
+                victim = e;
+                victimKey = key;
+            }
+        }
+        if (victim is null) return;
+        Raylib.UnloadFont(victim.Font);
+        mFonts.Remove(victimKey);
+    }
+
+    private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
+
+    public void Dispose()
+    {
+        foreach (var e in mFonts.Values) Raylib.UnloadFont(e.Font);
+        mFonts.Clear();
+    }
+
+    private sealed class Entry(Font font, bool bold, int size, bool pinned)
+    {
+        public readonly Font Font = font;
+        public readonly bool Bold = bold;
+        public readonly int Size = size;
+        public readonly bool Pinned = pinned;
+        public int LastUsed;
+    }
+}

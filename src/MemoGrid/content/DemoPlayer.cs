@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using MemoGrid.Config;
+using MemoGrid.Game;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Content;
+
+/// Plays the game like a person with a perfect memory (or a careless one): once the
+/// numbers are hidden it points at a tile, presses and lets go, at a human pace. Every
+/// touch goes through the pointer, so the game sees it exactly as it would see a player's.
+/// On the main menu it starts a single-digit game; on the finished panel it plays again.
+public sealed class DemoPlayer : IHostOverlay
+{
+    public enum PlayStyle
+    {
+        /// Always the smallest number not yet found.
+        Perfect,
+        /// Any tile not yet touched.
+        Random,
+        /// Like Perfect, but the first touch of every K-th round is a wrong tile.
+        FailEvery,
+    }
+
+    // Seconds: a look at the hidden grid before the first touch, then the gaps between touches.
+    private const float ReactionMin = 0.45f, ReactionMax = 0.8f;
+    private const float TouchGapMin = 0.28f, TouchGapMax = 0.55f;
+    private const float ButtonDelay = 1.2f;
+    // World units off the tile's centre; well inside the tile and out of a neighbour's reach.
+    private const float AimJitter = 0.12f;
+
+    private readonly Host mHost;
+    private readonly IPointerDriver mPointer;
+    private readonly System.Random mRandom;
+    private readonly List<NumberController> mCandidates = new(GameConsts.MaxNumbers);
+
+    private Scene? mScene;
+    private GameController? mController;
+    private GameController.GameState mLastState;
+    private float mWait;
+    private bool mHeld;
+
+    public PlayStyle Style { get; }
+    /// K of <see cref="PlayStyle.FailEvery"/>; 0 otherwise.
+    public int FailEvery { get; }
+    /// Touches made on tiles so far.
+    public int Touches { get; private set; }
+
+    public bool CapturesInput => false;
+
+    public DemoPlayer(Host host, IPointerDriver pointer, PlayStyle style, int failEvery = 0)
+    {
+        if (style == PlayStyle.FailEvery && failEvery < 1)
+            throw new ArgumentOutOfRangeException(nameof(failEvery), "a failing round comes every 1 or more rounds");
+        mHost = host;
+        mPointer = pointer;
+        Style = style;
+        FailEvery = style == PlayStyle.FailEvery ? failEvery : 0;
+        // Its own stream, seeded from the run's, so a seeded run stays repeatable.
+        mRandom = new System.Random(host.Random.Next());
+    }
+
+    /// "perfect", "random" or "fail:K" with K a whole number of 1 or more.
+    public static DemoPlayer Parse(Host host, IPointerDriver pointer, string spec)
+    {
+        if (spec == "perfect") return new DemoPlayer(host, pointer, PlayStyle.Perfect);
+        if (spec == "random") return new DemoPlayer(host, pointer, PlayStyle.Random);
+        if (spec.StartsWith("fail:", StringComparison.Ordinal)
+            && int.TryParse(spec.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1)
+            return new DemoPlayer(host, pointer, PlayStyle.FailEvery, k);
+        throw new ArgumentException($"unknown demo '{spec}': use perfect, random or fail:K with K of 1 or more", nameof(spec));
+    }
+
+    /// The pointer of the host's backend: the headless one's, or the backend itself if it can point.
+    public static IPointerDriver PointerFor(Host host) => host.Backend switch
+    {
+        HeadlessBackend headless => new HeadlessPointer(headless),
+        IPointerDriver driver => driver,
+        _ => throw new InvalidOperationException("this backend offers no pointer the demo player can drive"),
+    };
+
+    /// The round controller of a screen, or null on screens without one.
+    public static GameController? FindController(Scene? scene)
+    {
+        if (scene is null) return null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var c = objects[i].GetBehaviour<GameController>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void OnGUI(GuiContext gui)
+    {
+        // A press lasts one frame; nothing else happens in the frame that lets go.
+        if (mHeld)
+        {
+            mPointer.ReleasePointer();
+            mHeld = false;
+            return;
+        }
+
+        var scene = mHost.CurrentScene;
+        if (!ReferenceEquals(scene, mScene))
+        {
+            mScene = scene;
+            mController = FindController(scene);
+            mLastState = mController?.mGameState ?? GameController.GameState.Waiting;
+            mWait = ButtonDelay;
+        }
+
+        mWait -= mHost.Time.DeltaTime;
+        var c = mController;
+        if (c is null)
+        {
+            if (mWait <= 0) PressCaption(gui, Strings.SingleDigit);
+            return;
+        }
+
+        if (c.mGameState != mLastState)
+        {
+            mLastState = c.mGameState;
+            if (mLastState == GameController.GameState.Playing) mWait = Between(ReactionMin, ReactionMax);
+            else if (mLastState == GameController.GameState.GameFinished) mWait = ButtonDelay;
+        }
+        if (mWait > 0) return;
+
+        if (c.mGameState == GameController.GameState.Playing)
+        {
+            var tile = ChooseTile(c);
+            if (tile is not null) PressTile(tile);
+            mWait = Between(TouchGapMin, TouchGapMax);
+        }
+        else if (c.mGameState == GameController.GameState.GameFinished)
+        {
+            PressCaption(gui, Strings.PlayAgain);
+        }
+    }
+
+    private NumberController? ChooseTile(GameController c)
+    {
+        if (c.mNumClickedCount >= c.mCreatedNumbers.Count) return null;
+        int expected = c.mCreatedNumbers[c.mNumClickedCount];
+        bool failNow = Style == PlayStyle.FailEvery && c.mNumClickedCount == 0 && c.mRoundNum % FailEvery == 0;
+
+        mCandidates.Clear();
+        var tiles = c.mNumbersObjects;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i].GetBehaviour<NumberController>();
+            if (t is null || t.Clicked) continue;
+            if (Style == PlayStyle.Random || (failNow ? t.Number != expected : t.Number == expected)) mCandidates.Add(t);
+        }
+        return mCandidates.Count == 0 ? null : mCandidates[mRandom.Next(mCandidates.Count)];
+    }
+
+    private void PressTile(NumberController tile)
+    {
+        var world = tile.Transform.Position + new Vector3(Between(-AimJitter, AimJitter), Between(-AimJitter, AimJitter), 0);
+        var screen = mHost.World.MainCamera.WorldToScreenPoint(world);
+        Press(screen.X, Coords.FlipY(screen.Y, mHost.Screen.Height));
+        Touches++;
+    }
+
+    // Buttons are found by their caption in this pass's drawing, as a player finds them by eye.
+    private void PressCaption(GuiContext gui, string caption)
+    {
+        mWait = ButtonDelay;
+        int i = gui.DrawList.FindText(caption);
+        if (i < 0) return;
+        var r = gui.DrawList[i].Rect;
+        Press(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    private void Press(float x, float y)
+    {
+        mPointer.MovePointer(x, y);
+        mPointer.PressPointer();
+        mHeld = true;
+    }
+
+    private float Between(float a, float b) => a + (b - a) * mRandom.NextSingle();
+}

@@ -1,0 +1,50 @@
+using MemoGrid.Game;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Content;
+
+/// The game-play screen's assets, made once per host: the tile looks (registered as the
+/// "NumSprites" set), the tile template and the four sound effects. The screen's own
+/// textures are <see cref="GameScreenLook"/>'s.
+public sealed class GameAssets
+{
+    /// A 256-pixel tile look is 1.6 world units across: two of the smallest margins (0.8),
+    /// so a tile at full scale never reaches past its cell's edge.
+    public const float TilePixelsPerUnit = 160f;
+
+    /// Face, hidden, correct, wrong.
+    public Sprite[] NumSprites { get; }
+    public Skin NumberSkin { get; }
+    public GameObject TileTemplate { get; }
+    public AudioClip Tick { get; }
+    public AudioClip Click { get; }
+    public AudioClip Mistake { get; }
+    public AudioClip Done { get; }
+
+    public static GameAssets Of(Host host) => host.Singleton(() => new GameAssets(host));
+
+    private GameAssets(Host host)
+    {
+        var looks = TextureFactory.TileLooks();
+        NumSprites = new Sprite[looks.Length];
+        for (int i = 0; i < looks.Length; i++) NumSprites[i] = new Sprite(looks[i], TilePixelsPerUnit);
+        host.World.RegisterSpriteSet(NumberController.SpriteSetName, NumSprites);
+
+        NumberSkin = new Skin { Name = "NumberSkin" };
+        NumberSkin.Label = new Style("label")
+        {
+            FontSize = 24,
+            Alignment = TextAnchor.MiddleCenter,
+            FontStyle = FontStyle.Bold,
+            RichText = false,
+            WordWrap = false,
+            Normal = { TextColor = Color.Black },
+        };
+        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin);
+
+        Tick = ClipSynth.Tick();
+        Click = ClipSynth.Click();
+        Mistake = ClipSynth.Mistake();
+        Done = ClipSynth.Done();
+    }
+}

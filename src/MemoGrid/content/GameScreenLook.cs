@@ -1,0 +1,34 @@
+using MemoGrid.Platform;
+
+namespace MemoGrid.Content;
+
+/// The textures of the game-play screen and its pause overlay. Made once per host, like
+/// the skins.
+public sealed class GameScreenLook
+{
+    /// Dims the tiles behind "Correct!" / "Wrong number"; dark, so both colours stand out.
+    public Texture2D Semi { get; }
+    /// Background of the game-finished panel: opaque, so the last round's tiles are gone.
+    public Texture2D White { get; }
+    /// The back arrow, white: it sits on <see cref="BackPlate"/>.
+    public Texture2D Back { get; }
+    /// A rounded plate under the back arrow and its white caption.
+    public Texture2D BackPlate { get; }
+    /// Behind the pause overlay: light and mostly opaque, so the black title reads and the
+    /// board shows through faintly.
+    public Texture2D PauseBackground { get; }
+
+    public static GameScreenLook Of(Host host) => host.Singleton(() => new GameScreenLook());
+
+    private GameScreenLook()
+    {
+        Semi = TextureFactory.Dim("game-semi", Palette.Dim);
+        White = TextureFactory.VerticalGradient("game-finished-panel", 4, 256, Palette.Panel, Palette.Background);
+        Back = TextureFactory.BackArrow(128);
+        // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of
+        // the same shape keeps its corners round when stretched.
+        BackPlate = TextureFactory.RoundedRect("back-plate", 256, 228, 40, Palette.Primary);
+        PauseBackground = TextureFactory.VerticalGradient("pause-background", 4, 256,
+            new Color(1f, 1f, 1f, 0.90f), new Color(0.93f, 0.95f, 0.98f, 0.94f));
+    }
+}

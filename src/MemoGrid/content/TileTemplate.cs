@@ -1,0 +1,18 @@
+using MemoGrid.Game;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Content;
+
+/// The number tile every round clones: its look, a collider the size of that look, and
+/// the behaviour that draws its number. It belongs to no screen.
+public static class TileTemplate
+{
+    public static GameObject Create(Sprite look, Skin numberSkin)
+    {
+        var tile = new GameObject("Tile");
+        tile.AddSpriteRenderer(look);
+        tile.AddCollider(look.WorldSize);
+        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin });
+        return tile;
+    }
+}

@@ -1,0 +1,92 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Dialogs;
+
+/// Tells the player how device identifiers and device data are used and shared,
+/// with a link to the privacy policy.
+public sealed class DataUsageInfo : Behaviour
+{
+    public const string Title = "Cookies and data uses";
+    public const string Body =
+        "We use device identifiers to personalise content and ads, to provide social media features and to analyse our traffic. "
+        + "We also share such identifiers and other information from your device with our social media, advertising and analytics partners.";
+    public const string CloseText = "Close message";
+    public const string SeeDetailsText = "See details";
+    // The rate prompt uses this id too; the showing rules keep the two apart.
+    private const int WindowId = 2;
+
+    public Skin skin = null!;
+    public Skin skinBold = null!;
+    public Texture2D? transpTex;
+    private int windowWidth;
+    private int windowHeight;
+
+    private Action<int>? mDrawWindow;
+
+    protected internal override void OnGUI()
+    {
+        if (!GameManager.Instance.DataUsageInfoVisible) return;
+        Gui.Skin = skin;
+        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DrawModalWindow();
+    }
+
+    private void DrawModalWindow()
+    {
+        windowWidth = Gu.Dim(900);
+        windowHeight = 2 * Gu.Dim(900) / 3;
+        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        mDrawWindow ??= DrawWindow;
+        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+    }
+
+    private void DrawWindow(int windowId)
+    {
+        DrawTitle();
+        DrawText();
+        if (DrawCloseButton())
+        {
+            Prefs.SetInt("afterFirstRun", 1);
+            GameManager.Instance.DataUsageInfoVisible = false;
+            Enabled = false;
+        }
+        if (DrawSeeDetailsButton())
+        {
+            Prefs.SetInt("afterFirstRun", 1);
+            GameManager.Instance.DataUsageInfoVisible = false;
+            Application.OpenUrl(GameConsts.URL.PRIVACY_POLICY_URL);
+            Enabled = false;
+        }
+    }
+
+    private void DrawTitle()
+    {
+        Gui.Skin = skinBold;
+        var style = skinBold.Label;
+        style.FontSize = Gu.Dim(55);
+        style.Alignment = TextAnchor.UpperCenter;
+        style.FontStyle = FontStyle.Bold;
+        Gui.Label(new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
+        Gui.Skin = skin;
+    }
+
+    private void DrawText()
+    {
+        int margin = Gu.Dim(40);
+        var style = skin.Label;
+        style.FontSize = Gu.Dim(50);
+        style.Alignment = TextAnchor.UpperLeft;
+        style.FontStyle = FontStyle.Normal;
+        Gui.Label(new Rect(margin, Gu.Dim(150), windowWidth - 2 * margin, windowHeight - Gu.Dim(300)), Body);
+    }
+
+    private bool DrawCloseButton() => Gu.Button(Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), CloseText);
+
+    private bool DrawSeeDetailsButton() =>
+        Gu.Button(windowWidth - Gu.Dim(425) - Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), SeeDetailsText);
+
+    private int ButtonTop() => windowHeight - Gu.Dim(120) - Gu.Dim(14);
+}

@@ -1,0 +1,66 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Dialogs;
+
+/// Decides, each time the main menu starts, whether the data-usage notice or the rate
+/// prompt shows. The notice comes first and the two never show together (they share a
+/// window id). The rate prompt shows at most once per run, after a finished game, once
+/// five games have been finished in all, until it is answered with Cancel or Rate.
+public sealed class DialogRules : Behaviour
+{
+    public const string AfterFirstRunKey = "afterFirstRun";
+    public const int RateAfterGames = 5;
+
+    /// What the rules remember for the rest of a run.
+    private sealed class RunState
+    {
+        public int FinishedGamesSeen;
+        public bool RatePromptShown;
+    }
+
+    /// Counts one start of the application. Call once per process, before the first screen loads;
+    /// later calls on the same host count nothing.
+    public static void CountAppStart(Host host)
+    {
+        bool first = false;
+        host.Singleton(() =>
+        {
+            first = true;
+            return new RunState { FinishedGamesSeen = FinishedGames(host.Store) };
+        });
+        if (!first) return;
+        int count = host.Store.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0);
+        if (count < int.MaxValue) host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, count + 1);
+        // Counted even if the run ends before its first frame.
+        host.Store.Commit();
+    }
+
+    protected internal override void Start()
+    {
+        var host = Host.Current;
+        var run = host.Singleton(() => new RunState { FinishedGamesSeen = FinishedGames(host.Store) });
+        var gm = GameManager.Instance;
+
+        int finished = FinishedGames(host.Store);
+        bool gameFinishedSinceLastLook = finished > run.FinishedGamesSeen;
+        run.FinishedGamesSeen = finished;
+
+        if (Prefs.GetInt(AfterFirstRunKey, 0) != 1)
+        {
+            gm.DataUsageInfoVisible = true;
+            return;
+        }
+        if (gm.DataUsageInfoVisible || run.RatePromptShown || !gameFinishedSinceLastLook) return;
+        if (finished < RateAfterGames || Prefs.GetInt(GameConsts.Pref.RATE_APP_SHOWN, 0) == 1) return;
+        run.RatePromptShown = true;
+        gm.RateAppVisible = true;
+    }
+
+    private static int FinishedGames(PrefStore store)
+    {
+        long total = (long)store.GetInt(GameConsts.Prefs.SD_GamesPlayedCount, 0) + store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount, 0);
+        return (int)Math.Clamp(total, 0, int.MaxValue);
+    }
+}

@@ -1,0 +1,100 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Dialogs;
+
+/// Asks the player to rate the game in the app store: Cancel, Later or Rate.
+public sealed class RateApp : Behaviour
+{
+    public const string StoreName = "Google Play Store";
+    public const string Signature = "Team Nerith";
+    public static readonly string Body =
+        "Please give us a feedback by rating this game on the " + StoreName + ".\nThank you.";
+    private const int WindowId = 2;
+
+    public Skin skin = null!;
+    public Skin skinBold = null!;
+    public Texture2D? transpTex;
+    private int windowWidth;
+    private int windowHeight;
+
+    private Action<int>? mDrawWindow;
+
+    protected internal override void OnGUI()
+    {
+        if (!GameManager.Instance.RateAppVisible) return;
+        Gui.Skin = skin;
+        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DrawModalWindow();
+    }
+
+    private void DrawModalWindow()
+    {
+        windowWidth = Gu.Dim(900);
+        windowHeight = 2 * Gu.Dim(900) / 3;
+        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        mDrawWindow ??= DrawWindow;
+        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+    }
+
+    private void DrawWindow(int windowId)
+    {
+        DrawTitle();
+        DrawText();
+        if (DrawCancelButton())
+        {
+            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            Close();
+        }
+        if (DrawLaterButton()) Close();
+        if (DrawRateButton())
+        {
+            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            Application.OpenUrl(GameConsts.URL.ANDROID_STORE_APP_URL);
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        GameManager.Instance.RateAppVisible = false;
+        Enabled = false;
+    }
+
+    private void DrawTitle()
+    {
+        Gui.Skin = skinBold;
+        var style = skinBold.Label;
+        style.FontSize = Gu.Dim(55);
+        style.Alignment = TextAnchor.UpperCenter;
+        style.FontStyle = FontStyle.Bold;
+        Gui.Label(new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Strings.RATE_APP_TITLE);
+        Gui.Skin = skin;
+    }
+
+    private void DrawText()
+    {
+        int margin = Gu.Dim(40);
+        var style = skin.Label;
+        style.FontSize = Gu.Dim(50);
+        style.Alignment = TextAnchor.UpperLeft;
+        style.FontStyle = FontStyle.Normal;
+        Gui.Label(new Rect(margin, Gu.Dim(150), windowWidth - 2 * margin, windowHeight - Gu.Dim(300)), Body);
+        style.Alignment = TextAnchor.LowerRight;
+        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+    }
+
+    private bool DrawCancelButton() => Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.CANCEL);
+
+    private bool DrawLaterButton() =>
+        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(425) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.LATER);
+
+    private bool DrawRateButton() =>
+        Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.RATE);
+
+    private static int ButtonWidth() => 2 * Gu.Dim(425) / 3;
+
+    private int ButtonTop() => windowHeight - Gu.Dim(120) - Gu.Dim(14);
+}

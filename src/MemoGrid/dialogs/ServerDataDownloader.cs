@@ -1,0 +1,206 @@
+using System.Xml;
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Dialogs;
+
+/// Fetches the server message document and the icons it asks for, off the frame thread,
+/// and hands them to the server message on its own object, on the frame thread.
+/// Sits on the same object as <see cref="ServerMessage"/>.
+public sealed class ServerDataDownloader : Behaviour
+{
+    public const int MaxDocumentBytes = 64 * 1024;
+    public const int MaxIconBytes = 2 * 1024 * 1024;
+
+    /// Shown in place of an icon that cannot be had, so the message still appears.
+    public Texture2D? placeholderTex;
+    /// Where the document comes from: an http or https address or a local file path.
+    /// Null reads the settings when the menu starts; empty fetches nothing.
+    public string? DocumentAddress;
+    /// Time allowed for one request, body included.
+    public TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
+    private Host mHost = null!;
+    private bool mBegun;
+    private string mAddress = "";
+    private Uri? mDocumentUri;
+    private string? mDocument;
+    private bool mDelivered;
+    private Task mIconChain = Task.CompletedTask;
+
+    protected internal override void Awake()
+    {
+        RegisterMessage("DownloadTexture", address => DownloadTexture((string)address!));
+    }
+
+    protected internal override void Start()
+    {
+        mHost = Host.Current;
+    }
+
+    protected internal override void Update()
+    {
+        // Begun in the first update, so the message's own start step has run whatever the order.
+        if (!mBegun)
+        {
+            mBegun = true;
+            Begin();
+            return;
+        }
+        if (mDocument is null || mDelivered) return;
+        // The data-usage notice goes before any other dialog.
+        if (GameManager.Instance.DataUsageInfoVisible) return;
+        Deliver();
+    }
+
+    private void Begin()
+    {
+        var dialog = GetBehaviour<ServerMessage>();
+        // A message switched off for this menu start would never show: fetch nothing.
+        if (dialog is null || !dialog.Enabled)
+        {
+            Enabled = false;
+            return;
+        }
+        mAddress = DocumentAddress ?? Settings.Current.ServerMessage.DocumentUrl;
+        if (string.IsNullOrWhiteSpace(mAddress))
+        {
+            Enabled = false;
+            return;
+        }
+        if (!TryDocumentUri(mAddress, out var uri))
+        {
+            Warn($"'{mAddress}' is neither an http or https address nor a file path; no message is fetched");
+            Enabled = false;
+            return;
+        }
+        mDocumentUri = uri;
+        var host = mHost;
+        var timeout = RequestTimeout;
+        Task.Run(async () =>
+        {
+            string? text = null, error = null;
+            try { text = ServerFetch.DecodeText(await ServerFetch.GetAsync(uri, MaxDocumentBytes, timeout)); }
+            catch (Exception e) { error = ServerFetch.Describe(e); }
+            host.Queue.Post(() => DocumentArrived(text, error));
+        });
+    }
+
+    private void DocumentArrived(string? text, string? error)
+    {
+        // The menu may have been left while the request ran.
+        if (GameObject.IsDestroyed) return;
+        if (error is not null)
+        {
+            Warn($"could not get the document '{mAddress}': {error}");
+            Enabled = false;
+            return;
+        }
+        mDocument = text;
+    }
+
+    private void Deliver()
+    {
+        mDelivered = true;
+        var text = mDocument!;
+        mDocument = null;
+        Enabled = false;
+        try
+        {
+            SendMessage("ServerDataLoaded", text);
+        }
+        catch (Exception e) when (e is XmlException or FormatException)
+        {
+            Warn($"the document '{mAddress}' is malformed: {e.Message.ReplaceLineEndings(" ")}");
+        }
+    }
+
+    private void DownloadTexture(string address)
+    {
+        var host = mHost ?? Host.Current;
+        var uri = ResolveIcon(address, mDocumentUri);
+        var timeout = RequestTimeout;
+        var previous = mIconChain;
+        // Chained, so icons are answered in the order they were asked for.
+        mIconChain = Task.Run(async () =>
+        {
+            await previous;
+            Texture2D? icon = null;
+            string? error = null;
+            if (uri is null)
+            {
+                error = "only http and https icons, or icons relative to the document, are fetched";
+            }
+            else
+            {
+                try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout)).Bytes); }
+                catch (Exception e) { error = ServerFetch.Describe(e); }
+            }
+            host.Queue.Post(() => IconArrived(address, icon, error));
+        });
+    }
+
+    private void IconArrived(string address, Texture2D? icon, string? error)
+    {
+        if (GameObject.IsDestroyed) return;
+        if (error is not null) Warn($"icon '{address}' not shown: {error}");
+        SendMessage("ServerTextureLoaded", icon ?? Placeholder());
+    }
+
+    private Texture2D Placeholder() =>
+        placeholderTex ??= Texture2D.Solid("icon-placeholder", Color.FromBytes(214, 220, 232));
+
+    private void Warn(string text) => (mHost ?? Host.Current).Warnings.WriteLine("memogrid: warning: server message: " + text);
+
+    /// http and https addresses as they are; anything without a scheme is a local file path.
+    internal static bool TryDocumentUri(string address, out Uri uri)
+    {
+        if (LinkPolicy.TryParse(address, out uri)) return true;
+        if (HasScheme(address))
+        {
+            // A file: address names a local file too; every other scheme is refused.
+            if (Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc)
+            {
+                uri = u;
+                return true;
+            }
+            return false;
+        }
+        try
+        {
+            uri = new Uri(Path.GetFullPath(address));
+            return !uri.IsUnc;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// An icon address as the document gives it: an absolute http or https address, or one
+    /// relative to the document's own address. Anything else (file:, data:, javascript:…) is null.
+    internal static Uri? ResolveIcon(string address, Uri? document)
+    {
+        if (LinkPolicy.TryParse(address, out var absolute)) return absolute;
+        if (document is null || string.IsNullOrWhiteSpace(address) || HasScheme(address)) return null;
+        if (!Uri.TryCreate(document, address, out var resolved)) return null;
+        if (resolved.Scheme != document.Scheme) return null;
+        if (resolved.IsFile) return resolved.IsUnc || !string.IsNullOrEmpty(resolved.Host) ? null : resolved;
+        return LinkPolicy.TryParse(resolved.AbsoluteUri, out var web) ? web : null;
+    }
+
+    /// Whether the text starts with a URI scheme ("name:"), which makes it no relative reference.
+    private static bool HasScheme(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0) return false;
+        if (!char.IsAsciiLetter(text[0])) return false;
+        for (int i = 1; i < colon; i++)
+        {
+            char c = text[i];
+            if (!char.IsAsciiLetterOrDigit(c) && c != '+' && c != '-' && c != '.') return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,242 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+using Consts = MemoGrid.Config.GameConsts.ServerMessage;
+
+namespace MemoGrid.Dialogs;
+
+/// A message from the maker's server over the main menu: a title, the maker's other
+/// apps with their icons, an optional body text, and Cancel, Later and a right-hand button.
+/// The server-data downloader feeds it by named messages; it shows once every icon is in.
+public sealed class ServerMessage : Behaviour
+{
+    /// One promoted app of the message.
+    public sealed class App
+    {
+        public int id;
+        public string textureUrl;
+        public string name;
+        public string href;
+        public Texture2D? texture;
+
+        public App(int id, string textureUrl, string name, string href)
+        {
+            this.id = id;
+            this.textureUrl = textureUrl;
+            this.name = name;
+            this.href = href;
+        }
+
+        public void SetTexture(Texture2D tex) => texture = tex;
+    }
+
+    public const string DefaultTitle = "Our New Games!";
+    public const string DefaultButtonText = "View";
+    public const string Signature = "Team Nerith";
+    private const int WindowId = 1;
+
+    public Skin skin = null!;
+    public Skin skinBold = null!;
+    public Texture2D? transpTex;
+
+    private int mMessageId;
+    private string mMessageTitle = "";
+    private string? mMessageText;
+    private List<App> mApps = new();
+    private string mButtonText = DefaultButtonText;
+    private int mDownloadedTextures;
+    private int windowWidth;
+    private int windowHeight;
+
+    private Action<int>? mDrawWindow;
+    private Style? mTouchStyle;
+
+    internal int MessageId => mMessageId;
+    internal string MessageTitle => mMessageTitle;
+    internal string? MessageText => mMessageText;
+    internal string ButtonText => mButtonText;
+    internal IReadOnlyList<App> Apps => mApps;
+
+    protected internal override void Awake()
+    {
+        RegisterMessage("ServerDataLoaded", data => ServerDataLoaded((string)data!));
+        RegisterMessage("ServerTextureLoaded", tex => ServerTextureLoaded((Texture2D)tex!));
+    }
+
+    protected internal override void Start()
+    {
+        mApps = new List<App>();
+        mDownloadedTextures = 0;
+        // Nothing is shown to someone who has only just started using the game.
+        if (Prefs.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0) <= 1) Enabled = false;
+    }
+
+    protected internal override void OnGUI()
+    {
+        if (!GameManager.Instance.ServerMessageVisible) return;
+        Gui.Skin = skin;
+        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DrawModalWindow();
+    }
+
+    private void DrawModalWindow()
+    {
+        bool portrait = Screen.Width < Screen.Height;
+        windowWidth = Gu.Dim(Consts.WINDOW_WIDTH);
+        windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
+        if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
+        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        mDrawWindow ??= DrawWindow;
+        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+    }
+
+    private void DrawWindow(int windowId)
+    {
+        DrawTitle();
+        DrawMessage();
+        DrawApps();
+        if (DrawCancelButton())
+        {
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            GameManager.Instance.ServerMessageVisible = false;
+            Enabled = false;
+        }
+        if (DrawLaterButton())
+        {
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
+            GameManager.Instance.ServerMessageVisible = false;
+            Enabled = false;
+        }
+        if (DrawViewButton())
+        {
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
+            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            Application.OpenUrl(GameConsts.URL.ANDROID_STORE_NERITH_URL);
+            GameManager.Instance.ServerMessageVisible = false;
+            Enabled = false;
+        }
+    }
+
+    private void DrawTitle()
+    {
+        Gui.Skin = skinBold;
+        var style = skinBold.Label;
+        style.FontSize = Gu.Dim(55);
+        style.Alignment = TextAnchor.UpperCenter;
+        style.FontStyle = FontStyle.Bold;
+        Gui.Label(new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
+        Gui.Skin = skin;
+    }
+
+    private void DrawMessage()
+    {
+        if (string.IsNullOrEmpty(mMessageText)) return;
+        int margin = Gu.Dim(Consts.MARGIN);
+        int rowHeight = RowHeight();
+        var style = skin.Label;
+        style.FontSize = Gu.Dim(Consts.TEXT_FONT_SIZE);
+        style.Alignment = TextAnchor.UpperLeft;
+        style.FontStyle = FontStyle.Normal;
+        Gui.Label(new Rect(margin, Gu.Dim(130) + mApps.Count * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
+        style.Alignment = TextAnchor.LowerRight;
+        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+    }
+
+    private void DrawApps()
+    {
+        Gui.Skin = skinBold;
+        bool portrait = Screen.Width < Screen.Height;
+        int margin = Gu.Dim(Consts.MARGIN);
+        int iconSize = Gu.Dim(Consts.TEXTURE_SIZE) + (portrait ? Gu.Dim(20) : 0);
+        int rowHeight = RowHeight();
+        var nameStyle = skinBold.Label;
+        mTouchStyle ??= new Style("app-row");
+        for (int k = 0; k < mApps.Count; k++)
+        {
+            var app = mApps[k];
+            int top = Gu.Dim(110) + k * rowHeight;
+            Gui.DrawTexture(new Rect(margin, top + (rowHeight - iconSize) / 2, iconSize, iconSize), app.texture);
+            nameStyle.FontSize = Gu.Dim(50);
+            nameStyle.Alignment = TextAnchor.MiddleLeft;
+            Gui.Label(new Rect(Gu.Dim(100) + iconSize, top, windowWidth - 2 * margin + iconSize, rowHeight), app.name);
+            if (Gui.Button(new Rect(0, top, windowWidth, rowHeight), "", mTouchStyle))
+            {
+                Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
+                Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+                // The link comes from the server: only web addresses are ever handed on.
+                if (LinkPolicy.TryParse(app.href, out _)) Application.OpenUrl(app.href);
+                GameManager.Instance.ServerMessageVisible = false;
+            }
+        }
+        Gui.Skin = skin;
+    }
+
+    private bool DrawCancelButton() =>
+        Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT), Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.CANCEL);
+
+    private bool DrawLaterButton() =>
+        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
+            Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
+
+    private bool DrawViewButton() =>
+        Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
+            Gu.Dim(Consts.BUTTON_FONT_SIZE), mButtonText);
+
+    private static int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
+
+    private int ButtonTop() => windowHeight - Gu.Dim(Consts.BUTTON_HEIGHT) - Gu.Dim(14);
+
+    private static int RowHeight() =>
+        Gu.Dim(Consts.APP_SECTION_HEIGHT) + (Screen.Width < Screen.Height ? Gu.Dim(40) : 0);
+
+    /// Takes the document text from the downloader. A malformed document throws back to it.
+    private void ServerDataLoaded(string data)
+    {
+        var root = ServerDocument.Parse(data);
+        if (root is null) return;
+        var idElement = ServerDocument.Child(root, "id") ?? throw new FormatException("the document has no 'id' element");
+        mMessageId = ServerDocument.IntValue(idElement);
+        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0) >= mMessageId) return;
+        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0) != 0
+            && Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, 0) == mMessageId) return;
+        mMessageTitle = ServerDocument.Child(root, "title")?.Value ?? DefaultTitle;
+        var text = ServerDocument.Child(root, "text");
+        if (text is not null) mMessageText = text.Value;
+        mButtonText = ServerDocument.Child(root, "buttonText")?.Value ?? DefaultButtonText;
+        foreach (var entry in root.Elements("app"))
+        {
+            var id = ServerDocument.Child(entry, "id");
+            if (id is null) continue;
+            int appId = ServerDocument.IntValue(id);
+            if (appId == Consts.APP_ID) continue;
+            var texture = ServerDocument.Child(entry, "texture");
+            if (texture is null) continue;
+            var name = ServerDocument.Child(entry, "androidName");
+            if (name is null) continue;
+            var href = ServerDocument.Child(entry, "androidHref");
+            if (href is null || href.Value.Length == 0) continue;
+            mApps.Add(new App(appId, texture.Value, name.Value, href.Value));
+        }
+        if (mApps.Count > 0) LoadTexture(0);
+    }
+
+    private void LoadTexture(int pos) => SendMessage("DownloadTexture", mApps[pos].textureUrl);
+
+    private void ServerTextureLoaded(Texture2D tex)
+    {
+        if (mDownloadedTextures >= mApps.Count)
+            throw new ArgumentOutOfRangeException(nameof(tex), $"icon {mDownloadedTextures + 1} arrived but only {mApps.Count} were asked for");
+        mApps[mDownloadedTextures].SetTexture(tex);
+        mDownloadedTextures++;
+        if (mDownloadedTextures < mApps.Count)
+        {
+            LoadTexture(mDownloadedTextures);
+            return;
+        }
+        // Never on top of the rate prompt; the message then waits for the next menu start.
+        if (!GameManager.Instance.RateAppVisible) GameManager.Instance.ServerMessageVisible = true;
+    }
+}

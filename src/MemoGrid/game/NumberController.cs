@@ -1,0 +1,98 @@
+using System.Globalization;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Game;
+
+/// One number tile: its look, its number drawn over it, and its size for the screen.
+public sealed class NumberController : Behaviour
+{
+    /// The sprite set of the four looks: face, hidden, correct, wrong.
+    public const string SpriteSetName = "NumSprites";
+
+    public Skin NumberSkin = null!;
+    internal int mNumber;
+    internal bool mShowNum;
+    internal bool mClicked;
+    internal float mDiff;
+
+    // Formatted when the number is set, so drawing does not allocate.
+    private string mNumberText = "0";
+
+    public int Number
+    {
+        get => mNumber;
+        set
+        {
+            mNumber = value;
+            mNumberText = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public bool Clicked { get => mClicked; set => mClicked = value; }
+
+    protected internal override void Start()
+    {
+        mDiff = 1.0f;
+        int s = Screen.Width < Screen.Height ? Screen.Width : Screen.Height;
+        if (s > 1000) mDiff = 1.5f;
+        else if (s <= 545) mDiff = 546f / s;
+        float k = 1 / mDiff;
+        Transform.LocalScale = new System.Numerics.Vector3(k, k, k);
+    }
+
+    protected internal override void OnGUI()
+    {
+        // Behind the game screen and the pause overlay, which draw at depth 0.
+        Gui.Depth = 1;
+        if (!mShowNum) return;
+
+        Gui.Skin = NumberSkin;
+        var style = NumberSkin.Label;
+        style.Normal.TextColor = Color.Black;
+        style.FontSize = Gu.Dim(GameConsts.NumberFontSize / mDiff);
+        style.Alignment = TextAnchor.MiddleCenter;
+
+        var camera = Host.Current.World.MainCamera;
+        var bounds = GameObject.SpriteRenderer!.Bounds;
+        var c = camera.WorldToScreenPoint(Transform.Position);
+        var a = camera.WorldToScreenPoint(bounds.Min);
+        var b = camera.WorldToScreenPoint(bounds.Max);
+        float w = b.X - a.X, h = b.Y - a.Y;
+        Gui.Label(new Rect(c.X - w / 2, Screen.Height - c.Y - h / 2, w, h), mNumberText);
+    }
+
+    public void showNumber() => mShowNum = true;
+
+    public void hideNumber() => mShowNum = false;
+
+    public void initSprite()
+    {
+        SetLook(0);
+        mShowNum = true;
+    }
+
+    public void hiddenSprite()
+    {
+        SetLook(1);
+        mShowNum = false;
+    }
+
+    public void correctSprite()
+    {
+        mClicked = true;
+        SetLook(2);
+        mShowNum = true;
+    }
+
+    public void wrongSprite()
+    {
+        mClicked = true;
+        SetLook(3);
+        mShowNum = true;
+    }
+
+    private void SetLook(int index) =>
+        GameObject.SpriteRenderer!.Sprite = Host.Current.World.LoadSpriteSet(SpriteSetName)[index];
+}

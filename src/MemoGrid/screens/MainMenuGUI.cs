@@ -1,0 +1,71 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Screens;
+
+/// The main menu: the two game modes, the statistics screen and the sound toggle.
+public sealed class MainMenuGUI : Behaviour
+{
+    public Skin GuiSkin = null!;
+    public Skin TransparentSkin = null!;
+    public Texture2D SoundTex = null!;
+    public Texture2D NoSoundTex = null!;
+
+    protected internal override void Start()
+    {
+        GameManager.Instance.InitializeAds();
+        GameManager.Instance.ShowBanner();
+    }
+
+    protected internal override void Update()
+    {
+        var gm = GameManager.Instance;
+        // The back key belongs to the server message and the data-usage notice while they show.
+        if (Input.GetKeyDown(KeyCode.Escape) && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+            Application.Quit();
+        gm.checkOrientationChange();
+    }
+
+    protected internal override void OnGUI()
+    {
+        var gm = GameManager.Instance;
+        Gui.Skin = GuiSkin;
+        GuiSkin.Button.Normal.TextColor = Color.White;
+
+        int halfW = Screen.Width / 2, halfH = Screen.Height / 2;
+        // Half the banner keeps the block centred in the part of the screen above it.
+        float shift = gm.BannerHeight() / 2f;
+        float modeY = halfH - Gu.Dim(GameConsts.Menu.ItemHeight + GameConsts.Menu.ItemMargin) - shift;
+        float statsY = halfH + Gu.Dim(GameConsts.Menu.ItemMargin) - shift;
+        int itemW = Gu.Dim(GameConsts.Menu.ItemWidth), itemH = Gu.Dim(GameConsts.Menu.ItemHeight);
+        GuiSkin.Button.FontSize = Gu.Dim(GameConsts.Menu.PlayButtonFontSize);
+
+        var single = new Rect(halfW - Gu.Dim(GameConsts.Menu.ItemWidth + GameConsts.Menu.ItemMargin), modeY, itemW, itemH);
+        if (Gui.Button(single, Strings.SingleDigit))
+        {
+            gm.mNumType = GameManager.NumType.SingleDigit;
+            gm.StartGame();
+        }
+
+        var dbl = new Rect(halfW + Gu.Dim(GameConsts.Menu.ItemMargin), modeY, itemW, itemH);
+        if (Gui.Button(dbl, Strings.DoubleDigit))
+        {
+            gm.mNumType = GameManager.NumType.DoubleDigit;
+            gm.StartGame();
+        }
+
+        var stats = new Rect(halfW - Gu.Dim(GameConsts.Menu.ItemWidth / 2), statsY, itemW, itemH);
+        if (Gui.Button(stats, Strings.Stats)) gm.ShowStats();
+
+        int size = Gu.Dim(GameConsts.Menu.SoundButtonSize);
+        var sound = new Rect(Screen.Width - Gu.Dim(GameConsts.Menu.SoundButtonSize + GameConsts.Menu.ItemMargin),
+            Gu.Dim(GameConsts.Menu.ItemMargin), size, size);
+        // Picked before the toggle: a press shows the other icon from the next pass on.
+        var icon = gm.Sound ? SoundTex : NoSoundTex;
+        Gui.Skin = TransparentSkin;
+        if (Gui.Button(sound, "")) gm.Sound = !gm.Sound;
+        Gui.DrawTexture(sound, icon);
+    }
+}

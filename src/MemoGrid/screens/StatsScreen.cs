@@ -1,0 +1,216 @@
+using System.Globalization;
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Screens;
+
+/// Both modes' records: games played, best and last score, the earlier scores and the
+/// average of the recent games with its trend. One column on tall screens, two otherwise.
+public sealed class StatsScreen : Behaviour
+{
+    private const int ShownScores = GameConsts.Prefs.MaxSavedPrevGamesScore + 1;
+
+    private static readonly Color sTitleBlue = Color.FromBytes(39, 105, 203);
+    private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
+    private static readonly string[] sSDScoreKeys = ScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
+    private static readonly string[] sDDScoreKeys = ScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
+
+    public Skin GuiSkin = null!;
+    public Texture2D BackTex = null!;
+
+    private int mSDScore;
+    private int mSDHighscore;
+    private int mSDGamesPlayedCount;
+    private float mSDScoreAverage;
+    private float mSDImprovement;
+    private int mDDScore;
+    private int mDDHighscore;
+    private int mDDGamesPlayedCount;
+    private float mDDScoreAverage;
+    private float mDDImprovement;
+
+    // The values above do not change while the screen is up, so their texts are made once.
+    private readonly Block mSD = new(Strings.SingleDigit, sSDScoreKeys);
+    private readonly Block mDD = new(Strings.DoubleDigit, sDDScoreKeys);
+    private readonly Style mHitArea = new();
+
+    protected internal override void Start()
+    {
+        mSDScore = Prefs.GetInt(sSDScoreKeys[0]);
+        mSDHighscore = Prefs.GetInt(GameConsts.Prefs.SD_Highscore);
+        mSDGamesPlayedCount = Prefs.GetInt(GameConsts.Prefs.SD_GamesPlayedCount);
+        mSDScoreAverage = Prefs.GetFloat(GameConsts.Prefs.SD_PrevScoreAverage);
+        mSDImprovement = Prefs.GetFloat(GameConsts.Prefs.SD_PrevImprovement);
+        mDDScore = Prefs.GetInt(sDDScoreKeys[0]);
+        mDDHighscore = Prefs.GetInt(GameConsts.Prefs.DD_Highscore);
+        mDDGamesPlayedCount = Prefs.GetInt(GameConsts.Prefs.DD_GamesPlayedCount);
+        mDDScoreAverage = Prefs.GetFloat(GameConsts.Prefs.DD_PrevScoreAverage);
+        mDDImprovement = Prefs.GetFloat(GameConsts.Prefs.DD_PrevImprovement);
+        mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
+        mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
+        GameManager.Instance.ShowBanner();
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
+        GameManager.Instance.checkOrientationChange();
+    }
+
+    protected internal override void OnGUI()
+    {
+        Gui.Skin = GuiSkin;
+        var style = GuiSkin.Label;
+
+        var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
+        Gui.DrawTexture(back, BackTex);
+        style.FontSize = Gu.Dim(40);
+        style.Normal.TextColor = Color.Black;
+        style.Alignment = TextAnchor.UpperCenter;
+        // The caption's 400 are pixels: it only has to be tall enough for one line.
+        Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
+        if (Gui.Button(back, "", mHitArea)) GameManager.Instance.ShowMainMenu();
+
+        int w = Screen.Width, h = Screen.Height;
+        bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
+        if (w / 1.2 <= h / 2) DrawPortrait(style, w, twoLineAverage);
+        else DrawLandscape(style, w, twoLineAverage);
+    }
+
+    private void DrawPortrait(Style style, int w, bool twoLineAverage)
+    {
+        style.RichText = true;
+        style.FontStyle = FontStyle.Bold;
+        style.Normal.TextColor = sTitleBlue;
+        Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(60), Gu.Dim(70), Strings.Stats);
+
+        int sdRows = RowCount(mSDGamesPlayedCount);
+        DrawPortraitBlock(style, w, 0, mSD, mSDGamesPlayedCount, twoLineAverage);
+        // The double-digit block hangs from the last single-digit line.
+        int y0 = sdRows > 0 ? 425 + 50 * sdRows : 275;
+        DrawPortraitBlock(style, w, y0, mDD, mDDGamesPlayedCount, twoLineAverage);
+    }
+
+    private static void DrawPortraitBlock(Style style, int w, int y0, Block block, int played, bool twoLineAverage)
+    {
+        StartBlock(style);
+        Gui.Label(new Rect(0, Gu.Dim(y0 + 100), w, Gu.Dim(100)), block.Heading);
+        style.FontStyle = FontStyle.Normal;
+        style.FontSize = Gu.Dim(40);
+        Gui.Label(new Rect(0, Gu.Dim(y0 + 160), w, Gu.Dim(100)), block.Played);
+        Gui.Label(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best);
+        Gui.Label(new Rect(0, Gu.Dim(y0 + 275), w, Gu.Dim(100)), block.Last);
+        style.Normal.TextColor = sGrey;
+
+        int rows = RowCount(played);
+        if (rows == 0) return;
+        Gui.Label(new Rect(0, Gu.Dim(y0 + 350), w, Gu.Dim(100)), Strings.PrevScores);
+        style.Alignment = TextAnchor.LowerLeft;
+        for (int i = 1; i <= rows; i++)
+            Gui.Label(new Rect(w / 2 - Gu.Dim(60), Gu.Dim(y0 + 365 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i));
+        style.Normal.TextColor = Color.Black;
+        style.Alignment = TextAnchor.UpperCenter;
+        Gui.Label(new Rect(10, Gu.Dim(y0 + 365 + 50 * rows + 60), w - 20, Gu.Dim(150)), block.Average(twoLineAverage));
+    }
+
+    private void DrawLandscape(Style style, int w, bool twoLineAverage)
+    {
+        style.RichText = true;
+        style.FontStyle = FontStyle.Bold;
+        style.Normal.TextColor = sTitleBlue;
+        Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(80), Gu.Dim(70), Strings.Stats);
+
+        DrawColumn(style, w, 0, w / 4, mSD, mSDGamesPlayedCount, twoLineAverage);
+        DrawColumn(style, w, w / 2, 3 * w / 4, mDD, mDDGamesPlayedCount, twoLineAverage);
+    }
+
+    private static void DrawColumn(Style style, int w, int x0, int xc, Block block, int played, bool twoLineAverage)
+    {
+        int half = w / 2;
+        StartBlock(style);
+        Gui.Label(new Rect(x0, Gu.Dim(140), half, Gu.Dim(100)), block.Heading);
+        style.FontStyle = FontStyle.Normal;
+        style.FontSize = Gu.Dim(40);
+        Gui.Label(new Rect(x0, Gu.Dim(200), half, Gu.Dim(100)), block.Played);
+        Gui.Label(new Rect(x0, Gu.Dim(250), half, Gu.Dim(100)), block.Best);
+        Gui.Label(new Rect(x0, Gu.Dim(315), half, Gu.Dim(100)), block.Last);
+        style.Normal.TextColor = sGrey;
+
+        int rows = RowCount(played);
+        if (rows == 0) return;
+        // Title and first row share a top edge: the title hangs from it, the row sits on its box's bottom.
+        Gui.Label(new Rect(x0, Gu.Dim(390), half, Gu.Dim(100)), Strings.PrevScores);
+        style.Alignment = TextAnchor.LowerLeft;
+        for (int i = 1; i <= rows; i++)
+            Gui.Label(new Rect(xc - Gu.Dim(60), Gu.Dim(390 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i));
+        style.Normal.TextColor = Color.Black;
+        style.Alignment = TextAnchor.UpperCenter;
+        Gui.Label(new Rect(x0 + 10, Gu.Dim(470 + 50 * rows), half - 20, Gu.Dim(150)), block.Average(twoLineAverage));
+    }
+
+    private static void StartBlock(Style style)
+    {
+        style.FontStyle = FontStyle.Bold;
+        style.FontSize = Gu.Dim(45);
+        style.Alignment = TextAnchor.UpperCenter;
+        style.Normal.TextColor = Color.Black;
+    }
+
+    /// Earlier scores shown for a mode: none below two games, then up to five.
+    private static int RowCount(int played) => played < 2 ? 0 : Math.Min(played, ShownScores) - 1;
+
+    private static string[] ScoreKeys(string prefix)
+    {
+        var keys = new string[ShownScores];
+        for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// One mode's texts. The earlier scores are read from the store on every pass and a
+    /// row's text is made again only when its score changes.
+    private sealed class Block(string heading, string[] scoreKeys)
+    {
+        private readonly string?[] mRowText = new string?[ShownScores];
+        private readonly int[] mRowScore = new int[ShownScores];
+        private string mAverage = "";
+        private string mAverageTwoLines = "";
+
+        public string Heading { get; } = heading;
+        public string Played { get; private set; } = "";
+        public string Best { get; private set; } = "";
+        public string Last { get; private set; } = "";
+
+        public void Fill(int score, int highscore, int played, float average, float improvement)
+        {
+            var culture = CultureInfo.CurrentCulture;
+            Played = string.Format(culture, Strings.OverallPlayed, played);
+            Best = string.Format(culture, Strings.BestScore, highscore);
+            Last = string.Format(culture, Strings.LastScore, score);
+            string trend = Trend(improvement);
+            mAverage = string.Format(culture, Strings.AverageScore, average) + trend;
+            mAverageTwoLines = string.Format(culture, Strings.AverageScoreNewLine, average) + trend;
+        }
+
+        public string Average(bool twoLines) => twoLines ? mAverageTwoLines : mAverage;
+
+        public string Row(int i)
+        {
+            int score = Prefs.GetInt(scoreKeys[i]);
+            if (mRowText[i] is null || mRowScore[i] != score)
+            {
+                mRowScore[i] = score;
+                mRowText[i] = i.ToString(CultureInfo.InvariantCulture) + ". " + score.ToString(CultureInfo.InvariantCulture);
+            }
+            return mRowText[i]!;
+        }
+
+        private static string Trend(float improvement)
+        {
+            if (improvement == 0f) return "";
+            string colour = improvement > 0f ? "#19c131ff>+" : "#cb2727ff>";
+            return " (<color=" + colour + improvement.ToString("F1", CultureInfo.CurrentCulture) + "%</color>)";
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Content;
+using MemoGrid.Game;
+
+namespace MemoGrid.Tests.App;
+
+[Collection("Host")]
+public sealed class GameLaunchTests
+{
+    [Theory]
+    [InlineData("single", GameManager.NumType.SingleDigit, 0, 9)]
+    [InlineData("double", GameManager.NumType.DoubleDigit, 10, 99)]
+    public void StartMode_OpensTheGameInThatMode(string mode, GameManager.NumType type, int min, int max)
+    {
+        using var t = new TestHost(720, 1280);
+        GameLaunch.Start(t.Host, new LaunchOptions { StartMode = mode });
+        t.Frames(1);
+
+        Assert.Equal(ScreenNames.GamePlay, t.Host.CurrentScene!.Name);
+        Assert.Equal(type, GameManager.Instance.mNumType);
+        Assert.True(GameManager.Instance.InGame);
+        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        Assert.All(game.mCreatedNumbers, n => Assert.InRange(n, min, max));
+    }
+
+    [Theory]
+    [InlineData("fail:0")]
+    [InlineData("fail:")]
+    [InlineData("fail:-2")]
+    [InlineData("perfectly")]
+    public void UnknownDemo_IsRefusedBeforeAnythingStarts(string demo)
+    {
+        using var t = new TestHost(720, 1280);
+        Assert.ThrowsAny<ArgumentException>(() => GameLaunch.Start(t.Host, new LaunchOptions { Demo = demo, StartMode = "single" }));
+        Assert.Null(t.Host.CurrentScene);
+    }
+
+    [Fact]
+    public void Games_QuitsTheRunAfterThatManyFinishedGames()
+    {
+        using var t = new TestHost(720, 1280, seed: 3);
+        GameLaunch.Start(t.Host, new LaunchOptions { StartMode = "double", Demo = "perfect", Games = 2 });
+        t.Host.Run(maxFrames: 40000);
+
+        Assert.True(t.Host.QuitRequested);
+        Assert.Equal(2, t.Host.Store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount));
+        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        Assert.Equal(GameController.GameState.GameFinished, game.mGameState);
+    }
+
+    [Fact]
+    public void Demo_OnTheMenu_StartsASingleDigitGameThroughItsButton()
+    {
+        using var t = new TestHost(720, 1280);
+        GameLaunch.Start(t.Host, new LaunchOptions { Demo = "perfect" });
+        var menu = new MenuProbe();
+        t.Host.RegisterScreen(ScreenNames.MainMenu, s => s.CreateObject("menu").AddBehaviour(menu));
+        t.Host.LoadScreenNow(ScreenNames.MainMenu);
+        GameManager.Instance.mNumType = GameManager.NumType.DoubleDigit;
+
+        t.Host.Run(maxFrames: 200);
+
+        Assert.Equal(1, menu.Presses);
+        Assert.Equal(ScreenNames.GamePlay, t.Host.CurrentScene!.Name);
+        Assert.Equal(GameManager.NumType.SingleDigit, GameManager.Instance.mNumType);
+    }
+
+    /// The mode button of the menu, and nothing else.
+    private sealed class MenuProbe : MemoGrid.Platform.Behaviour
+    {
+        public int Presses;
+
+        protected internal override void OnGUI()
+        {
+            if (!MemoGrid.Platform.Gui.Button(new MemoGrid.Platform.Rect(100, 500, 300, 150), Strings.SingleDigit)) return;
+            Presses++;
+            GameManager.Instance.mNumType = GameManager.NumType.SingleDigit;
+            GameManager.Instance.StartGame();
+        }
+    }
+}

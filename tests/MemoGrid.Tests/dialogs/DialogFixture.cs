@@ -1,0 +1,96 @@
+using MemoGrid.App;
+using MemoGrid.Content;
+using MemoGrid.Dialogs;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests.Dialogs;
+
+/// Stands in for the downloader: records each icon request and answers only when told.
+public sealed class IconSource : Behaviour
+{
+    public List<string> Requests { get; } = new();
+
+    protected internal override void Awake() => RegisterMessage("DownloadTexture", a => Requests.Add((string)a!));
+}
+
+/// Menu screens for the dialog tests, composed on a test host, and a way to read what they drew.
+public static class DialogFixture
+{
+    /// Registers a main-menu screen built by <paramref name="compose"/> and an empty game screen to leave it for.
+    public static void RegisterScreens(TestHost t, Action<GameObject> compose)
+    {
+        t.Host.RegisterScreen(ScreenNames.MainMenu, scene => compose(scene.CreateObject("MainMenu")));
+        t.Host.RegisterScreen(ScreenNames.GamePlay, scene => scene.CreateObject("GamePlay"));
+    }
+
+    /// Loads a menu carrying a bare server message and an icon source, and runs its start step.
+    public static (GameObject Menu, ServerMessage Message, IconSource Icons) MessageMenu(TestHost t)
+    {
+        ServerMessage? message = null;
+        IconSource? icons = null;
+        RegisterScreens(t, o =>
+        {
+            var skins = Skins.Of(Host.Current);
+            message = o.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = DialogLook.Of(Host.Current).Overlay });
+            icons = o.AddBehaviour(new IconSource());
+        });
+        t.Host.LoadScreenNow(ScreenNames.MainMenu);
+        t.Frames(1);
+        return (t.Host.CurrentScene!.Objects[0], message!, icons!);
+    }
+
+    /// The menu as the game composes it: the dialogs of <see cref="DialogsContent"/>.
+    public static void RegisterDialogMenu(TestHost t) => RegisterScreens(t, DialogsContent.AddTo);
+
+    public static Texture2D Icon(string name) => Texture2D.Solid(name, Color.White, 2, 2);
+
+    /// A text command of the last pass by its caption.
+    public static DrawCommand Text(TestHost t, string caption)
+    {
+        int i = t.DrawList.FindText(caption);
+        if (i < 0) throw new Xunit.Sdk.XunitException($"no text '{caption}' in the last pass");
+        return t.DrawList[i];
+    }
+
+    /// The rectangle where <paramref name="texture"/> was drawn in the last pass.
+    public static Rect TextureRect(TestHost t, Texture2D texture)
+    {
+        for (int i = 0; i < t.DrawList.Count; i++)
+            if (t.DrawList[i].Kind == DrawKind.Texture && ReferenceEquals(t.DrawList[i].Texture, texture)) return t.DrawList[i].Rect;
+        throw new Xunit.Sdk.XunitException($"{texture} was not drawn in the last pass");
+    }
+
+    /// The modal window's own rectangle: the first thing drawn in the window layer.
+    public static Rect WindowRect(TestHost t)
+    {
+        for (int i = 0; i < t.DrawList.Count; i++)
+            if (t.DrawList[i].Layer == DrawLayer.Modal) return t.DrawList[i].Rect;
+        throw new Xunit.Sdk.XunitException("no modal window in the last pass");
+    }
+
+    public static bool HasWindow(TestHost t)
+    {
+        for (int i = 0; i < t.DrawList.Count; i++)
+            if (t.DrawList[i].Layer == DrawLayer.Modal) return true;
+        return false;
+    }
+
+    /// Window-relative rectangle of a screen rectangle, for comparing with the worked layouts.
+    public static Rect Relative(Rect r, Rect window) => new(r.X - window.X, r.Y - window.Y, r.Width, r.Height);
+
+    /// Runs frames until <paramref name="done"/> holds or the time is up; returns whether it held.
+    public static bool RunUntil(TestHost t, Func<bool> done, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            t.Frames(1);
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    public static string[] WarningLines(TestHost t) =>
+        t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
