@@ -18,12 +18,12 @@ public static class Program
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");
-            Console.Error.Write(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.Out.Write(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
         if (options.ShowVersion)

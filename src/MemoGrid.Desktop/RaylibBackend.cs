@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
+        if (X11Display.Problem() is { } problem) throw new WindowException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         try

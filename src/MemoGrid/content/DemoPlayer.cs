@@ -43,9 +43,6 @@ public sealed class DemoPlayer : IHostOverlay
     public PlayStyle Style { get; }
     /// K of <see cref="PlayStyle.FailEvery"/>; 0 otherwise.
     public int FailEvery { get; }
-    /// Touches made on tiles so far.
-    public int Touches { get; private set; }
-
     public bool CapturesInput => false;
 
     public DemoPlayer(Host host, IPointerDriver pointer, PlayStyle style, int failEvery = 0)
@@ -61,14 +58,14 @@ public sealed class DemoPlayer : IHostOverlay
     }
 
     /// "perfect", "random" or "fail:K" with K a whole number of 1 or more.
-    public static DemoPlayer Parse(Host host, IPointerDriver pointer, string spec)
+    public static DemoPlayer Parse(Host host, IPointerDriver pointer, string demo)
     {
-        if (spec == "perfect") return new DemoPlayer(host, pointer, PlayStyle.Perfect);
-        if (spec == "random") return new DemoPlayer(host, pointer, PlayStyle.Random);
-        if (spec.StartsWith("fail:", StringComparison.Ordinal)
-            && int.TryParse(spec.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1)
+        if (demo == "perfect") return new DemoPlayer(host, pointer, PlayStyle.Perfect);
+        if (demo == "random") return new DemoPlayer(host, pointer, PlayStyle.Random);
+        if (demo.StartsWith("fail:", StringComparison.Ordinal)
+            && int.TryParse(demo.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1)
             return new DemoPlayer(host, pointer, PlayStyle.FailEvery, k);
-        throw new ArgumentException($"unknown demo '{spec}': use perfect, random or fail:K with K of 1 or more", nameof(spec));
+        throw new ArgumentException($"unknown demo '{demo}': use perfect, random or fail:K with K of 1 or more", nameof(demo));
     }
 
     /// The pointer of the host's backend: the headless one's, or the backend itself if it can point.
@@ -115,7 +112,9 @@ public sealed class DemoPlayer : IHostOverlay
         var c = mController;
         if (c is null)
         {
-            if (mWait <= 0) PressCaption(gui, Strings.SingleDigit);
+            // A dialog over the menu takes the input: answer it the way that changes least.
+            if (mWait <= 0 && !PressCaption(gui, "Close message") && !PressCaption(gui, Strings.LATER))
+                PressCaption(gui, Strings.SingleDigit);
             return;
         }
 
@@ -161,17 +160,17 @@ public sealed class DemoPlayer : IHostOverlay
         var world = tile.Transform.Position + new Vector3(Between(-AimJitter, AimJitter), Between(-AimJitter, AimJitter), 0);
         var screen = mHost.World.MainCamera.WorldToScreenPoint(world);
         Press(screen.X, Coords.FlipY(screen.Y, mHost.Screen.Height));
-        Touches++;
     }
 
     // Buttons are found by their caption in this pass's drawing, as a player finds them by eye.
-    private void PressCaption(GuiContext gui, string caption)
+    private bool PressCaption(GuiContext gui, string caption)
     {
         mWait = ButtonDelay;
         int i = gui.DrawList.FindText(caption);
-        if (i < 0) return;
+        if (i < 0) return false;
         var r = gui.DrawList[i].Rect;
         Press(r.X + r.Width / 2, r.Y + r.Height / 2);
+        return true;
     }
 
     private void Press(float x, float y)

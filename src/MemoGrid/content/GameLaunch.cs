@@ -1,4 +1,5 @@
 using MemoGrid.App;
+using MemoGrid.Dialogs;
 using MemoGrid.Game;
 using MemoGrid.Platform;
 
@@ -21,6 +22,7 @@ public static class GameLaunch
         if (demo is not null) host.AddOverlay(demo);
         if (options.Games is int games) host.AddOverlay(new FinishedGamesLimit(host, games));
 
+        DialogRules.CountAppStart(host);
         switch (options.StartMode)
         {
             case null:

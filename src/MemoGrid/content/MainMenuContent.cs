@@ -13,7 +13,7 @@ public static class MainMenuContent
         var skins = Skins.Of(host);
         var look = MenuLook.Of(host);
 
-        scene.CreateObject("Background").AddBehaviour(new MenuLook.Backdrop { Background = look.Background, ShowName = true });
+        scene.CreateObject("Background").AddBehaviour(new MenuLook.Backdrop { Background = look.Background, Emblem = look.Emblem });
 
         var menu = scene.CreateObject("MainMenu");
         menu.AddBehaviour(new MainMenuGUI

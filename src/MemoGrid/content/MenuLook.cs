@@ -20,6 +20,8 @@ public sealed class MenuLook
     public Texture2D SoundOff { get; }
     /// The statistics screen's back arrow, dark for the light background.
     public Texture2D BackArrow { get; }
+    /// Three by three small tiles, a few of them turned face up, beside the game's name.
+    public Texture2D Emblem { get; }
 
     public static MenuLook Of(Host host) => host.Singleton(() => new MenuLook());
 
@@ -29,6 +31,24 @@ public sealed class MenuLook
         SoundOn = TextureFactory.Speaker(256, true);
         SoundOff = TextureFactory.Speaker(256, false);
         BackArrow = TextureFactory.BackArrowDark(256);
+        Emblem = MakeEmblem(64);
+    }
+
+    private static Texture2D MakeEmblem(int tile)
+    {
+        var hidden = TextureFactory.Tile("emblem-hidden", tile, Palette.Primary, Palette.PrimaryPressed);
+        var face = TextureFactory.Tile("emblem-face", tile, Color.White, Palette.Primary);
+        // The face-up tiles climb from the bottom left, the way the player touches them in order.
+        bool[] up = [false, false, true, false, true, false, true, false, false];
+        var emblem = new Texture2D("menu-emblem", 3 * tile, 3 * tile);
+        for (int i = 0; i < 9; i++)
+        {
+            var src = up[i] ? face : hidden;
+            int x0 = i % 3 * tile, y0 = i / 3 * tile;
+            for (int y = 0; y < tile; y++)
+                Array.Copy(src.Pixels, y * tile * 4, emblem.Pixels, ((y0 + y) * 3 * tile + x0) * 4, tile * 4);
+        }
+        return emblem;
     }
 
     /// Paints the background behind a menu screen and, where asked, the game's name in the
@@ -36,11 +56,12 @@ public sealed class MenuLook
     public sealed class Backdrop : Behaviour
     {
         public Texture2D Background = null!;
-        public bool ShowName;
+        /// Null leaves the name and its emblem out.
+        public Texture2D? Emblem;
 
         private readonly Style mNameStyle = new("game-name")
         {
-            Alignment = TextAnchor.MiddleCenter,
+            Alignment = TextAnchor.MiddleLeft,
             FontStyle = FontStyle.Bold,
             RichText = false,
             WordWrap = false,
@@ -54,34 +75,36 @@ public sealed class MenuLook
             Gui.Depth = 1;
             Gui.DrawTexture(new Rect(0, 0, w, h), Background);
             Gui.Depth = 0;
-            if (ShowName) DrawName(w, h);
+            if (Emblem is not null) DrawName(w, h, Emblem);
         }
 
         // Mirrors the menu's geometry so the name never touches its controls.
-        private void DrawName(int w, int h)
+        private void DrawName(int w, int h, Texture2D emblem)
         {
             float bandTop = Gu.Dim(GameConsts.Menu.SoundButtonSize + GameConsts.Menu.ItemMargin);
             float buttonsTop = h / 2 - Gu.Dim(GameConsts.Menu.ItemHeight + GameConsts.Menu.ItemMargin)
                 - GameManager.Instance.BannerHeight() / 2f;
             float gap = buttonsTop - bandTop;
             int size = (int)MathF.Min(Gu.Dim(120), gap * 0.45f);
+            float left, centre;
             if (size >= Gu.Dim(60))
             {
                 // Close above the buttons rather than lost in the middle of a tall screen.
-                float centre = buttonsTop - MathF.Min(gap / 2f, Gu.Dim(190));
+                centre = buttonsTop - MathF.Min(gap / 2f, Gu.Dim(190));
                 mNameStyle.FontSize = size;
-                Gui.Label(new Rect(0, centre - size, w, 2 * size), GameName, mNameStyle);
+                left = (w - (Gui.CalcSize(mNameStyle, GameName).X + 1.3f * size)) / 2f;
             }
             else
             {
                 // A short screen has no room above the buttons: the name sits left of the sound button.
                 size = Gu.Dim(56);
                 mNameStyle.FontSize = size;
-                mNameStyle.Alignment = TextAnchor.MiddleLeft;
-                Gui.Label(new Rect(Gu.Dim(40), Gu.Dim(GameConsts.Menu.ItemMargin), w / 2, Gu.Dim(GameConsts.Menu.SoundButtonSize)),
-                    GameName, mNameStyle);
-                mNameStyle.Alignment = TextAnchor.MiddleCenter;
+                centre = Gu.Dim(GameConsts.Menu.ItemMargin + GameConsts.Menu.SoundButtonSize / 2);
+                left = Gu.Dim(40);
             }
+            float mark = MathF.Round(0.95f * size);
+            Gui.DrawTexture(new Rect(left, MathF.Round(centre - mark / 2f), mark, mark), emblem);
+            Gui.Label(new Rect(left + 1.3f * size, centre - size, w, 2 * size), GameName, mNameStyle);
         }
     }
 }

@@ -15,9 +15,6 @@ public sealed class ServerDataDownloader : Behaviour
 
     /// Shown in place of an icon that cannot be had, so the message still appears.
     public Texture2D? placeholderTex;
-    /// Where the document comes from: an http or https address or a local file path.
-    /// Null reads the settings when the menu starts; empty fetches nothing.
-    public string? DocumentAddress;
     /// Time allowed for one request, body included.
     public TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
@@ -63,7 +60,8 @@ public sealed class ServerDataDownloader : Behaviour
             Enabled = false;
             return;
         }
-        mAddress = DocumentAddress ?? Settings.Current.ServerMessage.DocumentUrl;
+        // An http or https address or a local file path; empty fetches nothing.
+        mAddress = Settings.Current.ServerMessage.DocumentUrl;
         if (string.IsNullOrWhiteSpace(mAddress))
         {
             Enabled = false;

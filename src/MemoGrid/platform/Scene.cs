@@ -11,6 +11,7 @@ public sealed class Scene
     public World World { get; }
     public IReadOnlyList<GameObject> Objects => mObjects;
     internal List<Behaviour> BehaviourList => mBehaviours;
+    internal List<GameObject> ObjectList => mObjects;
 
     internal Scene(string name, World world)
     {

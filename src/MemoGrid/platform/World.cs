@@ -71,7 +71,11 @@ public sealed class World
         into.Clear();
         var scene = mHost.CurrentScene;
         if (scene is null) return;
-        foreach (var o in scene.Objects)
+        var objects = scene.ObjectList;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
             if (!o.IsDestroyed && o.SpriteRenderer?.Sprite is not null) into.Add(o.SpriteRenderer);
+        }
     }
 }

@@ -200,19 +200,24 @@ public sealed class ServerDataDownloaderTests : IDisposable
     [Fact]
     public void LocalFile_IsReadWithIconsBesideIt()
     {
-        using var t0 = new TestHost();
-        string folder = Path.Combine(t0.Folder, "message");
-        Directory.CreateDirectory(Path.Combine(folder, "icons"));
-        File.WriteAllBytes(Path.Combine(folder, "icons", "a.png"), TestImages.Png(6, 3, 1, 2, 3));
-        File.WriteAllText(Path.Combine(folder, "doc.xml"), Doc(App(1, "icons/a.png")));
-        t0.Host.Dispose();
+        string folder = Path.Combine(Path.GetTempPath(), "memogrid-message-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "icons"));
+            File.WriteAllBytes(Path.Combine(folder, "icons", "a.png"), TestImages.Png(6, 3, 1, 2, 3));
+            File.WriteAllText(Path.Combine(folder, "doc.xml"), Doc(App(1, "icons/a.png")));
 
-        var (t, message, _) = Menu(Path.Combine(folder, "doc.xml"));
-        using var _t = t;
+            var (t, message, _) = Menu(Path.Combine(folder, "doc.xml"));
+            using var _t = t;
 
-        Assert.True(Shown(t));
-        Assert.Equal((6, 3), (message.Apps[0].texture!.Width, message.Apps[0].texture!.Height));
-        Assert.Empty(WarningLines(t));
+            Assert.True(Shown(t));
+            Assert.Equal((6, 3), (message.Apps[0].texture!.Width, message.Apps[0].texture!.Height));
+            Assert.Empty(WarningLines(t));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

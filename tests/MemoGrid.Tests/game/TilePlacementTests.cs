@@ -42,6 +42,15 @@ public sealed class TilePlacementTests
         return (h * g.Host.Screen.Width / g.Host.Screen.Height, h);
     }
 
+    /// A new round of the same size from another seed; one frame lets the tiles take their scale.
+    private static void Rebuild(GamePlayHost g, int seed)
+    {
+        g.Host.Random = new Random(seed);
+        g.Game.destroyNumbers();
+        g.Game.createNumbers();
+        g.T.Frames(1);
+    }
+
     /// Grid position 1 to 9 of a point of the view, row by row from the top left.
     private static int CellOf(GamePlayHost g, Vector3 p)
     {
@@ -56,9 +65,10 @@ public sealed class TilePlacementTests
     [InlineData(GameManager.NumType.DoubleDigit, 10, 99)]
     public void NineTiles_FillAllCells_WithDistinctNumbersOfTheMode(GameManager.NumType mode, int min, int max)
     {
+        using var g = new GamePlayHost(mode: mode, store: NineTiles);
         for (int seed = 1; seed <= 25; seed++)
         {
-            using var g = new GamePlayHost(seed: seed, mode: mode, store: NineTiles);
+            Rebuild(g, seed);
             var numbers = g.Tiles().Select(t => t.Number).ToArray();
             var cells = g.Tiles().Select(t => CellOf(g, t.Transform.Position)).ToArray();
 
@@ -204,9 +214,10 @@ public sealed class TilePlacementTests
     [InlineData(1440, 2560)]
     public void EveryTile_StaysInsideTheView_WithoutOverlapping(int width, int height)
     {
+        using var g = new GamePlayHost(width, height, store: NineTiles);
         for (int seed = 1; seed <= 12; seed++)
         {
-            using var g = new GamePlayHost(width, height, seed, store: NineTiles);
+            Rebuild(g, seed);
             var (w, h) = View(g);
             var boxes = g.Tiles().Select(t => t.GameObject.SpriteRenderer!.Bounds).ToArray();
             const float eps = 1e-4f;

@@ -277,16 +277,22 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(1, layout.LineCount);
         var run = layout.Runs[0];
         var name = new Rect(run.X, run.Y, layout.Width, layout.Height);
-        Assert.InRange(name.X, 0, width - name.Width);
+        var emblem = IconRect(MenuLook.Of(t.Host).Emblem);
+        Assert.True(emblem.XMax <= name.X, $"emblem {emblem} should stand left of the name {name}");
 
         var controls = new[]
         {
             t.TextRect("Single digit"), t.TextRect("Double digit"), t.TextRect("Stats"), IconRect(MainMenuInScene().SoundTex),
         };
-        foreach (var c in controls)
+        foreach (var part in new[] { name, emblem })
         {
-            var overlap = name.Intersect(c);
-            Assert.True(overlap.Width == 0 || overlap.Height == 0, $"name {name} overlaps control {c}");
+            Assert.InRange(part.X, 0, width - part.Width);
+            Assert.InRange(part.Y, 0, height - part.Height);
+            foreach (var c in controls)
+            {
+                var overlap = part.Intersect(c);
+                Assert.True(overlap.Width == 0 || overlap.Height == 0, $"{part} overlaps control {c}");
+            }
         }
     }
 
@@ -334,7 +340,7 @@ public sealed class MainMenuTests : IDisposable
         var assets = MainMenuInScene();
         var backdrop = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<MenuLook.Backdrop>().Single();
         var meter = new AllocationMeter(
-            new MenuLook.Backdrop { Background = backdrop.Background, ShowName = true }, Menu(assets));
+            new MenuLook.Backdrop { Background = backdrop.Background, Emblem = backdrop.Emblem }, Menu(assets));
         t.Host.RegisterScreen("metered", s => s.CreateObject("menu").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
         var single = t.TextRect("Single digit");

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using MemoGrid.Content;
+using MemoGrid.Game;
+using MemoGrid.Platform;
+using State = MemoGrid.Game.GameController.GameState;
+
+namespace MemoGrid.Bench;
+
+/// A headless game played by the demo player: how much faster than real time ten rounds
+/// run, and what the frames allocate once a round is built.
+public static class GameBench
+{
+    private const int Seed = 2024;
+
+    // Phases of a round, as the frame ends.
+    private enum Phase { StartCountdown, NumbersShown, Playing, RoundResult }
+
+    private static readonly string[] sPhaseNames = ["start countdown", "numbers shown", "playing", "round result"];
+
+    public static void Run()
+    {
+        long baseline = HostBaseline();
+        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
+        GameLaunch.Start(host, new LaunchOptions { StartMode = "single", Demo = "perfect" });
+        host.RunFrame();
+        var game = DemoPlayer.FindController(host.CurrentScene)!;
+
+        // The first game warms the JIT and the text layouts; the second is measured.
+        PlayToTheEnd(host, game, null);
+        game.RestartGame();
+
+        var stats = new PhaseStats[4];
+        for (int i = 0; i < stats.Length; i++) stats[i] = new PhaseStats();
+        var wall = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        int frames = PlayToTheEnd(host, game, stats);
+        wall.Stop();
+        var cpuUsed = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+
+        double played = frames * (double)host.Time.UnscaledDeltaTime;
+        Console.WriteLine("Game (demo player, seed {0}, 720x1280 headless)", Seed);
+        Console.WriteLine("  ten rounds: {0} frames, {1:0.0} s of play in {2:0.000} s wall, {3:0.000} s CPU",
+            frames, played, wall.Elapsed.TotalSeconds, cpuUsed.TotalSeconds);
+        Console.WriteLine("  speed: {0:0}x real time (target 200x or more)", played / wall.Elapsed.TotalSeconds);
+        Console.WriteLine("  total score {0}", game.mTotalScore);
+
+        Console.WriteLine("  managed allocation per frame once a round is built (target 0):");
+        Console.WriteLine("    the host's own frame, a screen with one idle object: {0} B", baseline);
+        Console.WriteLine("    the game's frames beyond that, by phase:");
+        for (int i = 0; i < stats.Length; i++)
+        {
+            var s = stats[i];
+            double mean = s.Frames == 0 ? 0 : s.Bytes / (double)s.Frames - baseline;
+            Console.WriteLine("      {0,-16} {1,5} frames, {2,5} above it, max {3,7} B, mean {4,7:0.0} B",
+                sPhaseNames[i], s.Frames, s.Above(baseline), s.Max - baseline, mean);
+        }
+        Console.WriteLine("    (frames that build a round or end the game are left out; a text that changes, such as");
+        Console.WriteLine("    the countdown's seconds or the counted-up score, is formatted and laid out once per value)");
+    }
+
+    /// Bytes one frame of the bare host allocates, so the game's share can be told apart.
+    private static long HostBaseline()
+    {
+        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
+        host.RegisterScreen("idle", s => s.CreateObject("idle"));
+        host.LoadScreenNow("idle");
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    /// Runs frames until the game is finished; returns how many ran.
+    private static int PlayToTheEnd(Host host, GameController game, PhaseStats[]? stats)
+    {
+        int frames = 0;
+        while (game.mGameState != State.GameFinished)
+        {
+            var firstTile = game.mNumbersObjects.Count > 0 ? game.mNumbersObjects[0] : null;
+            int round = game.mRoundNum;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (frames > 100_000) throw new InvalidOperationException("the demo game does not end");
+
+            bool built = round != game.mRoundNum || game.mGameState == State.GameFinished
+                || game.mNumbersObjects.Count == 0 || !ReferenceEquals(firstTile, game.mNumbersObjects[0]);
+            if (stats is null || built) continue;
+            stats[(int)PhaseOf(game)].Add(bytes);
+        }
+        return frames;
+    }
+
+    private static Phase PhaseOf(GameController game)
+    {
+        if (game.mGameStartCountdown.Active) return Phase.StartCountdown;
+        if (game.mNextRoundCountdown.Active) return Phase.RoundResult;
+        return game.mGameState == State.Playing ? Phase.Playing : Phase.NumbersShown;
+    }
+
+    private sealed class PhaseStats
+    {
+        private readonly List<long> mBytes = new(8192);
+        public int Frames => mBytes.Count;
+        public long Bytes, Max;
+
+        public void Add(long bytes)
+        {
+            mBytes.Add(bytes);
+            Bytes += bytes;
+            if (bytes > Max) Max = bytes;
+        }
+
+        public int Above(long baseline)
+        {
+            int n = 0;
+            foreach (long b in mBytes) if (b > baseline) n++;
+            return n;
+        }
+    }
+}

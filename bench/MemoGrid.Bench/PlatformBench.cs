@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Bench;
+
+/// The host runtime's own frame cost on the headless backend: managed bytes allocated
+/// per frame once the screen is running, and CPU time of a drawing pass of 30 rich-text
+/// labels and 10 buttons.
+public static class PlatformBench
+{
+    private const int WarmUpFrames = 600;
+    private const int Batches = 20;
+    private const int FramesPerBatch = 500;
+
+    public static void Run()
+    {
+        var backend = new HeadlessBackend(1080, 1920, 160f);
+        using var host = new Host(backend, PrefStore.InMemory(), TextWriter.Null, seed: 1);
+        Panel? panel = null;
+        host.RegisterScreen("Bench", scene => panel = scene.CreateObject("panel").AddBehaviour(new Panel()));
+        host.LoadScreenNow("Bench");
+
+        for (int i = 0; i < WarmUpFrames; i++) Step(host, backend, i);
+
+        var perFrameMs = new double[Batches];
+        var perPassMs = new double[Batches];
+        long allocated = 0;
+        int frame = WarmUpFrames;
+        for (int b = 0; b < Batches; b++)
+        {
+            panel!.ResetTiming();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerBatch; i++) Step(host, backend, frame++);
+            long ticks = Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            perFrameMs[b] = ticks * 1000.0 / Stopwatch.Frequency / FramesPerBatch;
+            perPassMs[b] = panel.PassTicks * 1000.0 / Stopwatch.Frequency / panel.Passes;
+        }
+
+        int frames = Batches * FramesPerBatch;
+        Console.WriteLine("platform: headless host, 30 rich-text labels + 10 buttons per pass, 1080x1920");
+        Console.WriteLine($"  allocated per frame (steady state): {(double)allocated / frames:0.##} bytes ({allocated} bytes over {frames} frames)");
+        Console.WriteLine($"  drawing pass:  median {Median(perPassMs):0.0000} ms  (best batch {Min(perPassMs):0.0000}, worst {Max(perPassMs):0.0000})");
+        Console.WriteLine($"  whole frame:   median {Median(perFrameMs):0.0000} ms");
+        Console.WriteLine($"  goal: 0 bytes per frame, drawing pass under 0.2 ms: {(allocated == 0 && Median(perPassMs) < 0.2 ? "met" : "NOT met")}");
+    }
+
+    /// Moves the pointer across the buttons and clicks now and then, so hover, press and
+    /// release all take their turn.
+    private static void Step(Host host, HeadlessBackend backend, int frame)
+    {
+        int button = frame / 30 % Panel.ButtonCount;
+        backend.MovePointer(Panel.ButtonRect(button).X + 20, Panel.ButtonRect(button).Y + 20);
+        if (frame % 30 == 10) backend.PressPointer();
+        if (frame % 30 == 12) backend.ReleasePointer();
+        host.RunFrame();
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private static double Min(double[] v) { double m = v[0]; foreach (var x in v) m = Math.Min(m, x); return m; }
+
+    private static double Max(double[] v) { double m = v[0]; foreach (var x in v) m = Math.Max(m, x); return m; }
+
+    /// A screen of the size of the game's busiest: fixed texts, as a running screen has.
+    private sealed class Panel : Behaviour
+    {
+        public const int LabelCount = 30;
+        public const int ButtonCount = 10;
+
+        private readonly string[] mLabels = new string[LabelCount];
+        private readonly string[] mButtons = new string[ButtonCount];
+        private readonly Skin mSkin;
+        private readonly Style mWrapped;
+
+        public long PassTicks { get; private set; }
+        public int Passes { get; private set; }
+        public int Presses { get; private set; }
+
+        public Panel()
+        {
+            for (int i = 0; i < LabelCount; i++)
+            {
+                mLabels[i] = (i % 3) switch
+                {
+                    0 => $"Round: <b><color=#00ff12ff>{i % 10 + 1}/10</color></b>",
+                    1 => $"Best time <color=#ff8800>{i}.{i % 7}4 s</color> on <b>level {i % 4 + 1}</b>",
+                    _ => $"Touch the numbers in order, <b>smallest first</b>: {i} of them this time",
+                };
+            }
+            for (int i = 0; i < ButtonCount; i++) mButtons[i] = $"Button {i + 1}";
+
+            var face = Texture2D.Solid("button", Color.FromBytes(40, 100, 210), 64, 64);
+            mSkin = new Skin { Name = "bench" };
+            mSkin.Label = new Style("label") { FontSize = 40, RichText = true, Normal = { TextColor = Color.Black } };
+            mSkin.Button = new Style("button")
+            {
+                FontSize = 48,
+                Alignment = TextAnchor.MiddleCenter,
+                Normal = { TextColor = Color.White, Background = face, BackgroundBorder = 16 },
+                Hover = { TextColor = Color.White, Background = face, BackgroundBorder = 16 },
+                Active = { TextColor = Color.Black, Background = face, BackgroundBorder = 16 },
+            };
+            mWrapped = mSkin.Label.Clone();
+            mWrapped.WordWrap = true;
+            mWrapped.FontSize = 32;
+            mWrapped.Alignment = TextAnchor.MiddleCenter;
+        }
+
+        public static Rect ButtonRect(int i) => new(40 + i % 2 * 520, 1300 + i / 2 * 120, 480, 100);
+
+        public void ResetTiming()
+        {
+            PassTicks = 0;
+            Passes = 0;
+        }
+
+        protected internal override void OnGUI()
+        {
+            long start = Stopwatch.GetTimestamp();
+            Gui.Skin = mSkin;
+            for (int i = 0; i < LabelCount; i++)
+            {
+                var rect = new Rect(40 + i % 2 * 520, 40 + i / 2 * 80, 480, 76);
+                if (i % 3 == 2) Gui.Label(rect, mLabels[i], mWrapped);
+                else Gui.Label(rect, mLabels[i]);
+            }
+            for (int i = 0; i < ButtonCount; i++)
+                if (Gui.Button(ButtonRect(i), mButtons[i])) Presses++;
+            PassTicks += Stopwatch.GetTimestamp() - start;
+            Passes++;
+        }
+    }
+}
