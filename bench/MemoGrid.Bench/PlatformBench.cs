@@ -5,27 +5,39 @@ namespace MemoGrid.Bench;
 
 /// The host runtime's own frame cost on the headless backend: managed bytes allocated
 /// per frame once the screen is running, and CPU time of a drawing pass of 30 rich-text
-/// labels and 10 buttons.
+/// labels and 10 buttons; then the same with a dialog open, which puts commands on a
+/// second layer.
 public static class PlatformBench
 {
+    // Long enough in time, not only in frames, for the JIT to finish optimising the frame loop.
     private const int WarmUpFrames = 600;
+    private static readonly TimeSpan sWarmUpTime = TimeSpan.FromSeconds(1);
     private const int Batches = 20;
     private const int FramesPerBatch = 500;
 
     public static void Run()
     {
+        Console.WriteLine("platform: headless host, 30 rich-text labels + 10 buttons per pass, 1080x1920");
+        bool plain = Measure(withDialog: false);
+        bool dialog = Measure(withDialog: true);
+        Console.WriteLine($"  goal: 0 bytes per frame, drawing pass under 0.2 ms: {(plain && dialog ? "met" : "NOT met")}");
+    }
+
+    private static bool Measure(bool withDialog)
+    {
         var backend = new HeadlessBackend(1080, 1920, 160f);
-        using var host = new Host(backend, PrefStore.InMemory(), TextWriter.Null, seed: 1);
+        using var host = new Host(new SortingBackend(backend), PrefStore.InMemory(), TextWriter.Null, seed: 1);
         Panel? panel = null;
-        host.RegisterScreen("Bench", scene => panel = scene.CreateObject("panel").AddBehaviour(new Panel()));
+        host.RegisterScreen("Bench", scene => panel = scene.CreateObject("panel").AddBehaviour(new Panel(withDialog)));
         host.LoadScreenNow("Bench");
 
-        for (int i = 0; i < WarmUpFrames; i++) Step(host, backend, i);
+        int frame = 0;
+        long warmStart = Stopwatch.GetTimestamp();
+        while (frame < WarmUpFrames || Stopwatch.GetElapsedTime(warmStart) < sWarmUpTime) Step(host, backend, frame++);
 
         var perFrameMs = new double[Batches];
         var perPassMs = new double[Batches];
         long allocated = 0;
-        int frame = WarmUpFrames;
         for (int b = 0; b < Batches; b++)
         {
             panel!.ResetTiming();
@@ -39,11 +51,11 @@ public static class PlatformBench
         }
 
         int frames = Batches * FramesPerBatch;
-        Console.WriteLine("platform: headless host, 30 rich-text labels + 10 buttons per pass, 1080x1920");
-        Console.WriteLine($"  allocated per frame (steady state): {(double)allocated / frames:0.##} bytes ({allocated} bytes over {frames} frames)");
-        Console.WriteLine($"  drawing pass:  median {Median(perPassMs):0.0000} ms  (best batch {Min(perPassMs):0.0000}, worst {Max(perPassMs):0.0000})");
-        Console.WriteLine($"  whole frame:   median {Median(perFrameMs):0.0000} ms");
-        Console.WriteLine($"  goal: 0 bytes per frame, drawing pass under 0.2 ms: {(allocated == 0 && Median(perPassMs) < 0.2 ? "met" : "NOT met")}");
+        Console.WriteLine(withDialog ? "  with a dialog open (2 labels, 1 button, a second layer):" : "  screen alone:");
+        Console.WriteLine($"    allocated per frame (steady state): {(double)allocated / frames:0.##} bytes ({allocated} bytes over {frames} frames)");
+        Console.WriteLine($"    drawing pass: median {Median(perPassMs):0.0000} ms (best batch {Min(perPassMs):0.0000}, worst {Max(perPassMs):0.0000})");
+        Console.WriteLine($"    whole frame:  median {Median(perFrameMs):0.0000} ms");
+        return allocated == 0 && Median(perPassMs) < 0.2;
     }
 
     /// Moves the pointer across the buttons and clicks now and then, so hover, press and
@@ -69,6 +81,24 @@ public static class PlatformBench
 
     private static double Max(double[] v) { double m = v[0]; foreach (var x in v) m = Math.Max(m, x); return m; }
 
+    /// The headless backend, plus the one piece of runtime work a window backend does when
+    /// it renders: putting the draw list in render order.
+    private sealed class SortingBackend(HeadlessBackend inner) : IBackend
+    {
+        public int Sorted { get; private set; }
+        public bool HasWindow => false;
+        public IAudioOutput Audio => inner.Audio;
+        public void BeginFrame(FrameInput input) => inner.BeginFrame(input);
+
+        public void Render(RenderFrame frame)
+        {
+            Sorted += frame.DrawList.RenderOrder().Length;
+            inner.Render(frame);
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+
     /// A screen of the size of the game's busiest: fixed texts, as a running screen has.
     private sealed class Panel : Behaviour
     {
@@ -79,13 +109,17 @@ public static class PlatformBench
         private readonly string[] mButtons = new string[ButtonCount];
         private readonly Skin mSkin;
         private readonly Style mWrapped;
+        private readonly bool mWithDialog;
+        private readonly Action<int> mDrawDialog;
 
         public long PassTicks { get; private set; }
         public int Passes { get; private set; }
         public int Presses { get; private set; }
 
-        public Panel()
+        public Panel(bool withDialog)
         {
+            mWithDialog = withDialog;
+            mDrawDialog = DrawDialog;
             for (int i = 0; i < LabelCount; i++)
             {
                 mLabels[i] = (i % 3) switch
@@ -107,6 +141,12 @@ public static class PlatformBench
                 Normal = { TextColor = Color.White, Background = face, BackgroundBorder = 16 },
                 Hover = { TextColor = Color.White, Background = face, BackgroundBorder = 16 },
                 Active = { TextColor = Color.Black, Background = face, BackgroundBorder = 16 },
+            };
+            mSkin.Window = new Style("window")
+            {
+                FontSize = 40,
+                Alignment = TextAnchor.UpperCenter,
+                Normal = { TextColor = Color.Black, Background = face, BackgroundBorder = 16 },
             };
             mWrapped = mSkin.Label.Clone();
             mWrapped.WordWrap = true;
@@ -134,8 +174,16 @@ public static class PlatformBench
             }
             for (int i = 0; i < ButtonCount; i++)
                 if (Gui.Button(ButtonRect(i), mButtons[i])) Presses++;
+            if (mWithDialog) Gui.ModalWindow(7, new Rect(90, 600, 900, 500), mDrawDialog, "Cookies and data uses");
             PassTicks += Stopwatch.GetTimestamp() - start;
             Passes++;
+        }
+
+        private void DrawDialog(int id)
+        {
+            Gui.Label(new Rect(30, 90, 840, 200), mLabels[2], mWrapped);
+            Gui.Label(new Rect(30, 300, 840, 60), mLabels[0]);
+            if (Gui.Button(new Rect(250, 380, 400, 90), mButtons[0])) Presses++;
         }
     }
 }

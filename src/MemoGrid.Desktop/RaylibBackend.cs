@@ -24,17 +24,15 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     /// Opens the window. Throws <see cref="WindowException"/> when no window can be made.
     public RaylibBackend(int width, int height, bool fullscreen,
-        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight, bool hidden = false)
+        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight)
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
         if (X11Display.Problem() is { } problem) throw new WindowException(problem);
-        var flags = ConfigFlags.ResizableWindow;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(flags);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, "MemoGrid");
         }
         catch (DllNotFoundException e)

@@ -180,6 +180,8 @@ internal sealed class RaylibRenderer : IDisposable
             };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Stretched textures must not pick up their opposite edge when filtered.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
         finally

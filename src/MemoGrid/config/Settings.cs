@@ -120,15 +120,42 @@ public sealed class Settings
         {
             string key = "Links." + p.Name;
             string v = Str(path, key, p.Value);
-            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out _)) throw Bad(path, key, "must be an http or https address");
+            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
             switch (p.Name)
             {
-                case "StoreApp": l.StoreApp = v; break;
-                case "StorePublisher": l.StorePublisher = v; break;
-                case "PrivacyPolicy": l.PrivacyPolicy = v; break;
+                case "StoreApp":
+                    RequirePage(path, key, uri, StoreAppPath, withId: true);
+                    l.StoreApp = v;
+                    break;
+                case "StorePublisher":
+                    RequirePage(path, key, uri, StorePublisherPath, withId: true);
+                    l.StorePublisher = v;
+                    break;
+                case "PrivacyPolicy":
+                    RequirePage(path, key, uri, PrivacyPolicyPath, withId: false);
+                    l.PrivacyPolicy = v;
+                    break;
                 default: throw new SettingsException($"{path}: unknown key '{key}'");
             }
         }
+    }
+
+    // The host and the identifiers are the operator's; the pages the buttons lead to are not.
+    private const string StoreAppPath = "/store/apps/details";
+    private const string StorePublisherPath = "/store/apps/developer";
+    private const string PrivacyPolicyPath = "/app/privacy-policy";
+
+    private static void RequirePage(string path, string key, Uri uri, string page, bool withId)
+    {
+        if (uri.AbsolutePath != page) throw Bad(path, key, $"must lead to the page {page}");
+        if (withId && !HasId(uri.Query)) throw Bad(path, key, "must name the app or publisher with a non-empty 'id' in its query");
+    }
+
+    private static bool HasId(string query)
+    {
+        foreach (var part in query.TrimStart('?').Split('&'))
+            if (part.StartsWith("id=", StringComparison.Ordinal) && part.Length > 3) return true;
+        return false;
     }
 
     private static void ReadServerMessage(string path, JsonElement e, ServerMessageSettings m)

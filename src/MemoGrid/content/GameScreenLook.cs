@@ -6,7 +6,8 @@ namespace MemoGrid.Content;
 /// the skins.
 public sealed class GameScreenLook
 {
-    /// Dims the tiles behind "Correct!" / "Wrong number"; dark, so both colours stand out.
+    /// Dims the tiles behind "Correct!" / "Wrong number": darkest in a band across the
+    /// middle, where the message stands, so the red and the green both read.
     public Texture2D Semi { get; }
     /// Background of the game-finished panel: opaque, so the last round's tiles are gone.
     public Texture2D White { get; }
@@ -22,7 +23,7 @@ public sealed class GameScreenLook
 
     private GameScreenLook()
     {
-        Semi = TextureFactory.Dim("game-semi", Palette.Dim);
+        Semi = ResultDim();
         White = TextureFactory.VerticalGradient("game-finished-panel", 4, 256, Palette.Panel, Palette.Background);
         Back = TextureFactory.BackArrow(128);
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of
@@ -30,5 +31,26 @@ public sealed class GameScreenLook
         BackPlate = TextureFactory.RoundedRect("back-plate", 256, 228, 40, Palette.Primary);
         PauseBackground = TextureFactory.VerticalGradient("pause-background", 4, 256,
             new Color(1f, 1f, 1f, 0.90f), new Color(0.93f, 0.95f, 0.98f, 0.94f));
+    }
+
+    // Alpha by row: 0.5 at the edges, 0.8 in the middle band, with a smooth shoulder.
+    private static Texture2D ResultDim()
+    {
+        const int h = 256;
+        var t = new Texture2D("game-semi", 4, h);
+        var navy = Color.FromBytes(12, 20, 44);
+        for (int y = 0; y < h; y++)
+        {
+            float d = MathF.Abs((y + 0.5f) / h - 0.5f);
+            float band = Math.Clamp((0.2f - d) / 0.1f, 0f, 1f);
+            band = band * band * (3f - 2f * band);
+            byte a = (byte)MathF.Round((0.5f + 0.3f * band) * 255f);
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                t.Pixels[i] = navy.R8; t.Pixels[i + 1] = navy.G8; t.Pixels[i + 2] = navy.B8; t.Pixels[i + 3] = a;
+            }
+        }
+        return t;
     }
 }

@@ -5,7 +5,8 @@ using MemoGrid.Ui;
 
 namespace MemoGrid.Content;
 
-/// The menu screens' own artwork: the background, the sound icons and the back arrow.
+/// The menu screens' own artwork: the background, the emblem beside the game's name,
+/// the sound icons and the back arrow.
 /// Made once per host, like the skins.
 public sealed class MenuLook
 {

@@ -51,11 +51,14 @@ public static class TextureFactory
         var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
 
         var px = new float[s * s * 4];
-        var (cx, cy) = DrawTile(px, s, sPrimary, Shade(sPrimary, 0.78f));
+        // Mid blue rather than the primary: after a wrong touch the numbers are shown in
+        // black over this look too, and must still read.
+        var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
+        var (cx, cy) = DrawTile(px, s, hiddenFill, sPrimary);
         var faint = new Color(1f, 1f, 1f, 0.2f);
         Paint(px, s, s, (x, y) => Ring(x, y, cx, cy, s * 0.17f, s * 0.018f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx, cy, s * 0.05f), new Color(1f, 1f, 1f, 0.28f));
-        var hidden = ToTexture("tile-hidden", px, s, s, sPrimary);
+        var hidden = ToTexture("tile-hidden", px, s, s, hiddenFill);
 
         return [face, hidden, correct, wrong];
     }

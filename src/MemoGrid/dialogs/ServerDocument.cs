@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Xml;
-using System.Xml.Linq;
 
 namespace MemoGrid.Dialogs;
 
@@ -19,24 +18,36 @@ public static class ServerDocument
     /// The document's root element, or null for a document without one.
     /// Throws <see cref="XmlException"/> for a text that is not well-formed XML, including
     /// any document that carries a DTD.
-    public static XElement? Parse(string data)
+    public static XmlElement? Parse(string data)
     {
         ArgumentNullException.ThrowIfNull(data);
         using var text = new StringReader(data);
         using var reader = XmlReader.Create(text, sReaderSettings);
         // Element values are used exactly as written, white space included.
-        var doc = XDocument.Load(reader, LoadOptions.PreserveWhitespace);
-        return doc.Root;
+        var doc = new XmlDocument { PreserveWhitespace = true, XmlResolver = null };
+        doc.Load(reader);
+        return doc.DocumentElement;
     }
 
-    /// The first direct child of that name, or null.
-    public static XElement? Child(XElement parent, string name) => parent.Element(name);
+    /// The first direct child with that name, or null. Names are matched as the document
+    /// writes them: a default namespace leaves "id" an "id", a prefix makes it another name.
+    public static XmlElement? Child(XmlElement parent, string name) => parent[name];
+
+    /// Every direct child with that name, in document order.
+    public static IEnumerable<XmlElement> Children(XmlElement parent, string name)
+    {
+        for (var n = parent.FirstChild; n is not null; n = n.NextSibling)
+            if (n is XmlElement e && e.Name == name) yield return e;
+    }
+
+    /// All the text inside the element, concatenated, untrimmed.
+    public static string Value(XmlElement element) => element.InnerText;
 
     /// A decimal 32-bit integer with an optional sign and surrounding white space;
     /// anything else throws <see cref="FormatException"/> naming the element.
-    public static int IntValue(XElement element)
+    public static int IntValue(XmlElement element)
     {
-        string value = element.Value;
+        string value = Value(element);
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int result)) return result;
         throw new FormatException($"element '{element.Name}' is not a whole number: '{Shorten(value)}'");
     }

@@ -202,11 +202,13 @@ public sealed class ServerMessage : Behaviour
         if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0) >= mMessageId) return;
         if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0) != 0
             && Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, 0) == mMessageId) return;
-        mMessageTitle = ServerDocument.Child(root, "title")?.Value ?? DefaultTitle;
+        var title = ServerDocument.Child(root, "title");
+        mMessageTitle = title is null ? DefaultTitle : ServerDocument.Value(title);
         var text = ServerDocument.Child(root, "text");
-        if (text is not null) mMessageText = text.Value;
-        mButtonText = ServerDocument.Child(root, "buttonText")?.Value ?? DefaultButtonText;
-        foreach (var entry in root.Elements("app"))
+        if (text is not null) mMessageText = ServerDocument.Value(text);
+        var caption = ServerDocument.Child(root, "buttonText");
+        mButtonText = caption is null ? DefaultButtonText : ServerDocument.Value(caption);
+        foreach (var entry in ServerDocument.Children(root, "app"))
         {
             var id = ServerDocument.Child(entry, "id");
             if (id is null) continue;
@@ -217,8 +219,10 @@ public sealed class ServerMessage : Behaviour
             var name = ServerDocument.Child(entry, "androidName");
             if (name is null) continue;
             var href = ServerDocument.Child(entry, "androidHref");
-            if (href is null || href.Value.Length == 0) continue;
-            mApps.Add(new App(appId, texture.Value, name.Value, href.Value));
+            if (href is null) continue;
+            string link = ServerDocument.Value(href);
+            if (link.Length == 0) continue;
+            mApps.Add(new App(appId, ServerDocument.Value(texture), ServerDocument.Value(name), link));
         }
         if (mApps.Count > 0) LoadTexture(0);
     }

@@ -41,7 +41,7 @@ public sealed class DrawList
     {
         ref var x = ref mItems[a];
         ref var y = ref mItems[b];
-        if (x.Layer != y.Layer) return x.Layer.CompareTo(y.Layer);
+        if (x.Layer != y.Layer) return ((int)x.Layer).CompareTo((int)y.Layer); // no boxing
         if (x.Depth != y.Depth) return y.Depth.CompareTo(x.Depth);
         return x.Order.CompareTo(y.Order);
     }

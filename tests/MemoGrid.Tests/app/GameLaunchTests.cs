@@ -66,6 +66,45 @@ public sealed class GameLaunchTests
         Assert.Equal(GameManager.NumType.SingleDigit, GameManager.Instance.mNumType);
     }
 
+    // key, value, accepted
+    [Theory]
+    [InlineData("StoreApp", "https://store.example.net/store/apps/details?id=org.memogrid.game", true)]
+    [InlineData("StoreApp", "http://store.example.net/store/apps/details?hl=en&id=org.memogrid.game", true)]
+    [InlineData("StoreApp", "https://store.example.net/store/apps/developer?id=org.memogrid.game", false)]
+    [InlineData("StoreApp", "https://store.example.net/store/apps/details?id=", false)]
+    [InlineData("StoreApp", "https://store.example.net/store/apps/details?appid=x", false)]
+    [InlineData("StoreApp", "https://store.example.net/", false)]
+    [InlineData("StorePublisher", "https://store.example.net/store/apps/developer?id=Team+Nerith", true)]
+    [InlineData("StorePublisher", "https://store.example.net/store/apps/details?id=Team+Nerith", false)]
+    [InlineData("StorePublisher", "https://store.example.net/store/apps/developer", false)]
+    [InlineData("PrivacyPolicy", "https://www.example.net/app/privacy-policy", true)]
+    [InlineData("PrivacyPolicy", "https://www.example.net/app/privacy-policy?lang=de", true)]
+    [InlineData("PrivacyPolicy", "https://www.example.net/privacy", false)]
+    [InlineData("PrivacyPolicy", "file:///app/privacy-policy", false)]
+    public void SettingsFile_LinksMustLeadToTheirFixedPages(string key, string value, bool accepted)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "memogrid-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, $$"""{ "Links": { "{{key}}": "{{value}}" } }""");
+        try
+        {
+            if (accepted)
+            {
+                var links = Settings.Load(file, required: true).Links;
+                Assert.Equal(value, key switch { "StoreApp" => links.StoreApp, "StorePublisher" => links.StorePublisher, _ => links.PrivacyPolicy });
+            }
+            else
+            {
+                var e = Assert.Throws<SettingsException>(() => Settings.Load(file, required: true));
+                Assert.Contains(file, e.Message);
+                Assert.Contains("Links." + key, e.Message);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// The mode button of the menu, and nothing else.
     private sealed class MenuProbe : MemoGrid.Platform.Behaviour
     {

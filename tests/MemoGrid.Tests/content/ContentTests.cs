@@ -58,7 +58,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void TileLooks_AreDistinct_LightUnderTheNumberAndDarkWhenHidden()
+    public void TileLooks_AreDistinct_LightUnderTheNumberAndDarkerWhenHidden()
     {
         var looks = TextureFactory.TileLooks();
 
@@ -69,7 +69,9 @@ public sealed class ContentTests
 
         foreach (int light in new[] { 0, 2, 3 })
             Assert.True(CentreLuminance(looks[light]) > 0.7f, $"look {light} is too dark for a black number");
-        Assert.True(CentreLuminance(looks[1]) < 0.5f, "the hidden look should read as covered");
+        // Covered: clearly darker than the face, yet light enough for the black numbers shown on it after a mistake.
+        Assert.True(CentreLuminance(looks[0]) - CentreLuminance(looks[1]) > 0.2f, "the hidden look should read as covered");
+        Assert.True(CentreLuminance(looks[1]) > 0.45f, "a black number must still read on the hidden look");
 
         var (cr, cg, _) = CentreColour(looks[2]);
         var (wr, wg, _) = CentreColour(looks[3]);

@@ -83,6 +83,7 @@ public sealed class ServerMessageTests
     [InlineData("<title/><buttonText></buttonText><text/>", "", "", "")]
     [InlineData("<title>  Spaced  </title><text>a<i>b</i><![CDATA[<c>]]></text><buttonText>Open</buttonText>", "  Spaced  ", "ab<c>", "Open")]
     [InlineData("<title>First</title><title>Second</title><extra>x</extra>", "First", null, ServerMessage.DefaultButtonText)]
+    [InlineData("<title>   </title><text>\n</text><buttonText> </buttonText>", "   ", "\n", " ")]
     public void TitleTextAndCaption_TakeDefaultsOnlyWhenAbsent(string elements, string title, string? text, string caption)
     {
         using var t = Host();
@@ -93,6 +94,25 @@ public sealed class ServerMessageTests
         Assert.Equal(title, message.MessageTitle);
         Assert.Equal(text, message.MessageText);
         Assert.Equal(caption, message.ButtonText);
+    }
+
+    // Element names count as the document writes them: a default namespace changes no name, a prefix makes another.
+    [Theory]
+    [InlineData("<m xmlns='urn:m'><id>8</id><title>T</title>{0}</m>", "T")]
+    [InlineData("<x:m xmlns:x='urn:x'><id>8</id><title>T</title>{0}</x:m>", "T")]
+    [InlineData("<m xmlns:x='urn:x'><x:id>5</x:id><id>8</id><x:title>X</x:title><x:app><id>2</id><texture>t</texture><androidName>n</androidName><androidHref>h</androidHref></x:app>"
+        + "<app><id>3</id><x:texture>t</x:texture><androidName>n</androidName><androidHref>h</androidHref></app>{0}</m>", ServerMessage.DefaultTitle)]
+    public void Elements_AreFoundByTheirNameAsWritten(string template, string title)
+    {
+        using var t = Host();
+        var (menu, message, icons) = MessageMenu(t);
+
+        menu.SendMessage("ServerDataLoaded", string.Format(template, App(1)));
+
+        Assert.Equal(8, message.MessageId);
+        Assert.Equal(title, message.MessageTitle);
+        Assert.Equal([1], message.Apps.Select(a => a.id));
+        Assert.Equal(["icons/1.png"], icons.Requests);
     }
 
     [Theory]

@@ -6,13 +6,15 @@ namespace MemoGrid.Tests.Game;
 public sealed class CountdownTests
 {
     [Theory]
-    [InlineData(true, 1.0f, 2.0f)]   // a frame within the time left
-    [InlineData(true, 5.0f, 0.0f)]   // a long frame stops at exactly 0
-    [InlineData(true, -9.0f, 3.0f)]  // a negative step never goes above the length
-    [InlineData(false, 1.0f, 3.0f)]  // a stopped countdown ignores the frame
-    public void Update_ClampsTheTimeLeftIntoItsLength(bool active, float dt, float remaining)
+    [InlineData(true, 0f, 1.0f, 2.0f)]    // a frame within the time left
+    [InlineData(true, 0f, 5.0f, 0.0f)]    // a long frame stops at exactly 0
+    [InlineData(true, 2f, -0.5f, 1.5f)]   // a negative step gives time back
+    [InlineData(true, 2f, -9.0f, 3.0f)]   // but never more than the length
+    [InlineData(false, 0f, 1.0f, 3.0f)]   // a stopped countdown ignores the frame
+    public void Update_ClampsTheTimeLeftIntoItsLength(bool active, float first, float dt, float remaining)
     {
         var c = new Countdown(active, 3f);
+        c.Update(first);
         c.Update(dt);
         Assert.Equal(remaining, c.Remaining);
         Assert.Equal(active, c.Active);

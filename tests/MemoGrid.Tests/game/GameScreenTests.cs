@@ -179,7 +179,8 @@ public sealed class GameScreenTests : IDisposable
     [InlineData(1242, 1100, false)]
     [InlineData(2400, 2000, true)]   // D(13) = 17: 1921
     [InlineData(2000, 2400, false)]  // would fit, but a portrait screen always takes two lines
-    [InlineData(1100, 1100, false)]  // square counts as landscape, but 1243 > 1100
+    [InlineData(2000, 2000, true)]   // a square screen counts as landscape
+    [InlineData(1100, 1100, false)]  // 1243 > 1100
     public void ScoreDisplay_OneRowOnlyOnLandscapeWhenTheTextsFit(int width, int height, bool oneRow)
     {
         var s = Open(width, height);
@@ -417,6 +418,11 @@ public sealed class GameScreenTests : IDisposable
         AssertDrawingAllocatesNothing(s);
         s.T.Escape();
 
+        // The tiles draw their numbers.
+        s.Step(GameConsts.GameStartTime);
+        Assert.True(s.Gc.mNumShowCountdown.Active);
+        AssertDrawingAllocatesNothing(s);
+
         s.Finish(6, improvement: -20.1f);
         AssertDrawingAllocatesNothing(s);
     }
@@ -425,14 +431,16 @@ public sealed class GameScreenTests : IDisposable
     // frame work is not what is measured here.
     private static void AssertDrawingAllocatesNothing(GameScreen s)
     {
-        s.Gc.OnGUI();
-        s.Pause.OnGUI();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
+        var tiles = s.Gc.mNumbersObjects.Select(o => o.GetBehaviour<NumberController>()!).ToArray();
+        void Pass()
         {
             s.Gc.OnGUI();
             s.Pause.OnGUI();
+            foreach (var t in tiles) t.OnGUI();
         }
+        Pass();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Pass();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

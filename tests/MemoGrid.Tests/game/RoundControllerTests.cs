@@ -103,6 +103,21 @@ public sealed class RoundControllerTests
     }
 
     [Fact]
+    public void SoundOff_NoClipForCorrectLastOrWrongTouches()
+    {
+        using var g = new GamePlayHost(store: s => s.SetInt(GameConsts.Pref.SOUND, -1));
+        g.RunUntilPlaying();
+        g.ClickAllInOrder();
+        Assert.True(g.Game.mRoundStatus);
+        g.RunUntil(() => g.Game.mRoundNum == 2);
+        g.RunUntilPlaying();
+        g.Click(g.WrongTile());
+
+        Assert.False(g.Game.mRoundStatus);
+        Assert.Empty(g.T.Audio.Played);
+    }
+
+    [Fact]
     public void LongFrame_PlaysOneTick_TheSkippedOnesFollowOnePerFrame()
     {
         using var g = new GamePlayHost(startFrames: 0);
@@ -375,6 +390,36 @@ public sealed class RoundControllerTests
         Assert.InRange(shown, 5000 - 1000 / 60f - 0.5f, 5000 - 1000 / 60f + 0.5f);
         g.T.Frames(30);
         Assert.True(game.mDisplayedScore.Value < shown);
+    }
+
+    [Fact]
+    public void UpdateStep_DoesNotAllocate_CountingUpOrMatchingTouches()
+    {
+        using var g = new GamePlayHost(store: s => s.SetInt(GameConsts.Pref.SOUND, -1));
+        g.Game.mTotalScore = 100000;
+        AssertUpdateAllocatesNothing(g);
+
+        g.RunUntilPlaying();
+        var found = g.TileWith(g.Game.mCreatedNumbers[0]);
+        g.Click(found);
+        // A touch on the found tile and a mouse press beside every tile, each frame.
+        var p = g.ScreenPoint(found);
+        g.Backend.AddTouch(0, TouchPhase.Began, p.X, p.Y);
+        g.Backend.MovePointer(1, 1);
+        g.Backend.PressPointer();
+        g.T.Frames(1);
+        Assert.True(g.Game.isTouch);
+        AssertUpdateAllocatesNothing(g);
+        Assert.Equal(1, g.Game.mNumClickedCount);
+    }
+
+    // The round controller's own update over the last frame's input, a few times.
+    private static void AssertUpdateAllocatesNothing(GamePlayHost g)
+    {
+        g.Game.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) g.Game.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static Sprite Look(GamePlayHost g, int index) => g.Host.World.LoadSpriteSet(NumberController.SpriteSetName)[index];

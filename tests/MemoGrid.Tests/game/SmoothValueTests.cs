@@ -53,4 +53,17 @@ public sealed class SmoothValueTests
         Assert.Equal(0f, size.Value);
         Assert.Equal(1000f / 60f, size.PullTowards(200f, 1f / 60f), 4);
     }
+
+    [Fact]
+    public void TextSize_ResetKeepsTheFilteredTarget()
+    {
+        var size = new TextSizeAnimation(1e6f, float.NegativeInfinity, float.PositiveInfinity, 1);
+        Assert.Equal(50f, size.PullTowards(100f, 1f));
+        Assert.Equal(75f, size.PullTowards(100f, 1f));
+
+        size.Reset();
+        Assert.Equal(0f, size.Value);
+        // (100 + 75) / 2: the filter remembers 75, not 0.
+        Assert.Equal(87.5f, size.PullTowards(100f, 1f));
+    }
 }

@@ -198,6 +198,11 @@ public sealed class TilePlacementTests
         g.RunUntilPlaying();
         g.T.Frames(1);
         Assert.All(g.Tiles(), t => Assert.Equal(-1, g.T.DrawList.FindText(t.Number.ToString(CultureInfo.InvariantCulture))));
+
+        // Still behind the game screen, drawn or not.
+        Gui.Depth = 0;
+        g.Tile(0).OnGUI();
+        Assert.Equal(1, Gui.Depth);
     }
 
     [Theory]

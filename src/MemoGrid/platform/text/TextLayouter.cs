@@ -10,7 +10,8 @@ public sealed class TextLayouter
     private const int MaxCached = 2048;
 
     private readonly FontLibrary mFonts;
-    private readonly Dictionary<LayoutKey, TextLayout> mCache = new();
+    // Sized up front so filling it never rehashes in the middle of a frame.
+    private readonly Dictionary<LayoutKey, TextLayout> mCache = new(MaxCached + 1);
     private readonly RichText mRich = new();
     private readonly List<int> mLineStart = new();
     private readonly List<int> mLineEnd = new();

@@ -1,0 +1,258 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace MemoGrid.Tests.Desktop;
+
+/// The built memogrid executable, run as a player would run it: in a window under its own
+/// Xvfb, headless, and without a display.
+[Collection("Host")]
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan sRunTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly ITestOutputHelper mOutput;
+    private readonly string mFolder;
+
+    public WindowTests(ITestOutputHelper output)
+    {
+        mOutput = output;
+        mFolder = Path.Combine(Path.GetTempPath(), "memogrid-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(mFolder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(mFolder, true); } catch (IOException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960, "--frames 30")]
+    // A demo game plays its sounds through the null audio device of the child's home.
+    [InlineData(960, 540, "--frames 240 --start single --demo perfect --seed 4")]
+    public void A_window_run_saves_a_screenshot_of_the_window_that_is_not_blank(int width, int height, string extra)
+    {
+        using var xvfb = StartXvfb();
+        string png = Path.Combine(mFolder, "out.png");
+        string[] args = ["--screenshot", png, "--data-dir", mFolder, "--no-ads", "--size", $"{width}x{height}", .. extra.Split(' ')];
+        var run = Run(xvfb.Display, args);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        byte[] bytes = File.ReadAllBytes(png);
+        Assert.Equal((width, height), PngSize(bytes));
+
+        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        int first = Pixel(image, 0), differing = 0;
+        for (int i = 0; i < image.Width * image.Height; i++)
+        {
+            int p = Pixel(image, i);
+            colours.Add(p);
+            if (p != first) differing++;
+        }
+        // A blank or single-colour frame means nothing was drawn over the clear.
+        Assert.True(colours.Count > 16, $"only {colours.Count} colours in the screenshot");
+        Assert.True(differing > image.Width * image.Height / 100, $"only {differing} pixels differ from the corner");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_1()
+    {
+        var run = Run(display: null, "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("memogrid: no display found: set DISPLAY or run under xvfb-run", run.Stderr.Trim());
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_reported_not_crashed_on()
+    {
+        int unused = Enumerable.Range(300, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+        var run = Run($":{unused}", "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"memogrid: cannot open the X display ':{unused}'", LastLine(run.Stderr));
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_keeps_its_records()
+    {
+        for (int started = 1; started <= 2; started++)
+        {
+            var run = Run(display: null, "--headless", "--frames", "20", "--data-dir", mFolder, "--no-ads", "--seed", "3");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+            using var db = new SqliteConnection($"Data Source={Path.Combine(mFolder, "prefs.db")};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var q = db.CreateCommand();
+            q.CommandText = "select value from prefs where key = 'app_started_count' and type = 'int'";
+            Assert.Equal((long)started, q.ExecuteScalar());
+        }
+    }
+
+    [Fact]
+    public void A_bad_settings_file_stops_the_start_with_one_line()
+    {
+        string settings = Path.Combine(mFolder, "settings.json");
+        File.WriteAllText(settings, """{ "Ads": { "LoadDelayMs": "soon" } }""");
+
+        var run = Run(display: null, "--headless", "--frames", "1", "--settings", settings, "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        string line = run.Stderr.Trim();
+        Assert.StartsWith("memogrid: ", line);
+        Assert.Contains(settings, line);
+        Assert.Contains("Ads.LoadDelayMs", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.False(File.Exists(Path.Combine(mFolder, "prefs.db")), "the game started anyway");
+    }
+
+    [Theory]
+    [InlineData("--size 100x100", "memogrid: --size: 100x100 is smaller than the minimum 320x480")]
+    [InlineData("--headless --screenshot x.png", "memogrid: --screenshot needs a window: nothing is drawn with --headless")]
+    [InlineData("--demo fail:0", "memogrid: --demo: 'fail:0' is not perfect, random or fail:K with K of 1 or more")]
+    [InlineData("--colour blue", "memogrid: unknown option '--colour'")]
+    public void Bad_arguments_exit_2_with_the_error_and_the_usage_on_stderr(string args, string firstLine)
+    {
+        var run = Run(display: null, args.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        var lines = run.Stderr.Split('\n');
+        Assert.Equal(firstLine, lines[0]);
+        Assert.StartsWith("Usage: memogrid", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("--help", "Usage: memogrid")]
+    [InlineData("--version", "memogrid 0.1.0")]
+    public void Help_and_version_go_to_stdout_and_exit_0(string arg, string firstLine)
+    {
+        var run = Run(display: null, arg);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith(firstLine, run.Stdout);
+        Assert.Equal("", run.Stderr);
+    }
+
+    private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
+
+    private static int Pixel(ImageResult image, int i) =>
+        image.Data[3 * i] << 16 | image.Data[3 * i + 1] << 8 | image.Data[3 * i + 2];
+
+    /// Width and height from the IHDR chunk, which every PNG starts with.
+    private static (int, int) PngSize(byte[] png)
+    {
+        Assert.True(png.Length > 24 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G', "not a PNG");
+        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    private sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// Runs memogrid.dll from beside the test assembly, with DISPLAY set to display (or
+    /// unset, with WAYLAND_DISPLAY, when null) and a home folder of its own whose ALSA
+    /// configuration is a null device, so a run has sound without a sound card.
+    private Result Run(string? display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "memogrid.dll");
+        Assert.True(File.Exists(dll), $"memogrid.dll is not beside the tests in {AppContext.BaseDirectory}");
+        var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        // Nothing of the tester's own settings or records leaks in.
+        string home = Path.Combine(mFolder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(sRunTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"memogrid {string.Join(' ', args)} did not finish in {sRunTimeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        var result = new Result(p.ExitCode, stdout.Result, stderr.Result);
+        mOutput.WriteLine($"memogrid {string.Join(' ', args)} → exit {result.ExitCode}");
+        if (result.Stderr.Length > 0) mOutput.WriteLine(result.Stderr);
+        return result;
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static Xvfb StartXvfb()
+    {
+        bool required = Environment.GetEnvironmentVariable("MEMOGRID_REQUIRE_DISPLAY") == "1";
+        string? server = FindOnPath("Xvfb");
+        if (server is null)
+        {
+            if (required) Assert.Fail("Xvfb is not installed and MEMOGRID_REQUIRE_DISPLAY=1 asks for window tests");
+            Skip.If(true, "Xvfb is not installed: window tests skipped (install the xvfb package to run them)");
+        }
+        return new Xvfb(server!);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// A private X server on a display number it picks itself, stopped on dispose.
+    private sealed class Xvfb : IDisposable
+    {
+        private readonly Process mProcess;
+
+        public string Display { get; }
+
+        public Xvfb(string server)
+        {
+            var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // -displayfd: the server takes a free display and writes its number once it is ready.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                psi.ArgumentList.Add(a);
+            mProcess = Process.Start(psi)!;
+            mProcess.ErrorDataReceived += (_, _) => { };
+            mProcess.BeginErrorReadLine();
+            var line = mProcess.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+            {
+                Dispose();
+                throw new InvalidOperationException("Xvfb did not report a display within 20 s");
+            }
+            Display = $":{number}";
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!mProcess.HasExited)
+                {
+                    mProcess.Kill();
+                    mProcess.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException) { }
+            mProcess.Dispose();
+        }
+    }
+}
