@@ -165,10 +165,55 @@ public sealed class Settings
             string key = "ServerMessage." + p.Name;
             switch (p.Name)
             {
-                case "DocumentUrl": m.DocumentUrl = Str(path, key, p.Value); break;
+                case "DocumentUrl":
+                    string v = Str(path, key, p.Value);
+                    if (!string.IsNullOrWhiteSpace(v) && !TryDocumentAddress(v, out _))
+                        throw Bad(path, key, "must be empty, an http or https address, or a file path");
+                    m.DocumentUrl = v;
+                    break;
                 default: throw new SettingsException($"{path}: unknown key '{key}'");
             }
         }
+    }
+
+    /// Where the server message document is read from: http and https addresses as they
+    /// are, a file: address or anything without a scheme as a local file path.
+    internal static bool TryDocumentAddress(string address, out Uri uri)
+    {
+        if (MemoGrid.Platform.LinkPolicy.TryParse(address, out uri)) return true;
+        if (HasScheme(address))
+        {
+            // A file: address names a local file too; every other scheme is refused.
+            if (Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc)
+            {
+                uri = u;
+                return true;
+            }
+            return false;
+        }
+        try
+        {
+            uri = new Uri(Path.GetFullPath(address));
+            return !uri.IsUnc;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// Whether the text starts with a URI scheme ("name:"), which makes it no relative reference.
+    internal static bool HasScheme(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0) return false;
+        if (!char.IsAsciiLetter(text[0])) return false;
+        for (int i = 1; i < colon; i++)
+        {
+            char c = text[i];
+            if (!char.IsAsciiLetterOrDigit(c) && c != '+' && c != '-' && c != '.') return false;
+        }
+        return true;
     }
 
     private static JsonElement.ObjectEnumerator Members(string path, string key, JsonElement e) =>

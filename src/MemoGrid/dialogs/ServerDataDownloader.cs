@@ -67,7 +67,7 @@ public sealed class ServerDataDownloader : Behaviour
             Enabled = false;
             return;
         }
-        if (!TryDocumentUri(mAddress, out var uri))
+        if (!Settings.TryDocumentAddress(mAddress, out var uri))
         {
             Warn($"'{mAddress}' is neither an http or https address nor a file path; no message is fetched");
             Enabled = false;
@@ -151,54 +151,15 @@ public sealed class ServerDataDownloader : Behaviour
 
     private void Warn(string text) => (mHost ?? Host.Current).Warnings.WriteLine("memogrid: warning: server message: " + text);
 
-    /// http and https addresses as they are; anything without a scheme is a local file path.
-    internal static bool TryDocumentUri(string address, out Uri uri)
-    {
-        if (LinkPolicy.TryParse(address, out uri)) return true;
-        if (HasScheme(address))
-        {
-            // A file: address names a local file too; every other scheme is refused.
-            if (Uri.TryCreate(address, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc)
-            {
-                uri = u;
-                return true;
-            }
-            return false;
-        }
-        try
-        {
-            uri = new Uri(Path.GetFullPath(address));
-            return !uri.IsUnc;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
-        {
-            return false;
-        }
-    }
-
     /// An icon address as the document gives it: an absolute http or https address, or one
     /// relative to the document's own address. Anything else (file:, data:, javascript:…) is null.
     internal static Uri? ResolveIcon(string address, Uri? document)
     {
         if (LinkPolicy.TryParse(address, out var absolute)) return absolute;
-        if (document is null || string.IsNullOrWhiteSpace(address) || HasScheme(address)) return null;
+        if (document is null || string.IsNullOrWhiteSpace(address) || Settings.HasScheme(address)) return null;
         if (!Uri.TryCreate(document, address, out var resolved)) return null;
         if (resolved.Scheme != document.Scheme) return null;
         if (resolved.IsFile) return resolved.IsUnc || !string.IsNullOrEmpty(resolved.Host) ? null : resolved;
         return LinkPolicy.TryParse(resolved.AbsoluteUri, out var web) ? web : null;
-    }
-
-    /// Whether the text starts with a URI scheme ("name:"), which makes it no relative reference.
-    private static bool HasScheme(string text)
-    {
-        int colon = text.IndexOf(':');
-        if (colon <= 0) return false;
-        if (!char.IsAsciiLetter(text[0])) return false;
-        for (int i = 1; i < colon; i++)
-        {
-            char c = text[i];
-            if (!char.IsAsciiLetterOrDigit(c) && c != '+' && c != '-' && c != '.') return false;
-        }
-        return true;
     }
 }

@@ -68,6 +68,9 @@ public sealed class ServerMessage : Behaviour
     {
         mApps = new List<App>();
         mDownloadedTextures = 0;
+        // A message still flagged from an earlier menu has no content here: answering it
+        // would store id 0 over the one the player dealt with.
+        GameManager.Instance.ServerMessageVisible = false;
         // Nothing is shown to someone who has only just started using the game.
         if (Prefs.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0) <= 1) Enabled = false;
     }

@@ -66,38 +66,67 @@ public sealed class GameLaunchTests
         Assert.Equal(GameManager.NumType.SingleDigit, GameManager.Instance.mNumType);
     }
 
-    // key, value, accepted
+    // section, key, value, accepted
     [Theory]
-    [InlineData("StoreApp", "https://store.example.net/store/apps/details?id=org.memogrid.game", true)]
-    [InlineData("StoreApp", "http://store.example.net/store/apps/details?hl=en&id=org.memogrid.game", true)]
-    [InlineData("StoreApp", "https://store.example.net/store/apps/developer?id=org.memogrid.game", false)]
-    [InlineData("StoreApp", "https://store.example.net/store/apps/details?id=", false)]
-    [InlineData("StoreApp", "https://store.example.net/store/apps/details?appid=x", false)]
-    [InlineData("StoreApp", "https://store.example.net/", false)]
-    [InlineData("StorePublisher", "https://store.example.net/store/apps/developer?id=Team+Nerith", true)]
-    [InlineData("StorePublisher", "https://store.example.net/store/apps/details?id=Team+Nerith", false)]
-    [InlineData("StorePublisher", "https://store.example.net/store/apps/developer", false)]
-    [InlineData("PrivacyPolicy", "https://www.example.net/app/privacy-policy", true)]
-    [InlineData("PrivacyPolicy", "https://www.example.net/app/privacy-policy?lang=de", true)]
-    [InlineData("PrivacyPolicy", "https://www.example.net/privacy", false)]
-    [InlineData("PrivacyPolicy", "file:///app/privacy-policy", false)]
-    public void SettingsFile_LinksMustLeadToTheirFixedPages(string key, string value, bool accepted)
+    [InlineData("Links", "StoreApp", "https://store.example.net/store/apps/details?id=org.memogrid.game", true)]
+    [InlineData("Links", "StoreApp", "http://store.example.net/store/apps/details?hl=en&id=org.memogrid.game", true)]
+    [InlineData("Links", "StoreApp", "https://store.example.net/store/apps/developer?id=org.memogrid.game", false)]
+    [InlineData("Links", "StoreApp", "https://store.example.net/store/apps/details?id=", false)]
+    [InlineData("Links", "StoreApp", "https://store.example.net/store/apps/details?appid=x", false)]
+    [InlineData("Links", "StoreApp", "https://store.example.net/", false)]
+    [InlineData("Links", "StorePublisher", "https://store.example.net/store/apps/developer?id=Team+Nerith", true)]
+    [InlineData("Links", "StorePublisher", "https://store.example.net/store/apps/details?id=Team+Nerith", false)]
+    [InlineData("Links", "StorePublisher", "https://store.example.net/store/apps/developer", false)]
+    [InlineData("Links", "PrivacyPolicy", "https://www.example.net/app/privacy-policy", true)]
+    [InlineData("Links", "PrivacyPolicy", "https://www.example.net/app/privacy-policy?lang=de", true)]
+    [InlineData("Links", "PrivacyPolicy", "https://www.example.net/privacy", false)]
+    [InlineData("Links", "PrivacyPolicy", "file:///app/privacy-policy", false)]
+    [InlineData("ServerMessage", "DocumentUrl", "", true)]
+    [InlineData("ServerMessage", "DocumentUrl", "https://news.example.net/message.xml", true)]
+    [InlineData("ServerMessage", "DocumentUrl", "file:///srv/memogrid/message.xml", true)]
+    [InlineData("ServerMessage", "DocumentUrl", "message.xml", true)]
+    [InlineData("ServerMessage", "DocumentUrl", "ftp://news.example.net/message.xml", false)]
+    [InlineData("ServerMessage", "DocumentUrl", "javascript:alert(1)", false)]
+    public void SettingsFile_AddressesMustFitWhatTheyAreFor(string section, string key, string value, bool accepted)
     {
         string file = Path.Combine(Path.GetTempPath(), "memogrid-settings-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(file, $$"""{ "Links": { "{{key}}": "{{value}}" } }""");
+        File.WriteAllText(file, $$"""{ "{{section}}": { "{{key}}": "{{value}}" } }""");
         try
         {
             if (accepted)
             {
-                var links = Settings.Load(file, required: true).Links;
-                Assert.Equal(value, key switch { "StoreApp" => links.StoreApp, "StorePublisher" => links.StorePublisher, _ => links.PrivacyPolicy });
+                var s = Settings.Load(file, required: true);
+                Assert.Equal(value, key switch
+                {
+                    "StoreApp" => s.Links.StoreApp,
+                    "StorePublisher" => s.Links.StorePublisher,
+                    "PrivacyPolicy" => s.Links.PrivacyPolicy,
+                    _ => s.ServerMessage.DocumentUrl,
+                });
             }
             else
             {
                 var e = Assert.Throws<SettingsException>(() => Settings.Load(file, required: true));
                 Assert.Contains(file, e.Message);
-                Assert.Contains("Links." + key, e.Message);
+                Assert.Contains(section + "." + key, e.Message);
             }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void SettingsFile_TheBuiltInLinksPassTheirOwnChecks()
+    {
+        var d = new Settings().Links;
+        string file = Path.Combine(Path.GetTempPath(), "memogrid-settings-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new { Links = d }));
+        try
+        {
+            var links = Settings.Load(file, required: true).Links;
+            Assert.Equal((d.StoreApp, d.StorePublisher, d.PrivacyPolicy), (links.StoreApp, links.StorePublisher, links.PrivacyPolicy));
         }
         finally
         {

@@ -94,3 +94,29 @@ public static class DialogFixture
     public static string[] WarningLines(TestHost t) =>
         t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
+
+/// Counts what the behaviours between <see cref="Begin"/> and <see cref="End"/> allocate in
+/// their update and drawing steps: add Begin before them and End after them on one object.
+public sealed class AllocationMeter
+{
+    public bool Measuring;
+    public long Bytes;
+    private long mBefore;
+
+    public Behaviour Begin => new Mark(this, start: true);
+    public Behaviour End => new Mark(this, start: false);
+
+    private sealed class Mark(AllocationMeter meter, bool start) : Behaviour
+    {
+        protected internal override void Update() => Step();
+
+        protected internal override void OnGUI() => Step();
+
+        private void Step()
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (start) meter.mBefore = now;
+            else if (meter.Measuring) meter.Bytes += now - meter.mBefore;
+        }
+    }
+}

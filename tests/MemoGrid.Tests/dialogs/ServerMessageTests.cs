@@ -330,6 +330,29 @@ public sealed class ServerMessageTests
         Assert.False(HasWindow(t));
     }
 
+    [Fact]
+    public void AMessageLeftShowing_IsNotShownEmptyAtTheNextMenuStart()
+    {
+        using var t = Host();
+        t.Host.Store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 3);
+        var (menu, _, icons) = MessageMenu(t);
+        DeliverAll(menu, icons, ThreeApps());
+        t.Frames(1);
+        Assert.True(HasWindow(t));
+
+        // Left without an answer (a press that landed on the menu as the message appeared), then back.
+        GameManager.Instance.StartGame();
+        t.Frames(1);
+        GameManager.Instance.QuitToMenu();
+        t.Frames(2);
+
+        Assert.Equal(ScreenNames.MainMenu, t.Host.CurrentScene!.Name);
+        Assert.False(GameManager.Instance.ServerMessageVisible);
+        Assert.False(HasWindow(t));
+        Assert.False(t.HasText(Strings.CANCEL));
+        Assert.Equal(3, t.Host.Store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID));
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
@@ -404,5 +427,49 @@ public sealed class ServerMessageTests
             Assert.Equal(34, Text(t, caption).FontSize);
         // The dim covers the whole screen behind the window.
         Assert.Equal(new Rect(0, 0, 1080, 1920), TextureRect(t, MemoGrid.Content.DialogLook.Of(t.Host).Overlay));
+    }
+
+    // The dialog that shows: the per-frame steps of the menu's dialogs allocate nothing while it does.
+    [Theory]
+    [InlineData("message")]
+    [InlineData("rate")]
+    [InlineData("notice")]
+    public void AShowingDialogDoesNotAllocatePerFrame(string dialog)
+    {
+        using var t = Host();
+        var meter = new AllocationMeter();
+        IconSource? icons = null;
+        RegisterScreens(t, o =>
+        {
+            var skins = MemoGrid.Content.Skins.Of(MemoGrid.Platform.Host.Current);
+            var dim = MemoGrid.Content.DialogLook.Of(MemoGrid.Platform.Host.Current).Overlay;
+            o.AddBehaviour(meter.Begin);
+            o.AddBehaviour(new RateApp { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+            o.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+            icons = o.AddBehaviour(new IconSource());
+            o.AddBehaviour(new DataUsageInfo { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+            o.AddBehaviour(meter.End);
+        });
+        t.Host.LoadScreenNow(ScreenNames.MainMenu);
+        t.Frames(1);
+        var gm = GameManager.Instance;
+        switch (dialog)
+        {
+            case "message": DeliverAll(t.Host.CurrentScene!.Objects[0], icons!, ThreeApps()); break;
+            case "rate": gm.RateAppVisible = true; break;
+            default: gm.DataUsageInfoVisible = true; break;
+        }
+        // Every look of a button is laid out once: hovered, then held.
+        t.Frames(5);
+        t.Backend.MovePointer(WindowRect(t).X + 5, WindowRect(t).YMax - 5);
+        t.Frames(5);
+        t.Backend.PressPointer();
+        t.Frames(5);
+
+        meter.Measuring = true;
+        t.Frames(60);
+
+        Assert.True(HasWindow(t));
+        Assert.Equal(0, meter.Bytes);
     }
 }

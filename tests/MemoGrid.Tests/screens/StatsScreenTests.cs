@@ -279,11 +279,38 @@ public sealed class StatsScreenTests : IDisposable
         }
         else
         {
+            // The size check runs in the back key's frame too.
+            t.Backend.Resize(1920, 1080);
             t.Escape();
+            Assert.Equal((1920, 1080), (GameManager.Instance.ScreenWidth, GameManager.Instance.ScreenHeight));
         }
 
         Assert.Equal(ScreenNames.MainMenu, t.Host.CurrentScene!.Name);
         Assert.False(t.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void StartingTheScreenShowsTheBannerAGameHid()
+    {
+        var ads = new MemoGrid.Tests.App.ScriptedAdService();
+        mT = new TestHost(1080, 1920);
+        mT.Host.Ads = ads;
+        GameContent.Register(mT.Host);
+        mT.Host.RegisterScreen(ScreenNames.GamePlay, _ => { });
+        var gm = GameManager.Instance;
+        gm.ShowBanner();
+        ads.Banner.FireLoaded();
+        gm.StartGame();
+        mT.Frames(1);
+        Assert.False(ads.Banner.Shown);
+
+        // Moving to the statistics leaves the banner alone; the screen asks for it when it starts.
+        gm.ShowStats();
+        Assert.False(ads.Banner.Shown);
+        mT.Frames(2);
+        Assert.Equal(ScreenNames.Stats, mT.Host.CurrentScene!.Name);
+        Assert.True(ads.Banner.Shown);
+        Assert.True(gm.BannerVisible);
     }
 
     [Fact]
