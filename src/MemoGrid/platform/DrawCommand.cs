@@ -1,10 +1,5 @@
 namespace MemoGrid.Platform;
 
-public enum DrawKind { Texture, Text, Fill }
-
-/// Drawing layers, back to front: screen interface, modal windows, advert overlays.
-public enum DrawLayer { Interface = 0, Modal = 1, Overlay = 2 }
-
 /// One recorded drawing operation of an interface pass, in screen pixels.
 public struct DrawCommand
 {

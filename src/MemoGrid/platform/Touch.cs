@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace MemoGrid.Platform;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// One finger on the screen. Position in pixels; which origin depends on who holds it:
 /// <see cref="FrameInput"/> keeps top-left, <see cref="Input"/> reports bottom-left.
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);

@@ -1,0 +1,4 @@
+namespace MemoGrid.Platform;
+
+/// Normal or bold type.
+public enum FontStyle { Normal, Bold }
