@@ -30,7 +30,7 @@ public sealed class DataUsageInfo : Behaviour
     {
         if (!GameManager.Instance.DataUsageInfoVisible) return;
         Gui.Skin = skin;
-        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DialogFrame.DrawOverlay(transpTex);
         DrawModalWindow();
     }
 
@@ -38,7 +38,7 @@ public sealed class DataUsageInfo : Behaviour
     {
         windowWidth = Gu.Dim(900);
         windowHeight = 2 * Gu.Dim(900) / 3;
-        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        var rect = DialogFrame.Centered(windowWidth, windowHeight);
         mDrawWindow ??= DrawWindow;
         Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
     }
@@ -62,16 +62,7 @@ public sealed class DataUsageInfo : Behaviour
         }
     }
 
-    private void DrawTitle()
-    {
-        Gui.Skin = skinBold;
-        var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
-        style.Alignment = TextAnchor.UpperCenter;
-        style.FontStyle = FontStyle.Bold;
-        Gui.Label(new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
-        Gui.Skin = skin;
-    }
+    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
 
     private void DrawText()
     {
@@ -88,5 +79,5 @@ public sealed class DataUsageInfo : Behaviour
     private bool DrawSeeDetailsButton() =>
         Gu.Button(windowWidth - Gu.Dim(425) - Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), SeeDetailsText);
 
-    private int ButtonTop() => windowHeight - Gu.Dim(120) - Gu.Dim(14);
+    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
 }

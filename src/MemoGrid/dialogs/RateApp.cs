@@ -26,7 +26,7 @@ public sealed class RateApp : Behaviour
     {
         if (!GameManager.Instance.RateAppVisible) return;
         Gui.Skin = skin;
-        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DialogFrame.DrawOverlay(transpTex);
         DrawModalWindow();
     }
 
@@ -34,7 +34,7 @@ public sealed class RateApp : Behaviour
     {
         windowWidth = Gu.Dim(900);
         windowHeight = 2 * Gu.Dim(900) / 3;
-        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        var rect = DialogFrame.Centered(windowWidth, windowHeight);
         mDrawWindow ??= DrawWindow;
         Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
     }
@@ -63,16 +63,7 @@ public sealed class RateApp : Behaviour
         Enabled = false;
     }
 
-    private void DrawTitle()
-    {
-        Gui.Skin = skinBold;
-        var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
-        style.Alignment = TextAnchor.UpperCenter;
-        style.FontStyle = FontStyle.Bold;
-        Gui.Label(new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Strings.RATE_APP_TITLE);
-        Gui.Skin = skin;
-    }
+    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Strings.RATE_APP_TITLE);
 
     private void DrawText()
     {
@@ -96,5 +87,5 @@ public sealed class RateApp : Behaviour
 
     private static int ButtonWidth() => 2 * Gu.Dim(425) / 3;
 
-    private int ButtonTop() => windowHeight - Gu.Dim(120) - Gu.Dim(14);
+    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
 }

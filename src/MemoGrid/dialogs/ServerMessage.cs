@@ -79,7 +79,7 @@ public sealed class ServerMessage : Behaviour
     {
         if (!GameManager.Instance.ServerMessageVisible) return;
         Gui.Skin = skin;
-        Gui.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), transpTex);
+        DialogFrame.DrawOverlay(transpTex);
         DrawModalWindow();
     }
 
@@ -89,7 +89,7 @@ public sealed class ServerMessage : Behaviour
         windowWidth = Gu.Dim(Consts.WINDOW_WIDTH);
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
-        var rect = new Rect(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
+        var rect = DialogFrame.Centered(windowWidth, windowHeight);
         mDrawWindow ??= DrawWindow;
         Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
     }
@@ -123,16 +123,7 @@ public sealed class ServerMessage : Behaviour
         }
     }
 
-    private void DrawTitle()
-    {
-        Gui.Skin = skinBold;
-        var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
-        style.Alignment = TextAnchor.UpperCenter;
-        style.FontStyle = FontStyle.Bold;
-        Gui.Label(new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
-        Gui.Skin = skin;
-    }
+    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
 
     private void DrawMessage()
     {
@@ -190,7 +181,7 @@ public sealed class ServerMessage : Behaviour
 
     private static int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
 
-    private int ButtonTop() => windowHeight - Gu.Dim(Consts.BUTTON_HEIGHT) - Gu.Dim(14);
+    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
 
     private static int RowHeight() =>
         Gu.Dim(Consts.APP_SECTION_HEIGHT) + (Screen.Width < Screen.Height ? Gu.Dim(40) : 0);

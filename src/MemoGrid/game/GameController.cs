@@ -71,16 +71,7 @@ public sealed partial class GameController : Behaviour
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
         int last = Prefs.GetInt(LastNumberCountKey, 0);
-        mNumCount = FirstCount(last);
-        mNumShowTime = ShowTimeFor(mNumCount);
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
-        mNumClickedCount = 0;
-        mTotalScore = 0;
-        mScore = 0;
-        mRoundNum = 1;
-        mSameRoundStatusCount = 0;
-        mGameStartCountdown.Start();
-        createNumbers();
+        BeginGame(FirstCount(last));
         GameManager.Instance.LoadInterstitial();
     }
 
@@ -232,7 +223,13 @@ public sealed partial class GameController : Behaviour
     {
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
-        mNumCount = Math.Max(GameConsts.StartingNumberCount, mNumCount - 1);
+        BeginGame(Math.Max(GameConsts.StartingNumberCount, mNumCount - 1));
+    }
+
+    /// The part of a game's set-up that the screen start and "Play again" share.
+    private void BeginGame(int numCount)
+    {
+        mNumCount = numCount;
         mNumShowTime = ShowTimeFor(mNumCount);
         mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
