@@ -55,9 +55,14 @@ public static class TextureFactory
         // black over this look too, and must still read.
         var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
         var (cx, cy) = DrawTile(px, s, hiddenFill, sPrimary);
-        var faint = new Color(1f, 1f, 1f, 0.2f);
-        Paint(px, s, s, (x, y) => Ring(x, y, cx, cy, s * 0.17f, s * 0.018f), faint);
-        Paint(px, s, s, (x, y) => Circle(x, y, cx, cy, s * 0.05f), new Color(1f, 1f, 1f, 0.28f));
+        // Four faint dots near the corners mark it as covered and leave the middle, where a
+        // number may be shown, clear.
+        var faint = new Color(1f, 1f, 1f, 0.3f);
+        float d = s * 0.25f;
+        Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
+        Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
+        Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
+        Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
         var hidden = ToTexture("tile-hidden", px, s, s, hiddenFill);
 
         return [face, hidden, correct, wrong];
