@@ -54,7 +54,41 @@ public sealed class ScriptedAdService : IAdService
         return i;
     }
 
-    public sealed class ScriptedBanner : IBannerView
+    /// The five events both kinds of advert raise, and a way for a test to fire each.
+    public abstract class ScriptedAdEvents
+    {
+        public event EventHandler<EventArgs>? OnAdLoaded;
+        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+        public event EventHandler<EventArgs>? OnAdOpening;
+        public event EventHandler<EventArgs>? OnAdClosed;
+        public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+        /// How many of the five events have a handler.
+        public int SubscribedEvents =>
+            (OnAdLoaded is null ? 0 : 1) + (OnAdFailedToLoad is null ? 0 : 1) + (OnAdOpening is null ? 0 : 1)
+            + (OnAdClosed is null ? 0 : 1) + (OnAdLeavingApplication is null ? 0 : 1);
+
+        public void FireLoaded()
+        {
+            LoadFinished(true);
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }
+
+        public void FireFailedToLoad()
+        {
+            LoadFinished(false);
+            OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs { Message = "scripted failure" });
+        }
+
+        public void FireOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
+        public void FireClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+        public void FireLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+
+        /// Runs before the loaded or failed event reaches the handlers.
+        protected virtual void LoadFinished(bool loaded) { }
+    }
+
+    public sealed class ScriptedBanner : ScriptedAdEvents, IBannerView
     {
         private readonly ScriptedAdService mService;
 
@@ -70,17 +104,6 @@ public sealed class ScriptedAdService : IAdService
         public int LoadRequests { get; private set; }
         public bool Shown { get; private set; }
         public bool Destroyed { get; private set; }
-
-        public event EventHandler<EventArgs>? OnAdLoaded;
-        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-        public event EventHandler<EventArgs>? OnAdOpening;
-        public event EventHandler<EventArgs>? OnAdClosed;
-        public event EventHandler<EventArgs>? OnAdLeavingApplication;
-
-        /// How many of the five events have a handler.
-        public int SubscribedEvents =>
-            (OnAdLoaded is null ? 0 : 1) + (OnAdFailedToLoad is null ? 0 : 1) + (OnAdOpening is null ? 0 : 1)
-            + (OnAdClosed is null ? 0 : 1) + (OnAdLeavingApplication is null ? 0 : 1);
 
         public void LoadAd(AdRequest request)
         {
@@ -109,14 +132,9 @@ public sealed class ScriptedAdService : IAdService
 
         public float GetHeightInPixels() => mService.BannerHeightInPixels;
 
-        public void FireLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        public void FireFailedToLoad() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs { Message = "scripted failure" });
-        public void FireOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-        public void FireClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
-        public void FireLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
     }
 
-    public sealed class ScriptedInterstitial : IInterstitialAd
+    public sealed class ScriptedInterstitial : ScriptedAdEvents, IInterstitialAd
     {
         private readonly ScriptedAdService mService;
 
@@ -131,17 +149,6 @@ public sealed class ScriptedAdService : IAdService
         public int LoadRequests { get; private set; }
         public int ShowCount { get; private set; }
         public bool Destroyed { get; private set; }
-
-        public event EventHandler<EventArgs>? OnAdLoaded;
-        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-        public event EventHandler<EventArgs>? OnAdOpening;
-        public event EventHandler<EventArgs>? OnAdClosed;
-        public event EventHandler<EventArgs>? OnAdLeavingApplication;
-
-        /// How many of the five events have a handler.
-        public int SubscribedEvents =>
-            (OnAdLoaded is null ? 0 : 1) + (OnAdFailedToLoad is null ? 0 : 1) + (OnAdOpening is null ? 0 : 1)
-            + (OnAdClosed is null ? 0 : 1) + (OnAdLeavingApplication is null ? 0 : 1);
 
         public void LoadAd(AdRequest request)
         {
@@ -171,20 +178,7 @@ public sealed class ScriptedAdService : IAdService
             Loaded = false;
         }
 
-        public void FireLoaded()
-        {
-            Loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        }
-
-        public void FireFailedToLoad()
-        {
-            Loaded = false;
-            OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs { Message = "scripted failure" });
-        }
-
-        public void FireOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-        public void FireClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
-        public void FireLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+        // The service's loaded state follows its load events.
+        protected override void LoadFinished(bool loaded) => Loaded = loaded;
     }
 }
