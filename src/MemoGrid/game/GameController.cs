@@ -93,6 +93,9 @@ public sealed partial class GameController : Behaviour
             PlayOnce(TimeSfx);
         }
 
+        // Before any touch is matched, so a touch finds the tiles where they are now drawn.
+        if (ScreenResizedSinceLayout) LayOutTilesAgain();
+
         isTouch = ReadTouch(out var touchPosition);
         HoldBackOverlayTouches(isTouch);
         if (isTouch && AcceptsTouches) checkNumberClick(touchPosition);
