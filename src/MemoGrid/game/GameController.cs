@@ -83,6 +83,7 @@ public sealed partial class GameController : Behaviour
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
+        if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
@@ -200,6 +201,7 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
+        NoteRoundEnded();
         mGameState = GameState.Waiting;
         mNextRoundCountdown.Start();
     }
@@ -262,6 +264,7 @@ public sealed partial class GameController : Behaviour
         mScore = 0;
         mRoundNum = 1;
         mSameRoundStatusCount = 0;
+        ResetGameTally();
         mGameStartCountdown.Start();
         createNumbers();
     }
