@@ -56,7 +56,9 @@ public sealed partial class GameController
             var tile = Host.Current.World.Instantiate(mNumberTemplate);
             var xy = getNumPosition(pos, w, h);
             tile.Transform.Translate(new Vector3(xy.X, xy.Y, 0));
-            tile.GetBehaviour<NumberController>()!.Number = number;
+            var controller = tile.GetBehaviour<NumberController>()!;
+            controller.Number = number;
+            controller.Cell = pos;
             mNumbersObjects.Add(tile);
         }
 

@@ -105,7 +105,21 @@ public sealed partial class GameController : Behaviour
             var mouse = Input.MousePosition;
             touchPosition = ToWorld(mouse.X, mouse.Y);
         }
-        if (isTouch && mGameState == GameState.Playing) checkNumberClick(touchPosition);
+        // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
+        NumberController? keyedTile = null;
+        bool keyed = false;
+        if (!isTouch && FirstCellKey() is int cell and > 0)
+        {
+            isTouch = keyed = true;
+            keyedTile = TileInCell(cell);
+        }
+        // Behind the pause overlay nothing is touched: a press on "Resume" is not a tile.
+        if (isTouch && mGameState == GameState.Playing && !IsPaused)
+        {
+            if (!keyed) checkNumberClick(touchPosition);
+            // A key on an empty cell touches nothing and costs nothing.
+            else if (keyedTile is not null) MatchTile(keyedTile);
+        }
 
         if (mGameStartCountdown.Expired)
         {
@@ -146,7 +160,13 @@ public sealed partial class GameController : Behaviour
         if (Host.Current.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
         // The screen holds no other colliders; anything else found is ignored.
         var tile = mTouchHits[0].GameObject.GetBehaviour<NumberController>();
-        if (tile is null || tile.Clicked) return;
+        if (tile is not null) MatchTile(tile);
+    }
+
+    /// A touch on a tile, from the pointer or from the tile's key: the one place that scores.
+    private void MatchTile(NumberController tile)
+    {
+        if (tile.Clicked) return;
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -256,6 +276,31 @@ public sealed partial class GameController : Behaviour
         if (GameManager.Instance.mNumType == GameManager.NumType.SingleDigit)
             return GameConsts.SDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.SDNumShowTimeAddition;
         return GameConsts.DDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.DDNumShowTimeAddition;
+    }
+
+    private bool IsPaused => GetBehaviour<PauseScreen>() is { mIsPaused: true };
+
+    /// The cell (1 to 9) of the first cell key pressed this frame, or 0.
+    private static int FirstCellKey()
+    {
+        var keys = Settings.Current.Keys;
+        int n = Input.KeyCount;
+        for (int i = 0; i < n; i++)
+        {
+            int cell = keys.CellOf(Input.GetKey(i));
+            if (cell > 0) return cell;
+        }
+        return 0;
+    }
+
+    private NumberController? TileInCell(int cell)
+    {
+        for (int i = 0; i < mNumbersObjects.Count; i++)
+        {
+            var t = Tile(i);
+            if (t.Cell == cell) return t;
+        }
+        return null;
     }
 
     private static Vector2 ToWorld(float x, float y)

@@ -32,6 +32,9 @@ public sealed class NumberController : Behaviour
 
     public bool Clicked { get => mClicked; set => mClicked = value; }
 
+    /// The grid cell the tile stands in, 1 to 9 row by row from the top left; its key touches it.
+    public int Cell { get; set; }
+
     protected internal override void Start()
     {
         mDiff = 1.0f;

@@ -164,7 +164,7 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
-    public void WhilePausedInPlaying_ATouchOnATileStillCounts()
+    public void WhilePausedInPlaying_ATouchOnATileCountsNothing()
     {
         var s = Open();
         s.ToPlaying();
@@ -173,9 +173,9 @@ public sealed class PauseScreenTests : IDisposable
         var first = s.TileWith(s.Gc.mCreatedNumbers[0]);
         ClickTile(s, first);
 
-        Assert.True(first.GetBehaviour<NumberController>()!.Clicked);
-        Assert.Equal(1, s.Gc.mNumClickedCount);
-        Assert.True(s.Gc.mScore > 0);
+        Assert.False(first.GetBehaviour<NumberController>()!.Clicked);
+        Assert.Equal(0, s.Gc.mNumClickedCount);
+        Assert.Equal(0, s.Gc.mScore);
         Assert.Equal(0f, Time.TimeScale);
     }
 }
