@@ -11,6 +11,12 @@ public sealed partial class GameController
 {
     private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
 
+    // What the history keeps of the game beyond its score.
+    private int mRoundsWon;
+    private int mMaxTilesMet;
+    private int mMaxTilesCleared;
+    private double mPlaySeconds;
+
     private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
 
     internal void GameFinished()
@@ -78,7 +84,29 @@ public sealed partial class GameController
             Prefs.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
         }
 
+        Prefs.AddGame(new FinishedGame(
+            single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+            Host.Current.Clock.GetUtcNow().UtcDateTime,
+            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+
         // Shows nothing when the first call already showed the advert.
         GameManager.Instance.ShowInterstitialAd();
+    }
+
+    private void ResetGameTally()
+    {
+        mRoundsWon = 0;
+        mMaxTilesMet = 0;
+        mMaxTilesCleared = 0;
+        mPlaySeconds = 0;
+    }
+
+    /// A round ends with its last tile touched in order (won) or with a wrong touch.
+    private void NoteRoundEnded()
+    {
+        mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
+        if (!mRoundStatus || mNumClickedCount != mNumbersObjects.Count) return;
+        mRoundsWon++;
+        mMaxTilesCleared = Math.Max(mMaxTilesCleared, mNumCount);
     }
 }

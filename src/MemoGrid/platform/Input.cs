@@ -9,6 +9,8 @@ public static class Input
     public static Touch GetTouch(int index) => Host.Current.Input.GetTouch(index);
     /// The primary button (0) was pressed this frame.
     public static bool GetMouseButtonDown(int button) => button == 0 && Host.Current.Input.MouseButtonDown;
+    /// The primary button (0) is held down.
+    public static bool GetMouseButton(int button) => button == 0 && Host.Current.Input.MouseButtonHeld;
     public static Vector3 MousePosition
     {
         get

@@ -5,7 +5,7 @@ namespace MemoGrid.Platform;
 
 /// The game's key-value store of integers and floats, kept in one SQLite file.
 /// Reads come from memory; the writes of a frame reach the file together at Commit.
-public sealed class PrefStore : IDisposable
+public sealed partial class PrefStore : IDisposable
 {
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
@@ -38,12 +38,16 @@ public sealed class PrefStore : IDisposable
     // Set after a failed commit so a lasting failure is reported once, not every frame.
     private bool mCommitFailing;
     private bool mDisposed;
+    private readonly bool mReadOnly;
+    private readonly bool mHasGames;
 
-    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings)
+    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
     {
         Path = path;
         mConnection = connection;
         mWarnings = warnings;
+        mReadOnly = readOnly;
+        mHasGames = hasGames;
         mUpsert = connection.CreateCommand();
         mUpsert.CommandText = UPSERT;
         mKeyParam = mUpsert.Parameters.Add("$key", SqliteType.Text);
@@ -54,7 +58,7 @@ public sealed class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
 
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
@@ -89,7 +93,7 @@ public sealed class PrefStore : IDisposable
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        Execute(connection, CREATE_TABLE);
+        Migrate(connection, ":memory:");
         return new PrefStore(null, connection, TextWriter.Null);
     }
 
@@ -102,6 +106,7 @@ public sealed class PrefStore : IDisposable
     public void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         mFloats.Remove(key);
         mInts[key] = value;
@@ -118,6 +123,7 @@ public sealed class PrefStore : IDisposable
     public void SetFloat(string key, float value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         if (float.IsNaN(value))
             throw new ArgumentOutOfRangeException(nameof(value), $"Preference '{key}' cannot be NaN.");
@@ -141,12 +147,13 @@ public sealed class PrefStore : IDisposable
         TryCommit(closing: true);
         mDisposed = true;
         mUpsert.Dispose();
+        mInsertGame?.Dispose();
         mConnection.Dispose();
     }
 
     private void TryCommit(bool closing)
     {
-        if (mPending.Count == 0)
+        if (!HasPendingWrites)
             return;
         bool began = false;
         try
@@ -172,8 +179,10 @@ public sealed class PrefStore : IDisposable
                 }
                 mUpsert.ExecuteNonQuery();
             }
+            InsertPendingGames();
             Execute(mConnection, "COMMIT");
             mPending.Clear();
+            mPendingGames.Clear();
             mCommitFailing = false;
         }
         catch (Exception ex)
@@ -183,7 +192,7 @@ public sealed class PrefStore : IDisposable
             string file = Path ?? ":memory:";
             if (closing)
                 mWarnings.WriteLine(
-                    $"warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count} unsaved change(s) lost");
+                    $"warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
             else if (!mCommitFailing)
                 mWarnings.WriteLine($"warning: could not save preferences to '{file}' ({ex.Message}); will retry");
             mCommitFailing = true;
@@ -242,11 +251,12 @@ public sealed class PrefStore : IDisposable
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
             // Look before changing anything: a file that turns out damaged is moved aside as found.
+            ThrowIfNewer(connection, fullPath);
             damage = CheckReadable(connection);
             if (damage == null)
             {
                 Execute(connection, "PRAGMA journal_mode = WAL");
-                Execute(connection, CREATE_TABLE);
+                Migrate(connection, fullPath);
                 var store = new PrefStore(fullPath, connection, warnings);
                 store.Load();
                 return store;
