@@ -94,6 +94,9 @@ public sealed partial class GameController : Behaviour
             PlayOnce(TimeSfx);
         }
 
+        // Before any touch is matched, so a touch finds the tiles where they are now drawn.
+        if (ScreenResizedSinceLayout) LayOutTilesAgain();
+
         bool pointerTouch = ReadTouch(out var touchPosition);
         HoldBackOverlayTouches(pointerTouch);
         // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
@@ -312,11 +315,8 @@ public sealed partial class GameController : Behaviour
 
     private NumberController? TileInCell(int cell)
     {
-        for (int i = 0; i < mNumbersObjects.Count; i++)
-        {
-            var t = Tile(i);
-            if (t.Cell == cell) return t;
-        }
+        for (int i = 0; i < mTilePlaces.Count; i++)
+            if (mTilePlaces[i].Cell == cell) return Tile(i);
         return null;
     }
 

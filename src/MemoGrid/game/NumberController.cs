@@ -32,10 +32,10 @@ public sealed class NumberController : Behaviour
 
     public bool Clicked { get => mClicked; set => mClicked = value; }
 
-    /// The grid cell the tile stands in, 1 to 9 row by row from the top left; its key touches it.
-    public int Cell { get; set; }
+    protected internal override void Start() => FitToScreen();
 
-    protected internal override void Start()
+    /// The tile's size for the screen's shorter side; again after every resize.
+    internal void FitToScreen()
     {
         mDiff = 1.0f;
         int s = Screen.Width < Screen.Height ? Screen.Width : Screen.Height;

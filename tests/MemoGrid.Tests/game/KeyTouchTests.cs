@@ -30,7 +30,7 @@ public sealed class KeyTouchTests
         g.T.Frames(1);
     }
 
-    private static int EmptyCell(GamePlayHost g) => Enumerable.Range(1, 9).First(c => g.Tiles().All(t => t.Cell != c));
+    private static int EmptyCell(GamePlayHost g) => Enumerable.Range(1, 9).First(c => g.Tiles().All(t => g.CellOf(t) != c));
 
     [Theory]
     [InlineData(Block.NumberPad)]
@@ -43,7 +43,7 @@ public sealed class KeyTouchTests
         var scores = new List<int>();
         foreach (int n in g.Game.mCreatedNumbers.ToArray())
         {
-            Key(g, KeyOf(block, g.TileWith(n).Cell));
+            Key(g, KeyOf(block, g.CellOf(g.TileWith(n))));
             scores.Add(g.Game.mScore);
         }
 
@@ -77,7 +77,7 @@ public sealed class KeyTouchTests
 
         g.Backend.MovePointer(p.X, p.Y);
         g.Backend.PressPointer();
-        g.Backend.PressKey(KeyOf(Block.NumberPad, first.Cell));
+        g.Backend.PressKey(KeyOf(Block.NumberPad, g.CellOf(first)));
         g.T.Frames(1);
         g.Backend.ReleasePointer();
         g.T.Frames(1);
@@ -93,7 +93,7 @@ public sealed class KeyTouchTests
         using var g = new GamePlayHost();
         g.RunUntilPlaying();
         var first = g.TileWith(g.Game.mCreatedNumbers[0]);
-        Key(g, KeyOf(Block.Letters, first.Cell));
+        Key(g, KeyOf(Block.Letters, g.CellOf(first)));
 
         Key(g, KeyOf(Block.Letters, EmptyCell(g)));
 
@@ -110,19 +110,19 @@ public sealed class KeyTouchTests
     {
         using var g = new GamePlayHost();
         var first = () => g.TileWith(g.Game.mCreatedNumbers[0]);
-        Key(g, KeyOf(Block.DigitRow, first().Cell)); // start countdown
+        Key(g, KeyOf(Block.DigitRow, g.CellOf(first()))); // start countdown
         g.RunUntil(() => g.Game.mNumShowCountdown.Active);
-        Key(g, KeyOf(Block.DigitRow, first().Cell)); // numbers shown
+        Key(g, KeyOf(Block.DigitRow, g.CellOf(first()))); // numbers shown
         g.RunUntilPlaying();
         g.T.Escape();
-        Key(g, KeyOf(Block.DigitRow, first().Cell)); // paused
+        Key(g, KeyOf(Block.DigitRow, g.CellOf(first()))); // paused
 
         Assert.Equal(0, g.Game.mNumClickedCount);
         Assert.DoesNotContain(g.Tiles(), t => t.Clicked);
         Assert.DoesNotContain(g.T.Audio.Played, x => x.Clip is "click" or "done" or "mistake");
 
         g.T.Escape();
-        Key(g, KeyOf(Block.DigitRow, first().Cell));
+        Key(g, KeyOf(Block.DigitRow, g.CellOf(first())));
         Assert.Equal(1, g.Game.mNumClickedCount);
     }
 
@@ -132,7 +132,7 @@ public sealed class KeyTouchTests
         using var g = new GamePlayHost();
         g.RunUntilPlaying();
 
-        Key(g, KeyOf(Block.NumberPad, g.WrongTile().Cell));
+        Key(g, KeyOf(Block.NumberPad, g.CellOf(g.WrongTile())));
 
         Assert.False(g.Game.mRoundStatus);
         Assert.Equal(State.Waiting, g.Game.mGameState);
