@@ -25,6 +25,8 @@ internal sealed class HouseAdOverlay : IHostOverlay
     private static readonly Color sBadgeFill = new(1f, 1f, 1f, 0.22f);
     private static readonly Color sMuted = Color.FromBytes(120, 126, 138);
 
+    private static readonly KeyBinding[] sBackKey = [new(KeyCode.Escape)];
+
     private readonly HouseAdService mService;
     private readonly Host mHost;
     private readonly Style mBannerText;
@@ -157,7 +159,9 @@ internal sealed class HouseAdOverlay : IHostOverlay
         float size = MathF.Max(44f, MathF.Round(10f * u));
         var close = new Rect(w - margin - size, margin, size, size);
         CloseButton = close;
-        return gui.Button(close, mCloseIcon, mCloseStyle);
+        // Enter presses the close button; Escape, the back key, closes the advert as well.
+        gui.MarkDefault();
+        return gui.Button(close, mCloseIcon, mCloseStyle) || gui.KeyPressed(sBackKey);
     }
 
     /// A dark disc with a white cross, anti-aliased by the distance to each shape's edge.
