@@ -11,13 +11,12 @@ public sealed partial class GameController
 {
     private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
 
+    private Action<PrefStore>? mRecordGame;
+
     private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
 
     internal void GameFinished()
     {
-        bool single = SingleDigitMode;
-        Prefs.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
-
         // No start countdown follows the tenth round to move its points in.
         mTotalScore += mScore;
         destroyNumbers();
@@ -25,14 +24,28 @@ public sealed partial class GameController
         GameManager.Instance.ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
+        // Another running copy may have finished games since this one last looked.
+        mRecordGame ??= RecordGame;
+        Prefs.Update(mRecordGame);
+
+        // Shows nothing when the first call already showed the advert.
+        GameManager.Instance.ShowInterstitialAd();
+    }
+
+    /// The mode's records after this game, read and written under the store's write lock.
+    private void RecordGame(PrefStore store)
+    {
+        bool single = SingleDigitMode;
+        store.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
+
         string highscoreKey = single ? P.SD_Highscore : P.DD_Highscore;
-        int best = Prefs.GetInt(highscoreKey, 0);
+        int best = store.GetInt(highscoreKey, 0);
         mHighscore = best;
         if (mTotalScore > best)
         {
             mHighscore = mTotalScore;
             mHighscoreBeaten = true;
-            Prefs.SetInt(highscoreKey, mTotalScore);
+            store.SetInt(highscoreKey, mTotalScore);
         }
         else
         {
@@ -40,8 +53,8 @@ public sealed partial class GameController
         }
 
         string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
-        mGamesPlayedCount = Prefs.GetInt(playedKey, 0) + 1;
-        Prefs.SetInt(playedKey, mGamesPlayedCount);
+        mGamesPlayedCount = store.GetInt(playedKey, 0) + 1;
+        store.SetInt(playedKey, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
         string listPrefix = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
@@ -54,31 +67,28 @@ public sealed partial class GameController
             string key = listPrefix + i.ToString(CultureInfo.InvariantCulture);
             if (i == 0)
             {
-                carry = Prefs.GetInt(key, 0);
-                Prefs.SetInt(key, mTotalScore);
+                carry = store.GetInt(key, 0);
+                store.SetInt(key, mTotalScore);
                 mScoreAverage += mTotalScore;
             }
             else
             {
-                int old = Prefs.GetInt(key, 0);
-                Prefs.SetInt(key, carry);
+                int old = store.GetInt(key, 0);
+                store.SetInt(key, carry);
                 mScoreAverage += carry;
                 carry = old;
             }
         }
 
         string averageKey = single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage;
-        float previous = Prefs.GetFloat(averageKey, 0f);
+        float previous = store.GetFloat(averageKey, 0f);
         mScoreAverage = MathF.Round(mScoreAverage / n, MidpointRounding.ToEven);
-        Prefs.SetFloat(averageKey, mScoreAverage);
+        store.SetFloat(averageKey, mScoreAverage);
 
         if (previous > 0)
         {
             mImprovement = mScoreAverage * 100f / previous - 100f;
-            Prefs.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
+            store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
         }
-
-        // Shows nothing when the first call already showed the advert.
-        GameManager.Instance.ShowInterstitialAd();
     }
 }
