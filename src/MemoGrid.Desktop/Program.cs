@@ -70,7 +70,7 @@ public static class Program
         {
             backend = o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen);
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err);
         }
         catch (WindowException e)
         {

@@ -24,23 +24,33 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     /// Opens the window. Throws <see cref="WindowException"/> when no window can be made.
     public RaylibBackend(int width, int height, bool fullscreen,
-        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight)
+        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight, TextWriter? errors = null)
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
-        if (X11Display.Problem() is { } problem) throw new WindowException(problem);
-        try
+        // Held until raylib's own connection exists; see X11Display.
+        using (var display = X11Display.Open(out string? problem))
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, "MemoGrid");
+            if (problem is not null) throw new WindowException(problem);
+            try
+            {
+                RaylibLog.Install(errors ?? Console.Error);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                RaylibLog.BeginOpening();
+                Raylib.InitWindow(width, height, "MemoGrid");
+            }
+            catch (DllNotFoundException e)
+            {
+                throw new WindowException($"the window library could not be loaded: {e.Message}", e);
+            }
+            finally
+            {
+                RaylibLog.EndOpening();
+            }
+            // Nothing touches GL before this.
+            if (!(bool)Raylib.IsWindowReady())
+                throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         }
-        catch (DllNotFoundException e)
-        {
-            throw new WindowException($"the window library could not be loaded: {e.Message}", e);
-        }
-        if (!(bool)Raylib.IsWindowReady())
-            throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         // A hint only on X11; BeginFrame enforces it.
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null);

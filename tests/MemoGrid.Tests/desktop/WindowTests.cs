@@ -80,6 +80,19 @@ public sealed class WindowTests : IDisposable
         Assert.Equal($"memogrid: cannot open the X display ':{unused}'", LastLine(run.Stderr));
     }
 
+    [SkippableFact]
+    public void When_raylib_cannot_reach_the_display_the_start_ends_with_one_line_not_a_crash()
+    {
+        using var xvfb = StartXvfb();
+        using var display = new OneClientDisplay(xvfb.Display);
+
+        var run = Run(display.Display, "--frames", "5", "--data-dir", mFolder, "--no-ads");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("memogrid: could not open a window: X11: Failed to open display " + display.Display, run.Stderr.Trim());
+        Assert.True(display.Accepted >= 2, $"only {display.Accepted} connection(s) reached the display");
+    }
+
     [Fact]
     public void A_headless_run_needs_no_display_and_keeps_its_records()
     {
