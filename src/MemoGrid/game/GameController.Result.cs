@@ -53,7 +53,10 @@ public sealed partial class GameController
         }
 
         string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
-        mGamesPlayedCount = store.GetInt(playedKey, 0) + 1;
+        // A hand-edited count below 0 reads as none, and the count stops at its largest value
+        // rather than wrapping: either way this game enters the recent scores and the average.
+        int played = Math.Max(store.GetInt(playedKey, 0), 0);
+        mGamesPlayedCount = played == int.MaxValue ? played : played + 1;
         store.SetInt(playedKey, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
