@@ -10,7 +10,10 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: memogrid [OPTION]...
+           or: memogrid stats [--mode single|double] [--json | --csv] [--data-dir DIR]
         A memory-training game: remember where the numbers were, then touch them in order.
+        The stats command prints the records and the history of finished games in the terminal
+        (see memogrid stats --help).
 
           --help                 show this help and exit
           --version              show the version and exit

@@ -1,5 +1,6 @@
 using MemoGrid.Config;
 using MemoGrid.Content;
+using MemoGrid.Desktop.Stats;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
@@ -15,6 +16,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A command of its own: no settings, no display, no store opened for writing.
+        if (args.Length > 0 && args[0] == StatsCommand.Name)
+            return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");

@@ -15,6 +15,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private readonly int mMinWidth;
     private readonly int mMinHeight;
     private RenderFrame? mLastFrame;
+    private Vector2 mLastPointer;
     private bool mDisposed;
 
     // The demo player's pointer; once it has moved, the mouse is ignored.
@@ -98,10 +99,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
             input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
         }
+        // A resize moves the pointer within the window without the hand moving it.
+        input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
+        mLastPointer = input.Pointer;
 
-        // The queue keeps a tap that was pressed and released between two polls.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key == (int)KeyboardKey.Escape) input.EscapePressed = true;
+        RaylibKeys.Read(input);
         input.CloseRequested = (bool)Raylib.WindowShouldClose();
     }
 

@@ -13,6 +13,12 @@ public sealed partial class GameController
 
     private Action<PrefStore>? mRecordGame;
 
+    // What the history keeps of the game beyond its score.
+    private int mRoundsWon;
+    private int mMaxTilesMet;
+    private int mMaxTilesCleared;
+    private double mPlaySeconds;
+
     private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
 
     internal void GameFinished()
@@ -93,5 +99,28 @@ public sealed partial class GameController
             mImprovement = mScoreAverage * 100f / previous - 100f;
             store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
         }
+
+        // The history row joins the records' transaction: both land or neither.
+        store.AddGame(new FinishedGame(
+            single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+            Host.Current.Clock.GetUtcNow().UtcDateTime,
+            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+    }
+
+    private void ResetGameTally()
+    {
+        mRoundsWon = 0;
+        mMaxTilesMet = 0;
+        mMaxTilesCleared = 0;
+        mPlaySeconds = 0;
+    }
+
+    /// A round ends with its last tile touched in order (won) or with a wrong touch.
+    private void NoteRoundEnded()
+    {
+        mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
+        if (!mRoundStatus || mNumClickedCount != mNumbersObjects.Count) return;
+        mRoundsWon++;
+        mMaxTilesCleared = Math.Max(mMaxTilesCleared, mNumCount);
     }
 }

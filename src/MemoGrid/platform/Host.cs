@@ -35,6 +35,8 @@ public sealed class Host : IDisposable
     public Ads.IAdService? Ads { get; set; }
     public TextWriter Warnings { get; }
     public Random Random { get; set; }
+    /// The wall clock, for the finish times of the history; tests set their own.
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
     public Scene? CurrentScene { get; private set; }
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;

@@ -7,7 +7,7 @@ namespace MemoGrid.Platform;
 /// Reads come from memory; the writes of a frame reach the file together at Commit.
 /// Another running copy may share the file: each transaction first takes in what it wrote,
 /// and <see cref="Update"/> runs a read-modify-write against the file's latest state.
-public sealed class PrefStore : IDisposable
+public sealed partial class PrefStore : IDisposable
 {
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
@@ -43,12 +43,16 @@ public sealed class PrefStore : IDisposable
     private bool mInUpdate;
     // PRAGMA data_version as of the last load: it moves when another connection commits.
     private long mDataVersion;
+    private readonly bool mReadOnly;
+    private readonly bool mHasGames;
 
-    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings)
+    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
     {
         Path = path;
         mConnection = connection;
         mWarnings = warnings;
+        mReadOnly = readOnly;
+        mHasGames = hasGames;
         mUpsert = connection.CreateCommand();
         mUpsert.CommandText = UPSERT;
         mKeyParam = mUpsert.Parameters.Add("$key", SqliteType.Text);
@@ -59,7 +63,7 @@ public sealed class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
 
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
@@ -94,8 +98,10 @@ public sealed class PrefStore : IDisposable
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        Execute(connection, CREATE_TABLE);
-        return new PrefStore(null, connection, TextWriter.Null);
+        Migrate(connection, ":memory:");
+        var store = new PrefStore(null, connection, TextWriter.Null);
+        store.mDataVersion = store.ReadDataVersion();
+        return store;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -107,6 +113,7 @@ public sealed class PrefStore : IDisposable
     public void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         mFloats.Remove(key);
         mInts[key] = value;
@@ -123,6 +130,7 @@ public sealed class PrefStore : IDisposable
     public void SetFloat(string key, float value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         if (float.IsNaN(value))
             throw new ArgumentOutOfRangeException(nameof(value), $"Preference '{key}' cannot be NaN.");
@@ -135,7 +143,7 @@ public sealed class PrefStore : IDisposable
     /// the next commit and a warning is written; it never throws.
     public void Commit()
     {
-        if (!mDisposed && mPending.Count > 0)
+        if (!mDisposed && HasPendingWrites)
             Transact(null, closing: false);
     }
 
@@ -158,10 +166,11 @@ public sealed class PrefStore : IDisposable
     {
         if (mDisposed)
             return;
-        if (mPending.Count > 0)
+        if (HasPendingWrites)
             Transact(null, closing: true);
         mDisposed = true;
         mUpsert.Dispose();
+        mInsertGame?.Dispose();
         mConnection.Dispose();
     }
 
@@ -204,6 +213,7 @@ public sealed class PrefStore : IDisposable
             WritePending();
             Execute(mConnection, "COMMIT");
             mPending.Clear();
+            mPendingGames.Clear();
             mCommitFailing = false;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
@@ -239,6 +249,8 @@ public sealed class PrefStore : IDisposable
         RemoveUnpending(mFloats);
         Load();
         mDataVersion = version;
+        // Another copy may have added games too.
+        HistoryVersion++;
     }
 
     private void RemoveUnpending<T>(Dictionary<string, T> map)
@@ -286,6 +298,7 @@ public sealed class PrefStore : IDisposable
             }
             mUpsert.ExecuteNonQuery();
         }
+        InsertPendingGames();
     }
 
     private void ReportFailure(Exception ex, bool closing)
@@ -293,7 +306,7 @@ public sealed class PrefStore : IDisposable
         string file = Path ?? ":memory:";
         if (closing)
             mWarnings.WriteLine(
-                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count} unsaved change(s) lost");
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
         else if (!mCommitFailing)
             mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
         mCommitFailing = true;
@@ -351,11 +364,12 @@ public sealed class PrefStore : IDisposable
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
             // Look before changing anything: a file that turns out damaged is moved aside as found.
+            ThrowIfNewer(connection, fullPath);
             damage = CheckReadable(connection);
             if (damage == null)
             {
                 Execute(connection, "PRAGMA journal_mode = WAL");
-                Execute(connection, CREATE_TABLE);
+                Migrate(connection, fullPath);
                 var store = new PrefStore(fullPath, connection, warnings);
                 store.mDataVersion = store.ReadDataVersion();
                 store.Load();

@@ -60,6 +60,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Stats_needs_no_display_and_creates_no_file()
+    {
+        string records = Path.Combine(mFolder, "records");
+        var run = Run(display: null, "stats", "--data-dir", records);
+
+        Assert.Equal((0, ""), (run.ExitCode, run.Stderr));
+        Assert.StartsWith("No games have been played yet.\n", run.Stdout);
+        Assert.False(Directory.Exists(records));
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_1()
     {
         var run = Run(display: null, "--data-dir", mFolder);

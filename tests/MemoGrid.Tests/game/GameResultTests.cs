@@ -219,4 +219,53 @@ public sealed class GameResultTests
         Assert.All(outcomes, o => Assert.Equal(o.Key % 3 != 0, o.Value));
         Assert.Equal(g.Game.mTotalScore, Int(g, P.SD_Highscore));
     }
+
+    [Fact]
+    public void FinishedGame_IsKeptInTheHistoryWithTheFramesRecords()
+    {
+        using var g = new GamePlayHost(seed: 5);
+        var finish = new DateTimeOffset(2026, 5, 4, 21, 15, 30, TimeSpan.FromHours(2));
+        g.Host.Clock = new FixedClock(finish);
+        g.Host.AddOverlay(DemoPlayer.Parse(g.Host, DemoPlayer.PointerFor(g.Host), "fail:3"));
+        int frames = 0;
+        var tilesPerRound = new Dictionary<int, int>();
+        g.RunUntil(() =>
+        {
+            if (g.Game.mGameState != State.GameFinished) frames++;
+            if (g.Game.mRoundNum > 0) tilesPerRound[g.Game.mRoundNum] = g.Game.mNumCount;
+            return g.Game.mGameState == State.GameFinished;
+        }, 20000);
+
+        var pending = new List<FinishedGame>();
+        g.Store.ReadGames(pending);
+        g.T.Frames(1);
+        Assert.False(g.Store.HasPendingWrites);
+        var committed = new List<FinishedGame>();
+        using (var look = PrefStore.OpenReadOnly(g.T.StorePath)!)
+            look.ReadGames(committed);
+
+        var game = Assert.Single(committed);
+        Assert.Equal(pending, committed);
+        Assert.Equal("single", game.Mode);
+        Assert.Equal(finish.UtcDateTime, game.FinishedAt);
+        Assert.Equal(Int(g, P.SD_PrevGamesScore + "0"), game.Score);
+        // Rounds 3, 6 and 9 are failed on purpose.
+        Assert.Equal(7, game.RoundsWon);
+        Assert.Equal(tilesPerRound.Values.Max(), game.MaxTilesMet);
+        Assert.Equal(tilesPerRound.Where(r => r.Key % 3 != 0).Max(r => r.Value), game.MaxTilesCleared);
+        // The host's first frame, before the loop above, was played too.
+        Assert.Equal((frames + 1) / 60.0, game.PlaySeconds, 2);
+    }
+
+    [Fact]
+    public void GameLeftBeforeItsEnd_AddsNoHistory()
+    {
+        using var g = new GamePlayHost();
+        g.RunUntilPlaying();
+        g.T.Escape();
+        g.T.Frames(3);
+        var games = new List<FinishedGame>();
+        g.Store.ReadGames(games);
+        Assert.Empty(games);
+    }
 }
