@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private readonly int mMinWidth;
     private readonly int mMinHeight;
     private RenderFrame? mLastFrame;
+    private Vector2 mLastPointer;
     private bool mDisposed;
 
     // A still screen waits for events; a bounded wait lets logic that nobody asked
@@ -33,23 +34,33 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     /// Opens the window. Throws <see cref="WindowException"/> when no window can be made.
     public RaylibBackend(int width, int height, bool fullscreen,
-        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight)
+        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight, TextWriter? errors = null)
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
-        if (X11Display.Problem() is { } problem) throw new WindowException(problem);
-        try
+        // Held until raylib's own connection exists; see X11Display.
+        using (var display = X11Display.Open(out string? problem))
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, "MemoGrid");
+            if (problem is not null) throw new WindowException(problem);
+            try
+            {
+                RaylibLog.Install(errors ?? Console.Error);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                RaylibLog.BeginOpening();
+                Raylib.InitWindow(width, height, "MemoGrid");
+            }
+            catch (DllNotFoundException e)
+            {
+                throw new WindowException($"the window library could not be loaded: {e.Message}", e);
+            }
+            finally
+            {
+                RaylibLog.EndOpening();
+            }
+            // Nothing touches GL before this.
+            if (!(bool)Raylib.IsWindowReady())
+                throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         }
-        catch (DllNotFoundException e)
-        {
-            throw new WindowException($"the window library could not be loaded: {e.Message}", e);
-        }
-        if (!(bool)Raylib.IsWindowReady())
-            throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         // A hint only on X11; BeginFrame enforces it.
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -102,10 +113,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
             input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
         }
+        // A resize moves the pointer within the window without the hand moving it.
+        input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
+        mLastPointer = input.Pointer;
 
-        // The queue keeps a tap that was pressed and released between two polls.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key == (int)KeyboardKey.Escape) input.EscapePressed = true;
+        RaylibKeys.Read(input);
         input.CloseRequested = (bool)Raylib.WindowShouldClose();
     }
 

@@ -97,6 +97,17 @@ public static class TextureFactory
         return ToTexture(withWaves ? "speaker-on" : "speaker-off", px, size, size, sIcon);
     }
 
+    /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
+    public static Texture2D Plate(string name, int size, Color fill, Color ring)
+    {
+        var px = new float[size * size * 4];
+        float c = size / 2f, r = size * 0.46f, ringWidth = size * 0.07f;
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r), ring);
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r - ringWidth), fill);
+        return ToTexture(name, px, size, size, ring);
+    }
+
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 
     public static Texture2D VerticalGradient(string name, int w, int h, Color top, Color bottom)

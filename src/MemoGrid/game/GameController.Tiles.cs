@@ -11,7 +11,7 @@ public sealed partial class GameController
     private const int FloatSteps = 1 << 24;
 
     // Parallel to mNumbersObjects, and the screen size they were laid out for.
-    private readonly List<TilePlace> mTilePlaces = new(GameConsts.MaxNumbers);
+    internal readonly List<TilePlace> mTilePlaces = new(GameConsts.MaxNumbers);
     private int mLaidOutWidth, mLaidOutHeight;
 
     internal void createNumbers()

@@ -240,7 +240,14 @@ public sealed class GuiContext
         ref var c = ref Record(DrawKind.Texture, screenRect);
         c.Texture = state.Background;
         c.Border = state.BackgroundBorder;
+        c.Corner = CornerOnScreen(state.Background, state.BackgroundBorder, screenRect);
     }
+
+    /// A nine-sliced background keeps the texture's proportions: its corners scale with the
+    /// control, as the whole texture would if it were fitted into the control, so a small
+    /// button keeps its rounded ends and a large one does not look square.
+    internal static float CornerOnScreen(Texture2D texture, int border, Rect rect) =>
+        border * MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
 
     private void DrawText(Rect screenRect, string text, Style style, Color color)
     {

@@ -8,7 +8,9 @@ public sealed class HeadlessBackend : IBackend
 {
     private Vector2 mPointer;
     private bool mHeld;
-    private bool mPressNext, mReleaseNext, mEscapeNext;
+    private Vector2 mLastPointer;
+    private bool mPressNext, mReleaseNext;
+    private readonly List<KeyPress> mKeysNext = new();
     private readonly List<Touch> mTouchesNext = new();
 
     public int Width { get; private set; }
@@ -41,7 +43,10 @@ public sealed class HeadlessBackend : IBackend
 
     public void ReleasePointer() => mReleaseNext = true;
 
-    public void PressEscape() => mEscapeNext = true;
+    public void PressEscape() => PressKey(KeyCode.Escape);
+
+    /// A key press for the next frame; presses keep their order.
+    public void PressKey(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => mKeysNext.Add(new KeyPress(key, modifiers));
 
     /// A touch for the next frame; position in interface pixels (top-left origin).
     public void AddTouch(int fingerId, TouchPhase phase, float x, float y) =>
@@ -58,8 +63,10 @@ public sealed class HeadlessBackend : IBackend
         mPressNext = mReleaseNext = false;
         input.PointerHeld = mHeld;
         input.Pointer = mPointer;
-        input.EscapePressed = mEscapeNext;
-        mEscapeNext = false;
+        input.PointerMoved = mPointer != mLastPointer;
+        mLastPointer = mPointer;
+        foreach (var k in mKeysNext) input.AddKey(k.Key, k.Modifiers);
+        mKeysNext.Clear();
         foreach (var t in mTouchesNext) input.Touches.Add(t);
         mTouchesNext.Clear();
     }

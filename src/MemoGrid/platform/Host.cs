@@ -18,7 +18,6 @@ public sealed class Host : IDisposable
     private readonly RenderFrame mRenderFrame = new();
     private readonly FrameStillness mStillness = new();
     private bool mFrameRequested;
-    private System.Numerics.Vector2 mLastPointer;
     private readonly List<IHostOverlay> mOverlays = new();
     private readonly Dictionary<Type, object> mSingletons = new();
     private string? mPendingScreen;
@@ -189,12 +188,10 @@ public sealed class Host : IDisposable
     /// queued, writes to commit, a screen to load, a request from a behaviour.
     private bool Busy()
     {
-        bool moved = mInput.Pointer != mLastPointer;
-        mLastPointer = mInput.Pointer;
         bool requested = mFrameRequested;
         mFrameRequested = false;
-        return requested || moved || mInput.PointerPressed || mInput.PointerReleased || mInput.PointerHeld
-            || mInput.EscapePressed || mInput.Touches.Count > 0 || mInput.CloseRequested
+        return requested || mInput.PointerMoved || mInput.PointerPressed || mInput.PointerReleased || mInput.PointerHeld
+            || mInput.KeyCount > 0 || mInput.Touches.Count > 0 || mInput.CloseRequested
             || Queue.Pending > 0 || Store.HasPendingWrites || mPendingScreen is not null || QuitRequested;
     }
 
