@@ -74,7 +74,7 @@ public static class Program
         {
             backend = o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen);
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null };
         }
         catch (WindowException e)
         {

@@ -95,6 +95,8 @@ public sealed class DemoPlayer : IHostOverlay
 
     public void OnGUI(GuiContext gui)
     {
+        // The demo's moves are timed: it never lets the window wait for input.
+        mHost.RequestFrame();
         // A press lasts one frame; nothing else happens in the frame that lets go.
         if (mHeld)
         {
