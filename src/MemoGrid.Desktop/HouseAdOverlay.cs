@@ -6,7 +6,7 @@ namespace MemoGrid.Desktop;
 /// Draws the house adverts above every screen: visible banners along the bottom edge and
 /// the interstitial, if one is showing, over everything. It takes all input while the
 /// interstitial shows.
-internal sealed class HouseAdOverlay : IHostOverlay
+internal sealed class HouseAdOverlay : IClosableOverlay
 {
     private const string BannerLong = "<b>MemoGrid</b> — train your memory every day";
     private const string BannerShort = "<b>MemoGrid</b> — train your memory";
@@ -67,6 +67,8 @@ internal sealed class HouseAdOverlay : IHostOverlay
 
     /// Where the interstitial's close button was last drawn.
     internal Rect CloseButton { get; private set; }
+
+    public Rect? CloseControl => mService.ShowingInterstitial is not null && CloseButton.Width > 0 ? CloseButton : null;
 
     public void OnGUI(GuiContext gui)
     {
