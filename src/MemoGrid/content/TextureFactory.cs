@@ -34,6 +34,14 @@ public static class TextureFactory
         return ToTexture(name, px, w, h, outer);
     }
 
+    /// A flat, smooth-edged disc filling the square; tinted when drawn.
+    public static Texture2D Disc(string name, int size, Color fill)
+    {
+        var px = new float[size * size * 4];
+        Paint(px, size, size, (x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
+        return ToTexture(name, px, size, size, fill);
+    }
+
     public static Texture2D Tile(string name, int size, Color fill, Color edge)
     {
         var px = new float[size * size * 4];
