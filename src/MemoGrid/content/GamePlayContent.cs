@@ -31,6 +31,7 @@ public static class GamePlayContent
             DoneSfx = assets.Done,
             BackTex = look.Back,
             BackPlateTex = look.BackPlate,
+            CountdownPlateTex = look.CountdownPlate,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

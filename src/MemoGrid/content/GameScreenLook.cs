@@ -15,8 +15,11 @@ public sealed class GameScreenLook
     public Texture2D Back { get; }
     /// A rounded plate under the back arrow and its white caption.
     public Texture2D BackPlate { get; }
-    /// Behind the pause overlay: light and mostly opaque, so the black title reads and the
-    /// board shows through faintly.
+    /// Behind the start countdown's seconds: round and amber, so a second never reads as the
+    /// number of a tile it happens to stand on.
+    public Texture2D CountdownPlate { get; }
+    /// Behind the pause overlay: an opaque frosted blue-white, so the black title reads and no
+    /// tile or number can be studied while the clock stands still.
     public Texture2D PauseBackground { get; }
 
     public static GameScreenLook Of(Host host) => host.Singleton(() => new GameScreenLook());
@@ -29,8 +32,9 @@ public sealed class GameScreenLook
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of
         // the same shape keeps its corners round when stretched.
         BackPlate = TextureFactory.RoundedRect("back-plate", 256, 228, 40, Palette.Primary);
+        CountdownPlate = TextureFactory.Plate("countdown-plate", 256, Color.FromBytes(255, 226, 140), Color.FromBytes(214, 140, 0));
         PauseBackground = TextureFactory.VerticalGradient("pause-background", 4, 256,
-            new Color(1f, 1f, 1f, 0.90f), new Color(0.93f, 0.95f, 0.98f, 0.94f));
+            Color.FromBytes(246, 248, 252), Color.FromBytes(220, 228, 242));
     }
 
     // Alpha by row: 0.5 at the edges, 0.8 in the middle band, with a smooth shoulder.

@@ -14,6 +14,13 @@ public sealed partial class GameController
     /// needs something dark under it on a light screen.
     public Texture2D? BackPlateTex;
 
+    /// Optional plate behind the start countdown's seconds, which stand at the screen's centre
+    /// and may fall on a tile.
+    public Texture2D? CountdownPlateTex;
+
+    // Diameter of the countdown's plate, in design units: room for a digit of D(80).
+    private const float CountdownPlateUnits = 150f;
+
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
 
@@ -56,6 +63,11 @@ public sealed partial class GameController
     {
         int w = Screen.Width, h = Screen.Height;
         int seconds = (int)MathF.Ceiling(mGameStartCountdown.Remaining);
+        if (CountdownPlateTex is not null)
+        {
+            int d = Gu.Dim(CountdownPlateUnits);
+            Gui.DrawTexture(new Rect(w / 2 - d / 2, h / 2 - d / 2, d, d), CountdownPlateTex);
+        }
         Gu.SetColor(Color.Black);
         Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Get(seconds));
 
@@ -156,6 +168,8 @@ public sealed partial class GameController
     private bool DrawPlayAgain()
     {
         Gui.Skin = GuiSkin;
+        // Enter or Space on the finished panel plays again.
+        Gui.MarkDefault();
         int w = Screen.Width, h = Screen.Height;
         var button = GuiSkin.Button;
         button.FontSize = Gu.Dim(F.PlayAgainFontSize);

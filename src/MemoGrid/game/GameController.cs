@@ -87,6 +87,9 @@ public sealed partial class GameController : Behaviour
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
+        // A countdown changes nothing on the screen until it ends, yet must end on time.
+        if (Time.TimeScale > 0f && (mGameStartCountdown.Active || mNumShowCountdown.Active || mNextRoundCountdown.Active))
+            Application.RequestFrame();
 
         if (mGameStartCountdown.Active && GameManager.Instance.Sound && mGameStartCountdown.Remaining < mPlayTimeSfx)
         {
@@ -94,9 +97,20 @@ public sealed partial class GameController : Behaviour
             PlayOnce(TimeSfx);
         }
 
-        isTouch = ReadTouch(out var touchPosition);
-        HoldBackOverlayTouches(isTouch);
-        if (isTouch && AcceptsTouches) checkNumberClick(touchPosition);
+        // Before any touch is matched, so a touch finds the tiles where they are now drawn.
+        if (ScreenResizedSinceLayout) LayOutTilesAgain();
+
+        bool pointerTouch = ReadTouch(out var touchPosition);
+        HoldBackOverlayTouches(pointerTouch);
+        // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
+        int keyedCell = pointerTouch ? 0 : FirstCellKey();
+        isTouch = pointerTouch || keyedCell > 0;
+        if (isTouch && AcceptsTouches)
+        {
+            if (pointerTouch) checkNumberClick(touchPosition);
+            // A key on an empty cell touches nothing and costs nothing.
+            else if (TileInCell(keyedCell) is { } keyedTile) MatchTile(keyedTile);
+        }
 
         if (mGameStartCountdown.Expired)
         {
@@ -161,7 +175,7 @@ public sealed partial class GameController : Behaviour
 
     /// Whether a touch this frame is matched against the tiles: only while the player is
     /// touching tiles and nothing of the pause overlay is under the finger. Every source of
-    /// touches (pointer, touch screen, keys) goes through this gate and <see cref="checkNumberClick"/>.
+    /// touches (pointer, touch screen, keys) goes through this gate and <see cref="MatchTile"/>.
     internal bool AcceptsTouches => mGameState == GameState.Playing && !mHoldingBackTouches;
 
     internal void checkNumberClick(Vector2 touchPosition)
@@ -169,7 +183,13 @@ public sealed partial class GameController : Behaviour
         if (Host.Current.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
         // The screen holds no other colliders; anything else found is ignored.
         var tile = mTouchHits[0].GameObject.GetBehaviour<NumberController>();
-        if (tile is null || tile.Clicked) return;
+        if (tile is not null) MatchTile(tile);
+    }
+
+    /// A touch on a tile, from the pointer or from the tile's key: the one place that scores.
+    private void MatchTile(NumberController tile)
+    {
+        if (tile.Clicked) return;
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -281,6 +301,26 @@ public sealed partial class GameController : Behaviour
         if (GameManager.Instance.mNumType == GameManager.NumType.SingleDigit)
             return GameConsts.SDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.SDNumShowTimeAddition;
         return GameConsts.DDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.DDNumShowTimeAddition;
+    }
+
+    /// The cell (1 to 9) of the first cell key pressed this frame, or 0.
+    private static int FirstCellKey()
+    {
+        var keys = Settings.Current.Keys;
+        int n = Input.KeyCount;
+        for (int i = 0; i < n; i++)
+        {
+            int cell = keys.CellOf(Input.GetKey(i));
+            if (cell > 0) return cell;
+        }
+        return 0;
+    }
+
+    private NumberController? TileInCell(int cell)
+    {
+        for (int i = 0; i < mTilePlaces.Count; i++)
+            if (mTilePlaces[i].Cell == cell) return Tile(i);
+        return null;
     }
 
     private static Vector2 ToWorld(float x, float y)

@@ -32,7 +32,10 @@ public sealed class NumberController : Behaviour
 
     public bool Clicked { get => mClicked; set => mClicked = value; }
 
-    protected internal override void Start()
+    protected internal override void Start() => FitToScreen();
+
+    /// The tile's size for the screen's shorter side; again after every resize.
+    internal void FitToScreen()
     {
         mDiff = 1.0f;
         int s = Screen.Width < Screen.Height ? Screen.Width : Screen.Height;

@@ -19,6 +19,11 @@ public static class Input
             return new Vector3(p.X, p.Y, 0);
         }
     }
-    /// The key was pressed this frame.
-    public static bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && Host.Current.Input.EscapePressed;
+    /// The key was pressed this frame, with or without modifiers.
+    public static bool GetKeyDown(KeyCode key) => Host.Current.Input.KeyDown(key);
+    /// A press of this frame matches one of the bindings (modifiers exactly).
+    public static bool GetKeyDown(KeyBinding[] bindings) => Host.Current.Input.KeyDown(bindings);
+    /// Key presses of this frame, in the order they happened.
+    public static int KeyCount => Host.Current.Input.KeyCount;
+    public static KeyPress GetKey(int index) => Host.Current.Input.GetKey(index);
 }

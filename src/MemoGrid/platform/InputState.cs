@@ -12,7 +12,34 @@ public sealed class InputState
     public bool MouseButtonUp { get; private set; }
     public bool MouseButtonHeld { get; private set; }
     public Vector2 MousePosition { get; private set; }
-    public bool EscapePressed { get; private set; }
+    public bool EscapePressed => KeyDown(KeyCode.Escape);
+
+    private readonly KeyPress[] mKeys = new KeyPress[FrameInput.MaxKeyPresses];
+
+    /// Key presses of this frame, in order.
+    public int KeyCount { get; private set; }
+
+    public KeyPress GetKey(int index)
+    {
+        if ((uint)index >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return mKeys[index];
+    }
+
+    /// The key was pressed this frame, with any modifiers.
+    public bool KeyDown(KeyCode key)
+    {
+        for (int i = 0; i < KeyCount; i++)
+            if (mKeys[i].Key == key) return true;
+        return false;
+    }
+
+    /// A press of this frame matches one of the bindings.
+    public bool KeyDown(KeyBinding[] bindings)
+    {
+        for (int i = 0; i < KeyCount; i++)
+            if (KeyBinding.AnyMatches(bindings, mKeys[i])) return true;
+        return false;
+    }
 
     public Touch GetTouch(int index)
     {
@@ -26,7 +53,7 @@ public sealed class InputState
         TouchCount = 0;
         MouseButtonDown = false;
         MouseButtonUp = false;
-        EscapePressed = false;
+        KeyCount = 0;
     }
 
     internal void Read(FrameInput f)
@@ -42,6 +69,7 @@ public sealed class InputState
         MouseButtonUp = f.PointerReleased;
         MouseButtonHeld = f.PointerHeld;
         MousePosition = Coords.FlipY(f.Pointer, f.ScreenHeight);
-        EscapePressed = f.EscapePressed;
+        KeyCount = f.KeyCount;
+        for (int i = 0; i < KeyCount; i++) mKeys[i] = f.Key(i);
     }
 }

@@ -5,6 +5,8 @@ namespace MemoGrid.Platform;
 
 /// The game's key-value store of integers and floats, kept in one SQLite file.
 /// Reads come from memory; the writes of a frame reach the file together at Commit.
+/// Another running copy may share the file: each transaction first takes in what it wrote,
+/// and <see cref="Update"/> runs a read-modify-write against the file's latest state.
 public sealed partial class PrefStore : IDisposable
 {
     private const int SQLITE_CORRUPT = 11;
@@ -38,6 +40,9 @@ public sealed partial class PrefStore : IDisposable
     // Set after a failed commit so a lasting failure is reported once, not every frame.
     private bool mCommitFailing;
     private bool mDisposed;
+    private bool mInUpdate;
+    // PRAGMA data_version as of the last load: it moves when another connection commits.
+    private long mDataVersion;
     private readonly bool mReadOnly;
     private readonly bool mHasGames;
 
@@ -80,7 +85,7 @@ public sealed partial class PrefStore : IDisposable
 
         string movedTo = MoveAside(fullPath, clock());
         warnings.WriteLine(
-            $"warning: '{fullPath}' is not a readable preferences database ({damage}); " +
+            $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
         store = TryOpenFile(fullPath, warnings, busyTimeout, out damage);
@@ -94,7 +99,9 @@ public sealed partial class PrefStore : IDisposable
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
         Migrate(connection, ":memory:");
-        return new PrefStore(null, connection, TextWriter.Null);
+        var store = new PrefStore(null, connection, TextWriter.Null);
+        store.mDataVersion = store.ReadDataVersion();
+        return store;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -136,25 +143,39 @@ public sealed partial class PrefStore : IDisposable
     /// the next commit and a warning is written; it never throws.
     public void Commit()
     {
-        if (!mDisposed)
-            TryCommit(closing: false);
+        if (!mDisposed && HasPendingWrites)
+            Transact(null, closing: false);
+    }
+
+    /// A read-modify-write of the records. Under the file's write lock, the keys are first
+    /// brought up to what other copies have committed; then <paramref name="change"/> reads and
+    /// writes through this store, and its writes commit at once with every other pending write.
+    /// When the lock cannot be had (the file cannot be written, another copy holds it past the
+    /// busy timeout) the change still runs on the values in memory, and its writes stay pending
+    /// for the next commit like any failed commit's.
+    public void Update(Action<PrefStore> change)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(change);
+        if (mInUpdate)
+            throw new InvalidOperationException("PrefStore.Update cannot be nested.");
+        Transact(change, closing: false);
     }
 
     public void Dispose()
     {
         if (mDisposed)
             return;
-        TryCommit(closing: true);
+        if (HasPendingWrites)
+            Transact(null, closing: true);
         mDisposed = true;
         mUpsert.Dispose();
         mInsertGame?.Dispose();
         mConnection.Dispose();
     }
 
-    private void TryCommit(bool closing)
+    private void Transact(Action<PrefStore>? change, bool closing)
     {
-        if (!HasPendingWrites)
-            return;
         bool began = false;
         try
         {
@@ -162,41 +183,133 @@ public sealed partial class PrefStore : IDisposable
             // busy timeout here rather than failing half-way through.
             Execute(mConnection, "BEGIN IMMEDIATE");
             began = true;
-            foreach (string key in mPending)
-            {
-                mKeyParam.Value = key;
-                if (mInts.TryGetValue(key, out int i))
-                {
-                    mTypeParam.Value = TYPE_INT;
-                    mValueParam.SqliteType = SqliteType.Integer;
-                    mValueParam.Value = (long)i;
-                }
-                else
-                {
-                    mTypeParam.Value = TYPE_FLOAT;
-                    mValueParam.SqliteType = SqliteType.Real;
-                    mValueParam.Value = (double)mFloats[key];
-                }
-                mUpsert.ExecuteNonQuery();
-            }
-            InsertPendingGames();
+            Refresh();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            if (began)
+                RollBack();
+            began = false;
+            // Without the lock the change works on what this copy last saw.
+            RunChange(change);
+            ReportFailure(ex, closing);
+            return;
+        }
+
+        try
+        {
+            RunChange(change);
+        }
+        catch
+        {
+            // The change itself failed: nothing of this transaction is written, and what it
+            // already set stays pending like any other write.
+            RollBack();
+            throw;
+        }
+
+        try
+        {
+            WritePending();
             Execute(mConnection, "COMMIT");
             mPending.Clear();
             mPendingGames.Clear();
             mCommitFailing = false;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            if (began)
-                RollBack();
-            string file = Path ?? ":memory:";
-            if (closing)
-                mWarnings.WriteLine(
-                    $"warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
-            else if (!mCommitFailing)
-                mWarnings.WriteLine($"warning: could not save preferences to '{file}' ({ex.Message}); will retry");
-            mCommitFailing = true;
+            RollBack();
+            ReportFailure(ex, closing);
         }
+    }
+
+    private void RunChange(Action<PrefStore>? change)
+    {
+        if (change == null)
+            return;
+        mInUpdate = true;
+        try
+        {
+            change(this);
+        }
+        finally
+        {
+            mInUpdate = false;
+        }
+    }
+
+    /// Takes in what other connections committed since the last look. A key with a pending
+    /// write keeps this copy's value: that write is newer than anything in the file.
+    private void Refresh()
+    {
+        long version = ReadDataVersion();
+        if (version == mDataVersion)
+            return;
+        RemoveUnpending(mInts);
+        RemoveUnpending(mFloats);
+        Load();
+        mDataVersion = version;
+        // Another copy may have added games too.
+        HistoryVersion++;
+    }
+
+    private void RemoveUnpending<T>(Dictionary<string, T> map)
+    {
+        if (mPending.Count == 0)
+        {
+            map.Clear();
+            return;
+        }
+        List<string>? stale = null;
+        foreach (string key in map.Keys)
+        {
+            if (!mPending.Contains(key))
+                (stale ??= []).Add(key);
+        }
+        if (stale == null)
+            return;
+        foreach (string key in stale)
+            map.Remove(key);
+    }
+
+    private long ReadDataVersion()
+    {
+        using SqliteCommand command = mConnection.CreateCommand();
+        command.CommandText = "PRAGMA data_version";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private void WritePending()
+    {
+        foreach (string key in mPending)
+        {
+            mKeyParam.Value = key;
+            if (mInts.TryGetValue(key, out int i))
+            {
+                mTypeParam.Value = TYPE_INT;
+                mValueParam.SqliteType = SqliteType.Integer;
+                mValueParam.Value = (long)i;
+            }
+            else
+            {
+                mTypeParam.Value = TYPE_FLOAT;
+                mValueParam.SqliteType = SqliteType.Real;
+                mValueParam.Value = (double)mFloats[key];
+            }
+            mUpsert.ExecuteNonQuery();
+        }
+        InsertPendingGames();
+    }
+
+    private void ReportFailure(Exception ex, bool closing)
+    {
+        string file = Path ?? ":memory:";
+        if (closing)
+            mWarnings.WriteLine(
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
+        else if (!mCommitFailing)
+            mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
+        mCommitFailing = true;
     }
 
     private void RollBack()
@@ -258,6 +371,7 @@ public sealed partial class PrefStore : IDisposable
                 Execute(connection, "PRAGMA journal_mode = WAL");
                 Migrate(connection, fullPath);
                 var store = new PrefStore(fullPath, connection, warnings);
+                store.mDataVersion = store.ReadDataVersion();
                 store.Load();
                 return store;
             }
@@ -380,6 +494,9 @@ public sealed partial class PrefStore : IDisposable
             if (reader.IsDBNull(0) || reader.IsDBNull(1))
                 continue;
             string key = reader.GetString(0);
+            // A pending write is newer than the file.
+            if (mPending.Contains(key))
+                continue;
             string type = reader.GetString(1);
             string storage = reader.GetString(3);
             // Rows edited by hand into something this store cannot hold are skipped: the key

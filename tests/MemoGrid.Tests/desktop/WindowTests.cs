@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using MemoGrid.Reliability;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -90,6 +91,19 @@ public sealed class WindowTests : IDisposable
         Assert.Equal($"memogrid: cannot open the X display ':{unused}'", LastLine(run.Stderr));
     }
 
+    [SkippableFact]
+    public void When_raylib_cannot_reach_the_display_the_start_ends_with_one_line_not_a_crash()
+    {
+        using var xvfb = StartXvfb();
+        using var display = new OneClientDisplay(xvfb.Display);
+
+        var run = Run(display.Display, "--frames", "5", "--data-dir", mFolder, "--no-ads");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("memogrid: could not open a window: X11: Failed to open display " + display.Display, run.Stderr.Trim());
+        Assert.True(display.Accepted >= 2, $"only {display.Accepted} connection(s) reached the display");
+    }
+
     [Fact]
     public void A_headless_run_needs_no_display_and_keeps_its_records()
     {
@@ -164,46 +178,15 @@ public sealed class WindowTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
     }
 
-    private sealed record Result(int ExitCode, string Stdout, string Stderr);
-
-    /// Runs memogrid.dll from beside the test assembly, with DISPLAY set to display (or
-    /// unset, with WAYLAND_DISPLAY, when null) and a home folder of its own whose ALSA
-    /// configuration is a null device, so a run has sound without a sound card.
-    private Result Run(string? display, params string[] args)
+    /// Runs memogrid with a home folder of this test's own; see <see cref="MemoGridProcess"/>.
+    private MemoGridResult Run(string? display, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "memogrid.dll");
-        Assert.True(File.Exists(dll), $"memogrid.dll is not beside the tests in {AppContext.BaseDirectory}");
-        var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is not null) psi.Environment["DISPLAY"] = display;
-        // Nothing of the tester's own settings or records leaks in.
-        string home = Path.Combine(mFolder, "home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(sRunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"memogrid {string.Join(' ', args)} did not finish in {sRunTimeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        var result = new Result(p.ExitCode, stdout.Result, stderr.Result);
+        var result = MemoGridProcess.Run(Path.Combine(mFolder, "home"), display, args, sRunTimeout);
+        Assert.False(result.TimedOut, $"memogrid {string.Join(' ', args)} did not finish in {sRunTimeout.TotalSeconds} s");
         mOutput.WriteLine($"memogrid {string.Join(' ', args)} → exit {result.ExitCode}");
         if (result.Stderr.Length > 0) mOutput.WriteLine(result.Stderr);
         return result;
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static Xvfb StartXvfb()
     {

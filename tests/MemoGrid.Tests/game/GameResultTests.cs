@@ -116,6 +116,46 @@ public sealed class GameResultTests
         Assert.Equal((float)total, g.Store.GetFloat(P.SD_PrevScoreAverage));
     }
 
+    public static TheoryData<GameManager.NumType, int, int> StoredCounts()
+    {
+        var data = new TheoryData<GameManager.NumType, int, int>();
+        foreach (var mode in new[] { GameManager.NumType.SingleDigit, GameManager.NumType.DoubleDigit })
+        {
+            data.Add(mode, -5, 1);
+            data.Add(mode, 0, 1);
+            data.Add(mode, 6, 7);
+            data.Add(mode, int.MaxValue - 1, int.MaxValue);
+            // Saturates rather than wrapping to a negative count.
+            data.Add(mode, int.MaxValue, int.MaxValue);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredCounts))]
+    public void GamesPlayed_SaturatesAndANegativeCountReadsAsNone_SoTheGameIsAlwaysRecorded(
+        GameManager.NumType mode, int stored, int playedAfter)
+    {
+        bool single = mode == GameManager.NumType.SingleDigit;
+        string played = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
+        string list = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
+        // A store with games behind it has its six recent scores; a count of none has none.
+        using var g = new GamePlayHost(mode: mode, store: s =>
+        {
+            s.SetInt(played, stored);
+            if (stored > 0) for (int i = 0; i < 6; i++) s.SetInt(list + i, 100 * (i + 1));
+        });
+        Finish(g, 1000);
+
+        int[] expectList = stored > 0 ? [1000, 100, 200, 300, 400, 500] : [1000, Missing, Missing, Missing, Missing, Missing];
+        float expectAverage = stored > 0 ? MathF.Round(2500f / 6f, MidpointRounding.ToEven) : 1000f;
+        Assert.Equal(playedAfter, Int(g, played));
+        Assert.Equal(playedAfter, g.Game.mGamesPlayedCount);
+        Assert.Equal(expectList, Enumerable.Range(0, 6).Select(i => Int(g, list + i)));
+        Assert.Equal(expectAverage, g.Game.mScoreAverage);
+        Assert.Equal(expectAverage, g.Store.GetFloat(single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage));
+    }
+
     [Fact]
     public void DoubleDigitGame_TouchesNoSingleDigitKey()
     {

@@ -145,12 +145,22 @@ public sealed class GameScreenTests : IDisposable
         AssertText(s, Strings.Back, new Rect(17, 114, 110, 100), 34, Color.White);
     }
 
+    // A round plate D(150) across under the seconds, drawn before them and over any tile.
+    private static void AssertCountdownPlate(GameScreen s, Rect expected)
+    {
+        var plate = s.Texture(GameScreenLook.Of(s.T.Host).CountdownPlate);
+        Assert.Equal(expected, plate.Rect);
+        Assert.Equal(0, plate.Depth);
+        Assert.True(plate.Order < s.Text("3").Order);
+    }
+
     [Fact]
     public void StartRound_Portrait1080x1920_TwoLinesAtTheWorkedPositions()
     {
         var s = Open(1080, 1920);
 
         AssertText(s, "3", GameScreen.Centred(540, 960), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(476, 896, 129, 129));
         AssertText(s, Start4, GameScreen.Centred(540, 34), 34, Color.Black);
         AssertText(s, Round1, GameScreen.Centred(540, 86), 34, Color.Black);
         AssertText(s, Score0, GameScreen.Centred(540, 138), 34, Color.Black);
@@ -163,6 +173,7 @@ public sealed class GameScreenTests : IDisposable
         var s = Open(1920, 1080);
 
         AssertText(s, "3", GameScreen.Centred(960, 540), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(896, 476, 129, 129));
         AssertText(s, Start4, GameScreen.Centred(960, 34), 34, Color.Black);
         AssertText(s, Score0, new Rect(8, 8, 960, 86), 34, Color.Black);
         AssertText(s, Round1, new Rect(960, 8, 952, 86), 34, Color.Black);

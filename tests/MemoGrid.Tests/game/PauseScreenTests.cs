@@ -57,6 +57,25 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((43, Color.White), (menu.FontSize, menu.Color));
     }
 
+    [Fact]
+    public void Overlay_HidesEveryTileAndNumber_WhilePausedInTheShowPhase()
+    {
+        var s = Open(540, 960);
+        s.Step(GameConsts.GameStartTime);
+        Assert.True(s.Gc.mNumShowCountdown.Active);
+        s.T.Escape();
+
+        var background = s.Texture(GameScreenLook.Of(s.T.Host).PauseBackground);
+        Assert.Equal(new Rect(0, 0, 540, 960), background.Rect);
+        var px = background.Texture!.Pixels;
+        for (int i = 3; i < px.Length; i += 4) Assert.Equal(255, px[i]);
+        // The tiles are world sprites, drawn before the whole interface; their numbers lie behind
+        // the overlay by depth.
+        var numbers = s.Commands().Where(c => c.Kind == DrawKind.Text && c.Depth == 1).ToList();
+        Assert.Equal(s.Gc.mNumCount, numbers.Count);
+        Assert.All(numbers, n => Assert.True(n.Depth > background.Depth));
+    }
+
     public enum Phase { Countdown, NumbersShown, Playing, RoundResult }
 
     private static void Enter(GameScreen s, Phase phase)

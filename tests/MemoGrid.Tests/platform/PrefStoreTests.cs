@@ -299,6 +299,84 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Empty(mWarnings.ToString());
     }
 
+    private static void Increment(PrefStore store) => store.SetInt("n", store.GetInt("n") + 1);
+
+    [Fact]
+    public void UpdateWorksOnWhatAnotherCopyCommittedAndKeepsOwnPendingWrites()
+    {
+        using PrefStore first = OpenStore();
+        using PrefStore second = OpenStore();
+        for (int i = 0; i < 5; i++)
+        {
+            first.Update(Increment);
+            second.Update(Increment);
+        }
+        // A write not yet committed is newer than the file: taking in the other copy's keys keeps it.
+        first.SetInt("mine", 1);
+        second.SetInt("mine", 2);
+        second.SetFloat("theirs", 0.5f);
+        second.Commit();
+        first.Update(Increment);
+
+        Assert.Equal((11, 1, 0.5f), (first.GetInt("n"), first.GetInt("mine"), first.GetFloat("theirs")));
+        Assert.Equal(["mine:int:integer:1", "n:int:integer:11", "theirs:float:real:0.5"], RawRows());
+        Assert.Empty(mWarnings.ToString());
+    }
+
+    [Fact]
+    public async Task UpdatesFromTwoThreadsAtOnceLoseNoIncrement()
+    {
+        const int ROUNDS = 150;
+        using (OpenStore()) { }
+        using var start = new Barrier(2);
+        void Run()
+        {
+            using PrefStore store = OpenStore();
+            Assert.True(start.SignalAndWait(TimeSpan.FromSeconds(30)));
+            for (int i = 0; i < ROUNDS; i++) store.Update(Increment);
+        }
+        await Task.WhenAll(Task.Run(Run), Task.Run(Run)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal([$"n:int:integer:{2 * ROUNDS}"], RawRows());
+        Assert.Empty(mWarnings.ToString());
+    }
+
+    [Fact]
+    public void UpdateWithoutTheLockWorksInMemoryAndCommitsLater()
+    {
+        using PrefStore store = OpenStore(busySeconds: 0.2);
+        store.Update(Increment);
+        using (var holder = new SqliteConnection($"Data Source={mPath};Pooling=False"))
+        {
+            holder.Open();
+            using SqliteCommand begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+
+            store.Update(Increment);
+            store.Update(Increment);
+            Assert.Equal(3, store.GetInt("n"));
+            Assert.True(store.HasPendingWrites);
+            Assert.StartsWith("memogrid: warning: ", Assert.Single(WarningLines()));
+        }
+        store.Commit();
+        Assert.Equal(["n:int:integer:3"], RawRows());
+    }
+
+    [Fact]
+    public void UpdateThatThrowsWritesNothingOfItsOwnTransaction()
+    {
+        using PrefStore store = OpenStore();
+        store.SetInt("before", 1);
+        Assert.Throws<InvalidOperationException>(() => store.Update(s =>
+        {
+            s.SetInt("during", 2);
+            throw new InvalidOperationException("game logic failed");
+        }));
+        Assert.Empty(RawRows());
+        Assert.Throws<InvalidOperationException>(() => store.Update(s => s.Update(Increment)));
+    }
+
     [Theory]
     [InlineData(224f)]
     [InlineData(0.1f)]
