@@ -83,7 +83,8 @@ public static class Program
         }
 
         using var host = new Host(backend, store, err, o.Seed);
-        if (settings.Ads.Enabled) host.Ads = new HouseAdService(host, settings.Ads, o.Seed);
+        if (settings.Ads.Enabled)
+            host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
         GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
         host.Run(o.Frames);
         if (o.Screenshot is not null && backend is RaylibBackend window)

@@ -39,6 +39,8 @@ public sealed class Host : IDisposable
     public Random Random { get; set; }
     /// The wall clock, for the finish times of the history; tests set their own.
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// Time counted in frames, for what a headless run must time the same way every run.
+    public FrameClock FrameClock { get; } = new();
     public Scene? CurrentScene { get; private set; }
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;
@@ -72,6 +74,9 @@ public sealed class Host : IDisposable
     public bool HasScreen(string name) => mScreens.ContainsKey(name);
 
     public void AddOverlay(IHostOverlay overlay) => mOverlays.Add(overlay);
+
+    /// The overlays, in the order they draw.
+    public IReadOnlyList<IHostOverlay> Overlays => mOverlays;
 
     /// One object of type T per host, made on first use.
     public T Singleton<T>(Func<T> create) where T : class
@@ -124,6 +129,7 @@ public sealed class Host : IDisposable
         if (mInput.CloseRequested) QuitRequested = true;
         ApplyScreen();
         Time.Advance(mInput.DeltaTime);
+        FrameClock.Advance(mInput.DeltaTime);
         Input.Read(mInput);
         // An overlay that takes the input (a full-screen advert) takes the keys and touches too.
         if (AnyOverlayCapturesInput()) Input.Block();
@@ -229,6 +235,7 @@ public sealed class Host : IDisposable
         mPendingScreen = null;
         CurrentScene?.DestroyAll();
         World.Clear();
+        Gui.ResetFocus();
         var scene = new Scene(name, World);
         CurrentScene = scene;
         mScreens[name](scene);
