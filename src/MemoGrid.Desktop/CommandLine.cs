@@ -5,8 +5,6 @@ namespace MemoGrid.Desktop;
 /// GNU-style long options: "--name value" or "--name=value".
 public static class CommandLine
 {
-    public const string Version = "memogrid 0.1.0";
-
     public const string Usage =
         """
         Usage: memogrid [OPTION]...

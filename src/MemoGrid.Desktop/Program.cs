@@ -32,7 +32,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Version);
+            Console.Out.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
         return Run(options, Console.Error);
