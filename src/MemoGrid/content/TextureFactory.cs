@@ -37,6 +37,14 @@ public static class TextureFactory
         return ToPixels(px, outer);
     }
 
+    /// A flat, smooth-edged disc filling the square; tinted when drawn.
+    public static Texture2D Disc(string name, int size, Color fill) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        Paint(px, size, size, (x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
+        return ToPixels(px, fill);
+    });
+
     public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
