@@ -9,9 +9,10 @@ public static class CommandLine
         """
         Usage: memogrid [OPTION]...
            or: memogrid stats [--mode single|double] [--json | --csv] [--data-dir DIR]
+           or: memogrid icon FILE
         A memory-training game: remember where the numbers were, then touch them in order.
         The stats command prints the records and the history of finished games in the terminal
-        (see memogrid stats --help).
+        (see memogrid stats --help). The icon command writes the game's icon as a PNG.
 
           --help                 show this help and exit
           --version              show the version and exit
