@@ -235,6 +235,7 @@ public sealed class Host : IDisposable
         mPendingScreen = null;
         CurrentScene?.DestroyAll();
         World.Clear();
+        Gui.ResetFocus();
         var scene = new Scene(name, World);
         CurrentScene = scene;
         mScreens[name](scene);

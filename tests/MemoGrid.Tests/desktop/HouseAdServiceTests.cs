@@ -286,6 +286,33 @@ public sealed class HouseAdServiceTests : IDisposable
         Assert.Equal(ScreenNames.GamePlay, mT.Host.CurrentScene!.Name);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.NumpadEnter)]
+    public void TheInterstitialClosesOnEscapeOrEnter_AndTheMenuBehindSeesNeither(KeyCode key)
+    {
+        var ads = Open(delayMs: 0, menu: true);
+        var gm = GameManager.Instance;
+        gm.LoadInterstitial();
+        var ad = ads.Interstitials.Single();
+        FramesUntil(ad.IsLoaded);
+        gm.ShowInterstitialAd();
+        mT!.Frames(2);
+        // The menu's own shortcuts and focus stay behind the advert.
+        mT.Key(KeyCode.Digit1);
+        mT.Key(KeyCode.Tab);
+        Assert.True(ad.IsShowing);
+        Assert.Equal(ScreenNames.MainMenu, mT.Host.CurrentScene!.Name);
+
+        mT.Key(key);
+
+        Assert.False(ad.IsShowing);
+        mT.Frames(1);
+        Assert.Equal(ScreenNames.MainMenu, mT.Host.CurrentScene!.Name);
+        Assert.False(mT.Host.QuitRequested);
+    }
+
     [Fact]
     public void DrawingTheAdvertsDoesNotAllocate()
     {
