@@ -87,7 +87,10 @@ public static class TextureFactory
     }
 
     // A tile with a round badge in its top-right corner: a white tick or cross on the edge colour.
-    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick)
+    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
+        Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
+
+    private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
     {
         float s = size;
         var px = new float[size * size * 4];
@@ -104,19 +107,19 @@ public static class TextureFactory
                 Segment(x, y, bx - 0.05f * k * s, by - 0.05f * k * s, bx + 0.05f * k * s, by + 0.05f * k * s, stroke),
                 Segment(x, y, bx - 0.05f * k * s, by + 0.05f * k * s, bx + 0.05f * k * s, by - 0.05f * k * s, stroke));
         Paint(px, size, size, mark, Color.White);
-        return ToTexture(name, px, size, size, edge);
+        return ToPixels(px, edge);
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
-    public static Texture2D Ring(string name, int size, Color color)
+    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
         float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
         var dark = Color.FromBytes(20, 24, 36);
         Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half + rim), dark);
         Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half), color);
-        return ToTexture(name, px, size, size, dark);
-    }
+        return ToPixels(px, dark);
+    });
 
     /// A band to stretch across the screen: the fill, with a line of the accent along its
     /// top and bottom edges.
