@@ -9,7 +9,10 @@ namespace MemoGrid.Platform;
 /// and <see cref="Update"/> runs a read-modify-write against the file's latest state.
 public sealed partial class PrefStore : IDisposable
 {
+    private const int SQLITE_ERROR = 1;
     private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_CONSTRAINT = 19;
+    private const int SQLITE_MISMATCH = 20;
     private const int SQLITE_NOTADB = 26;
     private const string TYPE_INT = "int";
     private const string TYPE_FLOAT = "float";
@@ -312,11 +315,13 @@ public sealed partial class PrefStore : IDisposable
         mCommitFailing = true;
     }
 
-    private void RollBack()
+    private void RollBack() => RollBack(mConnection);
+
+    private static void RollBack(SqliteConnection connection)
     {
         try
         {
-            Execute(mConnection, "ROLLBACK");
+            Execute(connection, "ROLLBACK");
         }
         catch (SqliteException)
         {
@@ -365,7 +370,7 @@ public sealed partial class PrefStore : IDisposable
             Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
             // Look before changing anything: a file that turns out damaged is moved aside as found.
             ThrowIfNewer(connection, fullPath);
-            damage = CheckReadable(connection);
+            damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
             if (damage == null)
             {
                 Execute(connection, "PRAGMA journal_mode = WAL");
@@ -392,6 +397,54 @@ public sealed partial class PrefStore : IDisposable
         }
         connection.Dispose();
         return null;
+    }
+
+    /// Takes the write lock once and writes the store's two kinds of row, undone at once.
+    /// SQLite opens a file it may not write read-only without a word, and the game would then
+    /// play on and lose every record: that is an IOException, like an unwritable folder. A
+    /// prefs table that passes the look but cannot take the upsert (a primary key over more
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned.
+    private static string? CheckWritable(SqliteConnection connection, string fullPath)
+    {
+        if (!HasTable(connection, "prefs"))
+            return null;
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        try
+        {
+            using SqliteCommand probe = connection.CreateCommand();
+            probe.CommandText = UPSERT;
+            SqliteParameter key = probe.Parameters.Add("$key", SqliteType.Text);
+            SqliteParameter type = probe.Parameters.Add("$type", SqliteType.Text);
+            SqliteParameter value = probe.Parameters.Add("$value", SqliteType.Integer);
+            key.Value = "memogrid.write-check";
+            type.Value = TYPE_INT;
+            value.Value = 1L;
+            probe.ExecuteNonQuery();
+            type.Value = TYPE_FLOAT;
+            value.SqliteType = SqliteType.Real;
+            value.Value = 0.5;
+            probe.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
+        {
+            return $"the prefs table cannot take the store's writes: {ex.Message}";
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            RollBack(connection);
+        }
     }
 
     /// Null when the file is missing, empty, or starts like an SQLite database at least one page long.
