@@ -30,6 +30,7 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> mWanted = new();
     private int mFrame;
     private int mLoadsThisFrame;
+    private int mStandInsThisFrame;
     private long mLoadTicksThisFrame;
 
     public FontCache(FontLibrary library)
@@ -54,8 +55,12 @@ internal sealed class FontCache : IDisposable
     {
         mFrame++;
         mLoadsThisFrame = 0;
+        mStandInsThisFrame = 0;
         mLoadTicksThisFrame = 0;
     }
+
+    /// Every text of the frame was drawn at its exact size; none waits for its font to load.
+    public bool Settled => mStandInsThisFrame == 0;
 
     public FontFace Face(bool bold) => bold ? mBold : mRegular;
 
@@ -75,6 +80,7 @@ internal sealed class FontCache : IDisposable
             mWanted.Remove(key);
             return Load(bold, size, pinned: false).Font;
         }
+        mStandInsThisFrame++;
         return Nearest(bold, size);
     }
 

@@ -74,7 +74,7 @@ public static class Program
         {
             backend = o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err);
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null };
         }
         catch (WindowException e)
         {
@@ -83,7 +83,8 @@ public static class Program
         }
 
         using var host = new Host(backend, store, err, o.Seed);
-        if (settings.Ads.Enabled) host.Ads = new HouseAdService(host, settings.Ads, o.Seed);
+        if (settings.Ads.Enabled)
+            host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
         GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
         host.Run(o.Frames);
         if (o.Screenshot is not null && backend is RaylibBackend window)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using MemoGrid.Content;
 using MemoGrid.Platform;
@@ -17,6 +18,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private RenderFrame? mLastFrame;
     private Vector2 mLastPointer;
     private bool mDisposed;
+
+    // A still screen waits for events; a bounded wait lets logic that nobody asked
+    // frames for still run a few times a second.
+    private const int StillWakeMs = 250;
+    private volatile X11Waker? mWaker;
+    private bool mWakerSought;
+    private bool mWaiting;
+    private long mLastFrameStart;
 
     // The demo player's pointer; once it has moved, the mouse is ignored.
     private bool mDriven;
@@ -66,6 +75,8 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     public IAudioOutput Audio => mAudio;
     public bool AudioReady => mAudio.IsReady;
     internal FontCache Fonts => mFonts;
+    /// Whether a still frame may wait for the next event; off for runs that count frames.
+    public bool WaitWhenStill { get; set; } = true;
 
     public void BeginFrame(FrameInput input)
     {
@@ -80,7 +91,10 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
         input.ScreenHeight = h;
         Vector2 scale = Raylib.GetWindowScaleDPI();
         input.Dpi = scale.X > 0 ? 96f * scale.X : 96f;
-        input.DeltaTime = Raylib.GetFrameTime();
+        // Measured here rather than taken from raylib, whose frame time leaves out a wait for events.
+        long now = Stopwatch.GetTimestamp();
+        input.DeltaTime = mLastFrameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(mLastFrameStart, now).TotalSeconds;
+        mLastFrameStart = now;
 
         if (mDriven)
         {
@@ -110,9 +124,32 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     public void Render(RenderFrame frame)
     {
         mLastFrame = frame;
+        // A size still drawn from a stand-in font is loaded over the next frames: keep them coming.
+        bool wait = frame.Still && WaitWhenStill && mFonts.Settled && Waker() is not null;
+        if (wait != mWaiting)
+        {
+            if (wait) Raylib.EnableEventWaiting();
+            else Raylib.DisableEventWaiting();
+            mWaiting = wait;
+        }
+        if (wait) mWaker!.WakeAfter(StillWakeMs);
         Raylib.BeginDrawing();
         mRenderer.Draw(frame);
+        // With event waiting on, this returns once an event arrives.
         Raylib.EndDrawing();
+    }
+
+    public void Wake() => mWaker?.Wake();
+
+    // Sought at the first still frame rather than at start, which it would only slow.
+    private X11Waker? Waker()
+    {
+        if (!mWakerSought)
+        {
+            mWakerSought = true;
+            mWaker = X11Waker.ForThisProcess();
+        }
+        return mWaker;
     }
 
     /// Draws the last frame once more and saves it as a PNG of the window's size.
@@ -164,6 +201,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     {
         if (mDisposed) return;
         mDisposed = true;
+        mWaker?.Dispose();
         mAudio.Dispose();
         mRenderer.Dispose();
         mFonts.Dispose();

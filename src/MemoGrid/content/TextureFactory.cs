@@ -108,6 +108,19 @@ public static class TextureFactory
         return ToTexture(name, px, size, size, ring);
     }
 
+    /// A rounded ring with transparent middle: a dark band along the outer edge and a light
+    /// one inside it, so the ring stands out on light backgrounds, dark ones and the buttons.
+    public static Texture2D FocusRing(string name, int size, int radius, int band, Color dark, Color light)
+    {
+        var px = new float[size * size * 4];
+        float darkBand = MathF.Round(band * 0.62f);
+        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, 0, 0, size, size, radius),
+            -RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand)), dark);
+        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
+            -RoundBox(x, y, band, band, size - band, size - band, radius - band)), light);
+        return ToTexture(name, px, size, size, dark);
+    }
+
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 
     public static Texture2D VerticalGradient(string name, int w, int h, Color top, Color bottom)

@@ -168,6 +168,8 @@ public sealed partial class GameController
     private bool DrawPlayAgain()
     {
         Gui.Skin = GuiSkin;
+        // Enter or Space on the finished panel plays again.
+        Gui.MarkDefault();
         int w = Screen.Width, h = Screen.Height;
         var button = GuiSkin.Button;
         button.FontSize = Gu.Dim(F.PlayAgainFontSize);

@@ -87,6 +87,9 @@ public sealed partial class GameController : Behaviour
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
+        // A countdown changes nothing on the screen until it ends, yet must end on time.
+        if (Time.TimeScale > 0f && (mGameStartCountdown.Active || mNumShowCountdown.Active || mNextRoundCountdown.Active))
+            Application.RequestFrame();
 
         if (mGameStartCountdown.Active && GameManager.Instance.Sound && mGameStartCountdown.Remaining < mPlayTimeSfx)
         {

@@ -71,7 +71,20 @@ public sealed class HeadlessBackend : IBackend
         mTouchesNext.Clear();
     }
 
-    public void Render(RenderFrame frame) => RenderCount++;
+    /// Whether the last frame was still; a headless run never waits, whatever it says.
+    public bool LastFrameStill { get; private set; }
+
+    private int mWakes;
+    /// How often a post to the host's queue asked to end a wait.
+    public int Wakes => Volatile.Read(ref mWakes);
+
+    public void Render(RenderFrame frame)
+    {
+        RenderCount++;
+        LastFrameStill = frame.Still;
+    }
+
+    public void Wake() => Interlocked.Increment(ref mWakes);
 
     public void Dispose() { }
 }
