@@ -10,6 +10,10 @@ namespace MemoGrid.Platform;
 public sealed partial class PrefStore : IDisposable
 {
     private const int SQLITE_ERROR = 1;
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_READONLY = 8;
+    private const int SQLITE_FULL = 13;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_CONSTRAINT = 19;
     private const int SQLITE_MISMATCH = 20;
@@ -40,8 +44,7 @@ public sealed partial class PrefStore : IDisposable
     private readonly Dictionary<string, float> mFloats = new(StringComparer.Ordinal);
     private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
 
-    // Set after a failed commit so a lasting failure is reported once, not every frame.
-    private bool mCommitFailing;
+
     private bool mDisposed;
     private bool mInUpdate;
     // PRAGMA data_version as of the last load: it moves when another connection commits.
@@ -67,6 +70,15 @@ public sealed partial class PrefStore : IDisposable
     public string? Path { get; }
 
     public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
+
+    /// Changes and finished games not yet in the file.
+    public int UnsavedCount => mPending.Count + mPendingGames.Count;
+
+    /// Why commits are failing at the moment; None once one succeeds again.
+    public StoreFailure Failure { get; private set; }
+
+    /// How many changes the closing commit could not save (0 when it saved everything).
+    public int LostAtClose { get; private set; }
 
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
@@ -217,7 +229,7 @@ public sealed partial class PrefStore : IDisposable
             Execute(mConnection, "COMMIT");
             mPending.Clear();
             mPendingGames.Clear();
-            mCommitFailing = false;
+            Failure = StoreFailure.None;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
@@ -308,12 +320,28 @@ public sealed partial class PrefStore : IDisposable
     {
         string file = Path ?? ":memory:";
         if (closing)
+        {
+            LostAtClose = UnsavedCount;
             mWarnings.WriteLine(
-                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
-        else if (!mCommitFailing)
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {LostAtClose} unsaved change(s) lost");
+        }
+        else if (Failure == StoreFailure.None)
+        {
             mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
-        mCommitFailing = true;
+        }
+        // A lasting failure is reported once; the notice in the window shows it meanwhile.
+        Failure = Classify(ex);
     }
+
+    private static StoreFailure Classify(Exception ex) => ex is SqliteException sql
+        ? (sql.SqliteErrorCode & 0xFF) switch
+        {
+            SQLITE_FULL => StoreFailure.DiskFull,
+            SQLITE_READONLY => StoreFailure.ReadOnly,
+            SQLITE_BUSY or SQLITE_LOCKED => StoreFailure.Busy,
+            _ => StoreFailure.Other,
+        }
+        : StoreFailure.Other;
 
     private void RollBack() => RollBack(mConnection);
 
