@@ -167,9 +167,12 @@ internal sealed class HouseAdOverlay : IClosableOverlay
     }
 
     /// A dark disc with a white cross, anti-aliased by the distance to each shape's edge.
-    private static Texture2D CloseIcon(int size)
+    /// Painted when an interstitial first shows.
+    private static Texture2D CloseIcon(int size) => new("house-close", size, size, () => PaintCloseIcon(size));
+
+    private static byte[] PaintCloseIcon(int size)
     {
-        var t = new Texture2D("house-close", size, size);
+        var pixels = new byte[size * size * 4];
         var disc = Palette.Text;
         float c = size / 2f, radius = size / 2f - 1f;
         float arm = size * 0.2f, half = size * 0.045f;
@@ -185,13 +188,13 @@ internal sealed class HouseAdOverlay : IClosableOverlay
                 float r = disc.R + (1f - disc.R) * crossCover;
                 float g = disc.G + (1f - disc.G) * crossCover;
                 float b = disc.B + (1f - disc.B) * crossCover;
-                t.Pixels[i] = (byte)MathF.Round(r * 255f);
-                t.Pixels[i + 1] = (byte)MathF.Round(g * 255f);
-                t.Pixels[i + 2] = (byte)MathF.Round(b * 255f);
-                t.Pixels[i + 3] = (byte)MathF.Round(discCover * 0.9f * 255f);
+                pixels[i] = (byte)MathF.Round(r * 255f);
+                pixels[i + 1] = (byte)MathF.Round(g * 255f);
+                pixels[i + 2] = (byte)MathF.Round(b * 255f);
+                pixels[i + 3] = (byte)MathF.Round(discCover * 0.9f * 255f);
             }
         }
-        return t;
+        return pixels;
     }
 
     // Distance to the diagonal stroke from (-arm, -arm) to (arm, arm), minus its half width.

@@ -15,7 +15,10 @@ public static class TextureFactory
     private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
-    public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0)
+    public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
+        Later(name, w, h, () => PaintRoundedRect(w, h, radius, fill, border, borderWidth));
+
+    private static byte[] PaintRoundedRect(int w, int h, int radius, Color fill, Color? border, int borderWidth)
     {
         var px = new float[w * h * 4];
         var outer = border ?? fill;
@@ -31,15 +34,15 @@ public static class TextureFactory
             float ri = MathF.Max(r - bw, 0f);
             Paint(px, w, h, (x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
         }
-        return ToTexture(name, px, w, h, outer);
+        return ToPixels(px, outer);
     }
 
-    public static Texture2D Tile(string name, int size, Color fill, Color edge)
+    public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
         DrawTile(px, size, fill, edge);
-        return ToTexture(name, px, size, size, edge);
-    }
+        return ToPixels(px, edge);
+    });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
     /// black number over the face, correct and wrong looks, so they stay light.
@@ -50,6 +53,12 @@ public static class TextureFactory
         var correct = Tile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccess);
         var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
 
+        return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
+    }
+
+    private static byte[] PaintHiddenTile()
+    {
+        int s = TileSize;
         var px = new float[s * s * 4];
         // Mid blue rather than the primary: after a wrong touch the numbers are shown in
         // black over this look too, and must still read.
@@ -63,9 +72,7 @@ public static class TextureFactory
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        var hidden = ToTexture("tile-hidden", px, s, s, hiddenFill);
-
-        return [face, hidden, correct, wrong];
+        return ToPixels(px, hiddenFill);
     }
 
     /// A white left-pointing arrow on a canvas twice as wide as high.
@@ -74,7 +81,10 @@ public static class TextureFactory
     /// The back arrow in the dark text colour, for light backgrounds.
     public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, sDarkText);
 
-    public static Texture2D Speaker(int size, bool withWaves)
+    public static Texture2D Speaker(int size, bool withWaves) =>
+        Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves));
+
+    private static byte[] PaintSpeaker(int size, bool withWaves)
     {
         float s = size;
         float[] cone = [0.29f * s, 0.39f * s, 0.50f * s, 0.20f * s, 0.50f * s, 0.80f * s, 0.29f * s, 0.61f * s];
@@ -94,19 +104,19 @@ public static class TextureFactory
                 Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
         var px = new float[size * size * 4];
         Paint(px, size, size, shape, sIcon);
-        return ToTexture(withWaves ? "speaker-on" : "speaker-off", px, size, size, sIcon);
+        return ToPixels(px, sIcon);
     }
 
     /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
-    public static Texture2D Plate(string name, int size, Color fill, Color ring)
+    public static Texture2D Plate(string name, int size, Color fill, Color ring) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
         float c = size / 2f, r = size * 0.46f, ringWidth = size * 0.07f;
         Paint(px, size, size, (x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
         Paint(px, size, size, (x, y) => Circle(x, y, c, c, r), ring);
         Paint(px, size, size, (x, y) => Circle(x, y, c, c, r - ringWidth), fill);
-        return ToTexture(name, px, size, size, ring);
-    }
+        return ToPixels(px, ring);
+    });
 
     /// A rounded ring with transparent middle: a dark band along the outer edge and a light
     /// one inside it, so the ring stands out on light backgrounds, dark ones and the buttons.
@@ -141,6 +151,11 @@ public static class TextureFactory
     private static Texture2D Arrow(string name, int size, Color color)
     {
         int w = size, h = Math.Max(size / 2, 1);
+        return Later(name, w, h, () => PaintArrow(w, h, color));
+    }
+
+    private static byte[] PaintArrow(int w, int h, Color color)
+    {
         float u = h;
         float tipX = 0.5f * u, midY = 0.5f * u, head = 0.34f * u, stroke = 0.075f * u;
         var px = new float[w * h * 4];
@@ -149,7 +164,7 @@ public static class TextureFactory
             MathF.Min(
                 Segment(x, y, tipX, midY, tipX + head, midY - head, stroke),
                 Segment(x, y, tipX, midY, tipX + head, midY + head, stroke))), color);
-        return ToTexture(name, px, w, h, color);
+        return ToPixels(px, color);
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
@@ -218,10 +233,9 @@ public static class TextureFactory
     }
 
     // Fully transparent pixels take the matte colour so bilinear filtering does not pull in dark fringes.
-    private static Texture2D ToTexture(string name, float[] px, int w, int h, Color matte)
+    private static byte[] ToPixels(float[] px, Color matte)
     {
-        var t = new Texture2D(name, w, h);
-        var o = t.Pixels;
+        var o = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
             float a = px[i + 3];
@@ -235,8 +249,11 @@ public static class TextureFactory
             o[i + 2] = ToByte(px[i + 2] / a);
             o[i + 3] = ToByte(a);
         }
-        return t;
+        return o;
     }
+
+    /// A texture painted when first shown rather than when made.
+    private static Texture2D Later(string name, int w, int h, Func<byte[]> paint) => new(name, w, h, paint);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
