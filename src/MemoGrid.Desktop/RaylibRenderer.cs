@@ -76,6 +76,9 @@ internal sealed class RaylibRenderer : IDisposable
                 case DrawKind.Text:
                     if (c.Text is not null) DrawText(c.Text);
                     break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(c.From, c.To, c.Thickness, ToRl(c.Color));
+                    break;
             }
         }
     }

@@ -23,6 +23,8 @@ public sealed class MenuLook
     public Texture2D BackArrow { get; }
     /// Three by three small tiles, a few of them turned face up, beside the game's name.
     public Texture2D Emblem { get; }
+    /// A white disc, tinted for the points of the statistics charts.
+    public Texture2D ChartDot { get; }
 
     public static MenuLook Of(Host host) => host.Singleton(() => new MenuLook());
 
@@ -33,6 +35,7 @@ public sealed class MenuLook
         SoundOff = TextureFactory.Speaker(256, false);
         BackArrow = TextureFactory.BackArrowDark(256);
         Emblem = MakeEmblem(64);
+        ChartDot = TextureFactory.Disc("chart-dot", 64, Color.White);
     }
 
     private static Texture2D MakeEmblem(int tile) => new("menu-emblem", 3 * tile, 3 * tile, () =>

@@ -37,6 +37,14 @@ public static class TextureFactory
         return ToPixels(px, outer);
     }
 
+    /// A flat, smooth-edged disc filling the square; tinted when drawn.
+    public static Texture2D Disc(string name, int size, Color fill) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        Paint(px, size, size, (x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
+        return ToPixels(px, fill);
+    });
+
     public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
@@ -120,7 +128,7 @@ public static class TextureFactory
 
     /// A rounded ring with transparent middle: a dark band along the outer edge and a light
     /// one inside it, so the ring stands out on light backgrounds, dark ones and the buttons.
-    public static Texture2D FocusRing(string name, int size, int radius, int band, Color dark, Color light)
+    public static Texture2D FocusRing(string name, int size, int radius, int band, Color dark, Color light) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
         float darkBand = MathF.Round(band * 0.62f);
@@ -128,8 +136,8 @@ public static class TextureFactory
             -RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand)), dark);
         Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
             -RoundBox(x, y, band, band, size - band, size - band, radius - band)), light);
-        return ToTexture(name, px, size, size, dark);
-    }
+        return ToPixels(px, dark);
+    });
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 

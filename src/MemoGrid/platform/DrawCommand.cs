@@ -22,4 +22,8 @@ public struct DrawCommand
     /// The string drawn, for texts; kept so tests and tools can find a label by its caption.
     public string? Caption;
     public int FontSize;
+    /// Lines: the two ends and the thickness in pixels; Rect is then the line's bounding box.
+    public System.Numerics.Vector2 From;
+    public System.Numerics.Vector2 To;
+    public float Thickness;
 }

@@ -286,6 +286,19 @@ public sealed class GuiContext
         c.Color = color;
     }
 
+    /// A straight line of the given thickness between two points.
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        float half = thickness / 2;
+        var box = new Rect(MathF.Min(from.X, to.X) - half, MathF.Min(from.Y, to.Y) - half,
+            MathF.Abs(to.X - from.X) + thickness, MathF.Abs(to.Y - from.Y) + thickness);
+        ref var c = ref Record(DrawKind.Line, ToScreen(box));
+        c.From = from + mOrigin;
+        c.To = to + mOrigin;
+        c.Thickness = thickness;
+        c.Color = color;
+    }
+
     public void Label(Rect rect, string text) => Label(rect, text, Skin.Label);
 
     public void Label(Rect rect, string text, Style style)
