@@ -8,7 +8,7 @@ public static class FocusLook
 {
     private const int RingSize = 128;
     private const int RingRadius = 48;
-    private const int RingBand = 8;
+    private const int RingBand = 12;
 
     /// A deep navy, darker than every button, so the ring reads in colour and in grey.
     public static readonly Color RingColor = Color.FromBytes(16, 28, 56);

@@ -14,5 +14,5 @@ public sealed class FocusRing
     /// A button without a background is taken as rounded by this share of its shorter side.
     public float BareCornerShare = 0.2f;
     /// The ring's band is never drawn thinner than this, in screen pixels.
-    public float MinBand = 3f;
+    public float MinBand = 5f;
 }

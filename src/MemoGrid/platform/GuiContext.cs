@@ -55,6 +55,8 @@ public sealed class GuiContext
     private int mLastFocusCount;
     private int mDefaultId, mLastDefaultId;
     private bool mNextIsDefault;
+    private Rect mNextFocusArea;
+    private bool mHasNextFocusArea;
     private int mFocusId;
     private bool mFocusSeen;
     private bool mFocusVisible;
@@ -142,6 +144,14 @@ public sealed class GuiContext
     /// The next button drawn is the default one of its screen or window: Enter and Space
     /// press it while no button has the focus.
     public void MarkDefault() => mNextIsDefault = true;
+
+    /// The next button shows its focus ring around this rectangle rather than its own, for a
+    /// button whose look reaches past where it takes a press.
+    public void FocusArea(Rect rect)
+    {
+        mNextFocusArea = ToScreen(rect);
+        mHasNextFocusArea = true;
+    }
 
     /// Whether a key press of this frame matches one of the bindings; for overlays, which
     /// read the keys themselves.
@@ -313,10 +323,10 @@ public sealed class GuiContext
     public bool Button(Rect rect, string text, Style style)
     {
         var r = ToScreen(rect);
-        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused);
+        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
         if (text.Length > 0) DrawText(r, text, style, state.TextColor);
-        if (focused) DrawFocusRing(r, state);
+        if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         return pressed;
     }
 
@@ -326,9 +336,9 @@ public sealed class GuiContext
     public bool Button(Rect rect, Texture2D texture, Style style)
     {
         var r = ToScreen(rect);
-        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused);
+        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
-        if (focused) DrawFocusRing(r, state);
+        if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         float scale = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
         float w = texture.Width * scale, h = texture.Height * scale;
         ref var c = ref Record(DrawKind.Texture, new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h));
@@ -386,18 +396,20 @@ public sealed class GuiContext
 
     private int NextControlId() => ((mWindowScope + 2) << ScopeShift) | (mInOverlay ? OverlayBit : 0) | ++mControlCounter;
 
-    private bool ButtonBehaviour(Rect r, out StyleState state, Style style, out bool focused)
+    private bool ButtonBehaviour(Rect r, out StyleState state, Style style, out bool focused, out Rect ringRect)
     {
         int id = NextControlId();
         bool allowed = InputAllowed;
         bool over = allowed && PointerOver(r);
         bool pressed = false;
         focused = false;
+        ringRect = mHasNextFocusArea ? mNextFocusArea : r;
+        mHasNextFocusArea = false;
         // Kept for the next pass's keys; those that a window or overlay will shut out go at the pass's end.
         if (mFocusCount < MaxFocusable)
         {
             mFocusIds[mFocusCount] = id;
-            mFocusRects[mFocusCount++] = r;
+            mFocusRects[mFocusCount++] = ringRect;
         }
         if (mNextIsDefault) mDefaultId = id;
         if (allowed)

@@ -74,6 +74,8 @@ public sealed partial class StatsScreen : Behaviour
         style.Alignment = TextAnchor.UpperCenter;
         // The caption's 400 are pixels: it only has to be tall enough for one line.
         Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
+        // The focus ring takes in the caption below the icon, though only the icon takes a press.
+        Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
         if (Gui.Button(back, "", mHitArea)) GameManager.Instance.ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
