@@ -17,6 +17,7 @@ public sealed partial class StatsScreen
     private static readonly Color sPoint = Color.FromBytes(39, 105, 203, 150);
     private static readonly Color sAverage = Color.FromBytes(22, 70, 145);
     private static readonly Color sBest = Color.FromBytes(16, 140, 40);
+    private static readonly Color sLabelPatch = new(1f, 1f, 1f, 0.85f);
 
     /// A white disc, tinted for the chart's points.
     public Texture2D DotTex = null!;
@@ -207,31 +208,31 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperCenter;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.GamesText, mChartText);
 
+        // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
+        var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);
         for (int i = 0; i < chart.Count; i++)
         {
-            Vector2 p = At(plot, chart.PointX(i), chart.PointY(i));
+            Vector2 p = At(field, chart.PointX(i), chart.PointY(i));
             gui.DrawTexture(new Rect(p.X - dot / 2, p.Y - dot / 2, dot, dot), DotTex, sPoint);
         }
         float thickness = MathF.Max(2, font / 6f);
         for (int i = 1; i < chart.Count; i++)
-            gui.Line(At(plot, chart.PointX(i - 1), chart.AverageY(i - 1)), At(plot, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
+            gui.Line(At(field, chart.PointX(i - 1), chart.AverageY(i - 1)), At(field, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
 
         // The best point: a dark disc in a white ring, with its score above it.
-        Vector2 best = At(plot, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
+        Vector2 best = At(field, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
         float ring = dot * 2.2f, core = dot * 1.5f;
         gui.DrawTexture(new Rect(best.X - ring / 2, best.Y - ring / 2, ring, ring), DotTex, Color.White);
         gui.DrawTexture(new Rect(best.X - core / 2, best.Y - core / 2, core, core), DotTex, sBest);
         mChartText.FontStyle = FontStyle.Bold;
         mChartText.Normal.TextColor = sBest;
         float bestWidth = gui.CalcSize(mChartText, chart.BestText).X;
-        // Above the point where there is room, else beside it on the side with more space.
-        float bx = MathF.Max(plot.X, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
+        // Above the point where there is room, else below it; on a light patch, since points or the
+        // average may pass behind it.
+        float bx = MathF.Max(plot.X + 2, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
         float by = best.Y - ring / 2 - line;
-        if (by < room.Y)
-        {
-            by = best.Y - line / 2;
-            bx = best.X + ring / 2 + bestWidth <= room.XMax ? best.X + ring / 2 : best.X - ring / 2 - bestWidth;
-        }
+        if (by < room.Y) by = best.Y + ring / 2;
+        gui.Fill(new Rect(bx - 2, by, bestWidth + 4, line), sLabelPatch);
         mChartText.Alignment = TextAnchor.MiddleLeft;
         gui.Label(new Rect(bx, by, bestWidth, line), chart.BestText, mChartText);
         mChartText.Normal.TextColor = sAxis;
