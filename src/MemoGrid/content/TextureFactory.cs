@@ -10,8 +10,9 @@ public static class TextureFactory
     public const int TileSize = 256;
 
     private static readonly Color sPrimary = Color.FromBytes(0x27, 0x69, 0xCB);
-    private static readonly Color sSuccess = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sMistake = Color.FromBytes(0xCB, 0x27, 0x27);
+    // The success green darkened, so a white tick on it reads.
+    private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
     private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
@@ -53,13 +54,15 @@ public static class TextureFactory
     });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
-    /// black number over the face, correct and wrong looks, so they stay light.
+    /// black number over the face, correct and wrong looks, so they stay light. Correct and
+    /// wrong carry a badge in the top-right corner, a tick and a cross, so the four looks
+    /// differ in shape and not only in colour (grayscale, red-green colour blindness).
     public static Texture2D[] TileLooks()
     {
         int s = TileSize;
         var face = Tile("tile-face", s, Color.White, sPrimary);
-        var correct = Tile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccess);
-        var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
+        var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
+        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake, tick: false);
 
         return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
     }
@@ -81,6 +84,59 @@ public static class TextureFactory
         Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
         return ToPixels(px, hiddenFill);
+    }
+
+    // A tile with a round badge in its top-right corner: a white tick or cross on the edge colour.
+    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
+        Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
+
+    private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
+    {
+        float s = size;
+        var px = new float[size * size * 4];
+        DrawTile(px, size, fill, edge);
+        // Clear of the number, which fills at most the middle 64 % × 42 % of the tile.
+        float bx = 0.83f * s, by = 0.17f * s, r = 0.09f * s, stroke = 0.02f * s, k = r / 0.13f;
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r + 0.015f * s), Color.White);
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r), edge);
+        Func<float, float, float> mark = tick
+            ? (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.06f * k * s, by + 0.005f * k * s, bx - 0.015f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.015f * k * s, by + 0.05f * k * s, bx + 0.065f * k * s, by - 0.045f * k * s, stroke))
+            : (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.05f * k * s, by - 0.05f * k * s, bx + 0.05f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.05f * k * s, by + 0.05f * k * s, bx + 0.05f * k * s, by - 0.05f * k * s, stroke));
+        Paint(px, size, size, mark, Color.White);
+        return ToPixels(px, edge);
+    }
+
+    /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
+    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
+        var dark = Color.FromBytes(20, 24, 36);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half + rim), dark);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half), color);
+        return ToPixels(px, dark);
+    });
+
+    /// A band to stretch across the screen: the fill, with a line of the accent along its
+    /// top and bottom edges.
+    public static Texture2D Band(string name, Color fill, Color accent)
+    {
+        const int w = 4, h = 32, line = 2;
+        var t = new Texture2D(name, w, h);
+        for (int y = 0; y < h; y++)
+        {
+            var c = y < line || y >= h - line ? accent : fill;
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
+            }
+        }
+        return t;
     }
 
     /// A white left-pointing arrow on a canvas twice as wide as high.
