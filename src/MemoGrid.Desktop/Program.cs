@@ -8,6 +8,9 @@ namespace MemoGrid.Desktop;
 /// Entry point of memogrid: read the command line, build a backend and a host, run the game.
 public static class Program
 {
+    /// The run ended with records that could not be saved.
+    public const int UnsavedExitCode = 3;
+
     public const string NoDisplayMessage = "memogrid: no display found: set DISPLAY or run under xvfb-run";
 
     // Desktop monitors are taken at the traditional 96 dots per inch, headless runs too,
@@ -19,6 +22,8 @@ public static class Program
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
+        if (args.Length > 0 && args[0] == IconCommand.Name)
+            return IconCommand.Run(args[1..], Console.Out, Console.Error);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");
@@ -32,7 +37,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Version);
+            Console.Out.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
         return Run(options, Console.Error);
@@ -82,20 +87,24 @@ public static class Program
             return Fail(err, e.Message);
         }
 
-        using var host = new Host(backend, store, err, o.Seed);
-        if (settings.Ads.Enabled)
-            host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
-        GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
-        host.Run(o.Frames);
-        if (o.Screenshot is not null && backend is RaylibBackend window)
+        int status = 0;
+        using (var host = new Host(backend, store, err, o.Seed))
         {
-            try { window.SaveScreenshot(o.Screenshot); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (settings.Ads.Enabled)
+                host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
+            GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
+            host.Run(o.Frames);
+            if (o.Screenshot is not null && backend is RaylibBackend window)
             {
-                return Fail(err, e.Message);
+                try { window.SaveScreenshot(o.Screenshot); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    status = Fail(err, e.Message);
+                }
             }
         }
-        return 0;
+        // Closing the host made the last try; the store has said how many changes were lost.
+        return store.LostAtClose > 0 ? UnsavedExitCode : status;
     }
 
     /// The Linux library speaks X11 (XWayland on Wayland desktops); elsewhere there is always a desktop.

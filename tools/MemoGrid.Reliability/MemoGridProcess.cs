@@ -8,6 +8,9 @@ namespace MemoGrid.Reliability;
 public sealed class MemoGridProcess : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+    private const int NobodyId = 65534;
+    // rwxrwxrwx: a folder the dropped user may use.
+    public const UnixFileMode Anyone = (UnixFileMode)0x1FF;
 
     private readonly Process mProcess;
     private readonly Task<string> mStdout;
@@ -20,14 +23,22 @@ public sealed class MemoGridProcess : IDisposable
 
     /// Starts memogrid.dll from beside this assembly, with DISPLAY set to display (or unset,
     /// with WAYLAND_DISPLAY, when null). extraEnvironment entries with a null value are removed.
+    /// With unprivileged set, a run by root drops to the user nobody, for whom file
+    /// permissions hold (root writes a read-only file regardless).
     public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
-        IReadOnlyDictionary<string, string?>? extraEnvironment = null)
+        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false)
     {
         string dll = MemoGridDll();
-        var psi = new ProcessStartInfo(DotnetHost())
+        bool drop = unprivileged && Environment.IsPrivilegedProcess;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
+        if (drop)
+        {
+            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost() })
+                psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -35,6 +46,7 @@ public sealed class MemoGridProcess : IDisposable
         if (display is not null) psi.Environment["DISPLAY"] = display;
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        if (drop && !OperatingSystem.IsWindows()) File.SetUnixFileMode(home, Anyone);
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
@@ -62,9 +74,10 @@ public sealed class MemoGridProcess : IDisposable
     }
 
     /// Runs to the end and returns how it ended; see <see cref="Wait"/>.
-    public static MemoGridResult Run(string home, string? display, IReadOnlyList<string> args, TimeSpan? timeout = null)
+    public static MemoGridResult Run(string home, string? display, IReadOnlyList<string> args, TimeSpan? timeout = null,
+        bool unprivileged = false)
     {
-        using var process = new MemoGridProcess(home, display, args);
+        using var process = new MemoGridProcess(home, display, args, unprivileged: unprivileged);
         return process.Wait(timeout);
     }
 

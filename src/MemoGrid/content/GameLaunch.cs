@@ -19,6 +19,7 @@ public static class GameLaunch
             throw new ArgumentException($"unknown start mode '{options.StartMode}'", nameof(options));
 
         GameContent.Register(host);
+        host.AddOverlay(new SaveFailureNotice(host));
         if (demo is not null) host.AddOverlay(demo);
         if (options.Games is int games) host.AddOverlay(new FinishedGamesLimit(host, games));
         // Last, so the help lies over every other overlay.

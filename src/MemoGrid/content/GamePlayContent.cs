@@ -32,6 +32,8 @@ public static class GamePlayContent
             BackTex = look.Back,
             BackPlateTex = look.BackPlate,
             CountdownPlateTex = look.CountdownPlate,
+            CorrectBandTex = look.CorrectBand,
+            WrongBandTex = look.WrongBand,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

@@ -205,6 +205,7 @@ public sealed partial class GameController : Behaviour
         {
             showNumbersValue();
             tile.wrongSprite();
+            MarkTileWith(expected);
             mRoundStatus = false;
             if (GameManager.Instance.Sound) PlayOnce(MistakeSfx);
         }
@@ -221,6 +222,15 @@ public sealed partial class GameController : Behaviour
         NoteRoundEnded();
         mGameState = GameState.Waiting;
         mNextRoundCountdown.Start();
+    }
+
+    private void MarkTileWith(int number)
+    {
+        for (int i = 0; i < mNumbersObjects.Count; i++)
+        {
+            var t = mNumbersObjects[i].GetBehaviour<NumberController>()!;
+            if (t.Number == number) t.MarkAsNext();
+        }
     }
 
     internal void NextRound()

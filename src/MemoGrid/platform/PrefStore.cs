@@ -9,7 +9,14 @@ namespace MemoGrid.Platform;
 /// and <see cref="Update"/> runs a read-modify-write against the file's latest state.
 public sealed partial class PrefStore : IDisposable
 {
+    private const int SQLITE_ERROR = 1;
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_READONLY = 8;
+    private const int SQLITE_FULL = 13;
     private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_CONSTRAINT = 19;
+    private const int SQLITE_MISMATCH = 20;
     private const int SQLITE_NOTADB = 26;
     private const string TYPE_INT = "int";
     private const string TYPE_FLOAT = "float";
@@ -37,8 +44,7 @@ public sealed partial class PrefStore : IDisposable
     private readonly Dictionary<string, float> mFloats = new(StringComparer.Ordinal);
     private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
 
-    // Set after a failed commit so a lasting failure is reported once, not every frame.
-    private bool mCommitFailing;
+
     private bool mDisposed;
     private bool mInUpdate;
     // PRAGMA data_version as of the last load: it moves when another connection commits.
@@ -64,6 +70,15 @@ public sealed partial class PrefStore : IDisposable
     public string? Path { get; }
 
     public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
+
+    /// Changes and finished games not yet in the file.
+    public int UnsavedCount => mPending.Count + mPendingGames.Count;
+
+    /// Why commits are failing at the moment; None once one succeeds again.
+    public StoreFailure Failure { get; private set; }
+
+    /// How many changes the closing commit could not save (0 when it saved everything).
+    public int LostAtClose { get; private set; }
 
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
@@ -214,7 +229,7 @@ public sealed partial class PrefStore : IDisposable
             Execute(mConnection, "COMMIT");
             mPending.Clear();
             mPendingGames.Clear();
-            mCommitFailing = false;
+            Failure = StoreFailure.None;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
@@ -305,18 +320,36 @@ public sealed partial class PrefStore : IDisposable
     {
         string file = Path ?? ":memory:";
         if (closing)
+        {
+            LostAtClose = UnsavedCount;
             mWarnings.WriteLine(
-                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count + mPendingGames.Count} unsaved change(s) lost");
-        else if (!mCommitFailing)
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {LostAtClose} unsaved change(s) lost");
+        }
+        else if (Failure == StoreFailure.None)
+        {
             mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
-        mCommitFailing = true;
+        }
+        // A lasting failure is reported once; the notice in the window shows it meanwhile.
+        Failure = Classify(ex);
     }
 
-    private void RollBack()
+    private static StoreFailure Classify(Exception ex) => ex is SqliteException sql
+        ? (sql.SqliteErrorCode & 0xFF) switch
+        {
+            SQLITE_FULL => StoreFailure.DiskFull,
+            SQLITE_READONLY => StoreFailure.ReadOnly,
+            SQLITE_BUSY or SQLITE_LOCKED => StoreFailure.Busy,
+            _ => StoreFailure.Other,
+        }
+        : StoreFailure.Other;
+
+    private void RollBack() => RollBack(mConnection);
+
+    private static void RollBack(SqliteConnection connection)
     {
         try
         {
-            Execute(mConnection, "ROLLBACK");
+            Execute(connection, "ROLLBACK");
         }
         catch (SqliteException)
         {
@@ -365,7 +398,7 @@ public sealed partial class PrefStore : IDisposable
             Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
             // Look before changing anything: a file that turns out damaged is moved aside as found.
             ThrowIfNewer(connection, fullPath);
-            damage = CheckReadable(connection);
+            damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
             if (damage == null)
             {
                 Execute(connection, "PRAGMA journal_mode = WAL");
@@ -392,6 +425,54 @@ public sealed partial class PrefStore : IDisposable
         }
         connection.Dispose();
         return null;
+    }
+
+    /// Takes the write lock once and writes the store's two kinds of row, undone at once.
+    /// SQLite opens a file it may not write read-only without a word, and the game would then
+    /// play on and lose every record: that is an IOException, like an unwritable folder. A
+    /// prefs table that passes the look but cannot take the upsert (a primary key over more
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned.
+    private static string? CheckWritable(SqliteConnection connection, string fullPath)
+    {
+        if (!HasTable(connection, "prefs"))
+            return null;
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        try
+        {
+            using SqliteCommand probe = connection.CreateCommand();
+            probe.CommandText = UPSERT;
+            SqliteParameter key = probe.Parameters.Add("$key", SqliteType.Text);
+            SqliteParameter type = probe.Parameters.Add("$type", SqliteType.Text);
+            SqliteParameter value = probe.Parameters.Add("$value", SqliteType.Integer);
+            key.Value = "memogrid.write-check";
+            type.Value = TYPE_INT;
+            value.Value = 1L;
+            probe.ExecuteNonQuery();
+            type.Value = TYPE_FLOAT;
+            value.SqliteType = SqliteType.Real;
+            value.Value = 0.5;
+            probe.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
+        {
+            return $"the prefs table cannot take the store's writes: {ex.Message}";
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            RollBack(connection);
+        }
     }
 
     /// Null when the file is missing, empty, or starts like an SQLite database at least one page long.

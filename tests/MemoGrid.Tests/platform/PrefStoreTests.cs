@@ -161,7 +161,8 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(["a:int:integer:1"], RawRows());
     }
 
-    public static TheoryData<string> DamagedFiles() => ["random", "random with wal", "truncated", "scrambled pages", "wrong shape"];
+    public static TheoryData<string> DamagedFiles() =>
+        ["random", "random with wal", "truncated", "scrambled pages", "wrong shape", "key and type as primary key", "refusing trigger"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -208,7 +209,17 @@ public sealed class PrefStoreTests : IDisposable
             {
                 connection.Open();
                 using SqliteCommand create = connection.CreateCommand();
-                create.CommandText = "CREATE TABLE prefs(name TEXT, score INTEGER NOT NULL); INSERT INTO prefs VALUES ('x', 1)";
+                // The last two pass the look at the columns but cannot take the store's upsert.
+                create.CommandText = damage switch
+                {
+                    "key and type as primary key" =>
+                        "CREATE TABLE prefs(key TEXT NOT NULL, type TEXT NOT NULL, value NOT NULL, PRIMARY KEY (key, type));" +
+                        "INSERT INTO prefs VALUES ('sd_highscore', 'int', 5)",
+                    "refusing trigger" =>
+                        "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value NOT NULL);" +
+                        "CREATE TRIGGER no BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END",
+                    _ => "CREATE TABLE prefs(name TEXT, score INTEGER NOT NULL); INSERT INTO prefs VALUES ('x', 1)",
+                };
                 create.ExecuteNonQuery();
             }
             byte[] bytes = File.ReadAllBytes(mPath);
