@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 

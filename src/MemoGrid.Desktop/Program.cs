@@ -1,5 +1,5 @@
 using MemoGrid.Config;
-using MemoGrid.Content;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
@@ -46,7 +46,6 @@ public static class Program
             return Fail(err, e.Message);
         }
         if (o.NoAds) settings.Ads.Enabled = false;
-        Settings.Current = settings;
 
         if (!o.Headless && !HasDisplay())
         {
@@ -79,6 +78,7 @@ public static class Program
         }
 
         using var host = new Host(backend, store, err, o.Seed);
+        host.Provide(settings);
         if (settings.Ads.Enabled) host.Ads = new HouseAdService(host, settings.Ads, o.Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
         host.Run(o.Frames);

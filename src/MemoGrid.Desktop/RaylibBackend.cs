@@ -1,5 +1,4 @@
 using System.Numerics;
-using MemoGrid.Content;
 using MemoGrid.Platform;
 using Raylib_cs;
 

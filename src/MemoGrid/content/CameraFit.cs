@@ -20,5 +20,5 @@ public sealed class CameraFit : Behaviour
     // Every frame, so a resized window gets a fitted view before the next round is placed.
     protected internal override void Update() => Fit();
 
-    private static void Fit() => Host.Current.World.MainCamera.OrthographicSize = SizeFor(Screen.Width, Screen.Height);
+    private void Fit() => Host.World.MainCamera.OrthographicSize = SizeFor(Screen.Width, Screen.Height);
 }

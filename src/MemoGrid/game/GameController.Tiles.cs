@@ -18,7 +18,7 @@ public sealed partial class GameController
         int min = single ? 0 : 10;
         int max = single ? 9 : 99;
         var random = Application.Random;
-        var camera = Host.Current.World.MainCamera;
+        var camera = Host.World.MainCamera;
 
         for (int made = 0; made < mNumCount; made++)
         {
@@ -53,7 +53,7 @@ public sealed partial class GameController
             }
             occupied.Add(pos);
 
-            var tile = Host.Current.World.Instantiate(mNumberTemplate);
+            var tile = Host.World.Instantiate(mNumberTemplate);
             var xy = getNumPosition(pos, w, h);
             tile.Transform.Translate(new Vector3(xy.X, xy.Y, 0));
             tile.GetBehaviour<NumberController>()!.Number = number;
@@ -73,7 +73,7 @@ public sealed partial class GameController
     /// A random point inside grid cell <paramref name="position"/> (1 to 9, row by row from
     /// the top left) of a view <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
     /// world units centred on the origin, kept a margin inside the cell's edges.
-    internal static Vector2 getNumPosition(int position, float screenWidth, float screenHeight)
+    internal Vector2 getNumPosition(int position, float screenWidth, float screenHeight)
     {
         if (position < 1 || position > 9) return Vector2.Zero;
 
@@ -104,7 +104,7 @@ public sealed partial class GameController
     }
 
     // Crossed bounds (a cell narrower than two margins) work too: the value lies between them.
-    private static float RandomBetween(float a, float b)
+    private float RandomBetween(float a, float b)
     {
         float t = Application.Random.Next(0, FloatSteps + 1) / (float)FloatSteps;
         return a + (b - a) * t;
@@ -127,7 +127,7 @@ public sealed partial class GameController
 
     internal void destroyNumbers()
     {
-        var world = Host.Current.World;
+        var world = Host.World;
         for (int i = 0; i < mNumbersObjects.Count; i++) world.Destroy(mNumbersObjects[i]);
         mNumbersObjects.Clear();
         mCreatedNumbers.Clear();

@@ -143,7 +143,7 @@ public sealed partial class GameController : Behaviour
 
     internal void checkNumberClick(Vector2 touchPosition)
     {
-        if (Host.Current.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
+        if (Host.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
         // The screen holds no other colliders; anything else found is ignored.
         var tile = mTouchHits[0].GameObject.GetBehaviour<NumberController>();
         if (tile is null || tile.Clicked) return;
@@ -258,9 +258,9 @@ public sealed partial class GameController : Behaviour
         return GameConsts.DDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.DDNumShowTimeAddition;
     }
 
-    private static Vector2 ToWorld(float x, float y)
+    private Vector2 ToWorld(float x, float y)
     {
-        var p = Host.Current.World.MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
+        var p = Host.World.MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
         return new Vector2(p.X, p.Y);
     }
 

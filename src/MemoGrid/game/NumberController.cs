@@ -54,7 +54,7 @@ public sealed class NumberController : Behaviour
         style.FontSize = Gu.Dim(GameConsts.NumberFontSize / mDiff);
         style.Alignment = TextAnchor.MiddleCenter;
 
-        var camera = Host.Current.World.MainCamera;
+        var camera = Host.World.MainCamera;
         var bounds = GameObject.SpriteRenderer!.Bounds;
         var c = camera.WorldToScreenPoint(Transform.Position);
         var a = camera.WorldToScreenPoint(bounds.Min);
@@ -94,5 +94,5 @@ public sealed class NumberController : Behaviour
     }
 
     private void SetLook(int index) =>
-        GameObject.SpriteRenderer!.Sprite = Host.Current.World.LoadSpriteSet(SpriteSetName)[index];
+        GameObject.SpriteRenderer!.Sprite = Host.World.LoadSpriteSet(SpriteSetName)[index];
 }

@@ -6,13 +6,11 @@ namespace MemoGrid.Platform;
 public sealed class InputState
 {
     private Touch[] mTouches = new Touch[10];
+    private bool mMouseButtonDown;
+    private bool mEscapePressed;
 
     public int TouchCount { get; private set; }
-    public bool MouseButtonDown { get; private set; }
-    public bool MouseButtonUp { get; private set; }
-    public bool MouseButtonHeld { get; private set; }
-    public Vector2 MousePosition { get; private set; }
-    public bool EscapePressed { get; private set; }
+    public Vector3 MousePosition { get; private set; }
 
     public Touch GetTouch(int index)
     {
@@ -20,13 +18,18 @@ public sealed class InputState
         return mTouches[index];
     }
 
+    /// The primary button (0) was pressed this frame.
+    public bool GetMouseButtonDown(int button) => button == 0 && mMouseButtonDown;
+
+    /// The key was pressed this frame.
+    public bool GetKeyDown(KeyCode key) => key == KeyCode.Escape && mEscapePressed;
+
     /// Hides this frame's touches, presses and keys from the game.
     internal void Block()
     {
         TouchCount = 0;
-        MouseButtonDown = false;
-        MouseButtonUp = false;
-        EscapePressed = false;
+        mMouseButtonDown = false;
+        mEscapePressed = false;
     }
 
     internal void Read(FrameInput f)
@@ -38,10 +41,9 @@ public sealed class InputState
             var t = f.Touches[i];
             mTouches[i] = t with { Position = Coords.FlipY(t.Position, f.ScreenHeight) };
         }
-        MouseButtonDown = f.PointerPressed;
-        MouseButtonUp = f.PointerReleased;
-        MouseButtonHeld = f.PointerHeld;
-        MousePosition = Coords.FlipY(f.Pointer, f.ScreenHeight);
-        EscapePressed = f.EscapePressed;
+        mMouseButtonDown = f.PointerPressed;
+        var p = Coords.FlipY(f.Pointer, f.ScreenHeight);
+        MousePosition = new Vector3(p.X, p.Y, 0);
+        mEscapePressed = f.EscapePressed;
     }
 }

@@ -2,10 +2,10 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 
 namespace MemoGrid.Tests.App;
 
-[Collection("Host")]
 public sealed class GameLaunchTests
 {
     [Theory]

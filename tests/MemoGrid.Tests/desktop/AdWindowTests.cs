@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace MemoGrid.Tests.Desktop;
 
 /// The real executable in a window under Xvfb, with the house adverts on.
+[Collection(WallClockCollection.Name)]
 public sealed class AdWindowTests : IDisposable
 {
     private const int Width = 540, Height = 960;

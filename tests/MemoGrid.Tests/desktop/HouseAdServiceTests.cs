@@ -8,7 +8,7 @@ using MemoGrid.Platform.Ads;
 
 namespace MemoGrid.Tests.Desktop;
 
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class HouseAdServiceTests : IDisposable
 {
     private TestHost? mT;

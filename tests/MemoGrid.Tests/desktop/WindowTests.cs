@@ -8,7 +8,7 @@ namespace MemoGrid.Tests.Desktop;
 
 /// The built memogrid executable, run as a player would run it: in a window under its own
 /// Xvfb, headless, and without a display.
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan sRunTimeout = TimeSpan.FromSeconds(90);

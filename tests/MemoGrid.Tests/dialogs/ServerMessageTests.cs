@@ -7,7 +7,6 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection("Host")]
 public sealed class ServerMessageTests
 {
     private static string App(int id, string name = "", string href = "https://apps.example.org/a") =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using MemoGrid.App;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;

@@ -3,6 +3,7 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
@@ -109,7 +110,6 @@ internal sealed class CultureScope : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = mSaved;
 }
 
-[Collection("Host")]
 public sealed class GameScreenTests : IDisposable
 {
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);

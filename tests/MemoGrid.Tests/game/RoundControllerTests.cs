@@ -2,12 +2,12 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class RoundControllerTests
 {
     private static Action<PrefStore> LastCount(int n) => s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, n);

@@ -6,7 +6,6 @@ using MemoGrid.Screens;
 
 namespace MemoGrid.Tests.Screens;
 
-[Collection("Host")]
 public sealed class StatsScreenTests : IDisposable
 {
     private static readonly Color sBlue = Color.FromBytes(39, 105, 203);
@@ -323,25 +322,6 @@ public sealed class StatsScreenTests : IDisposable
     }
 
     /// Runs the wrapped screen's steps and counts what they allocate, and nothing else of the frame.
-    private sealed class AllocationMeter(Behaviour inner) : Behaviour
-    {
-        public bool Measuring;
-        public long Bytes;
-
-        protected internal override void Start() => inner.Start();
-
-        protected internal override void Update() => Count(inner.Update);
-
-        protected internal override void OnGUI() => Count(inner.OnGUI);
-
-        private void Count(Action step)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step();
-            if (Measuring) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-    }
-
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
@@ -349,7 +329,7 @@ public sealed class StatsScreenTests : IDisposable
     {
         var t = Open(width, height, new Mode(6, [1, 2, 3, 4, 5, 6], Average: 4, Improvement: 3), new Mode(4, [7, 8, 9, 10], Average: 8, Improvement: -2));
         var screen = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
-        var meter = new AllocationMeter(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex });
+        var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex });
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
         t.Frames(30);

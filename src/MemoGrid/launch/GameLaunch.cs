@@ -1,0 +1,39 @@
+using MemoGrid.App;
+using MemoGrid.Content;
+using MemoGrid.Dialogs;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Launch;
+
+/// Starts a run on a host whose screens are registered: the first screen, the demo
+/// player and the limit on finished games.
+public static class GameLaunch
+{
+    public static void Start(Host host, LaunchOptions options)
+    {
+        // Checked before anything runs, so a bad option starts nothing.
+        DemoPlayer? demo = options.Demo is null ? null : DemoPlayer.Parse(host, DemoPlayer.PointerFor(host), options.Demo);
+        if (options.Games is int g && g < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), "the number of games to play must be 1 or more");
+        if (options.StartMode is not (null or "single" or "double"))
+            throw new ArgumentException($"unknown start mode '{options.StartMode}'", nameof(options));
+
+        GameContent.Register(host);
+        if (demo is not null) host.AddOverlay(demo);
+        if (options.Games is int games) host.AddOverlay(new FinishedGamesLimit(host, games));
+
+        DialogRules.CountAppStart(host);
+        switch (options.StartMode)
+        {
+            case null:
+                host.LoadScreenNow(ScreenNames.MainMenu);
+                break;
+            default:
+                var gm = GameManager.Of(host);
+                gm.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;
+                gm.StartGame();
+                host.LoadScreenNow(ScreenNames.GamePlay);
+                break;
+        }
+    }
+}
