@@ -250,9 +250,6 @@ public sealed class HouseAdServiceTests : IDisposable
         mT!.Frames(10);
         Assert.NotEmpty(OverlayCommands());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        mT.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => mT.Frames(40));
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -11,22 +10,18 @@ namespace MemoGrid.Tests.Desktop;
 [Collection(WallClockCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
-    private static readonly TimeSpan sRunTimeout = TimeSpan.FromSeconds(90);
-
-    private readonly ITestOutputHelper mOutput;
+    private readonly GameProcess mGame;
     private readonly string mFolder;
 
     public WindowTests(ITestOutputHelper output)
     {
-        mOutput = output;
-        mFolder = Path.Combine(Path.GetTempPath(), "memogrid-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(mFolder);
+        mGame = new GameProcess(output);
+        mFolder = mGame.Folder;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(mFolder, true); } catch (IOException) { }
-    }
+    public void Dispose() => mGame.Dispose();
+
+    private GameProcess.Result Run(string? display, params string[] args) => mGame.Run(display, args);
 
     [SkippableTheory]
     [InlineData(540, 960, "--frames 30")]
@@ -34,7 +29,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(960, 540, "--frames 240 --start single --demo perfect --seed 4")]
     public void A_window_run_saves_a_screenshot_of_the_window_that_is_not_blank(int width, int height, string extra)
     {
-        using var xvfb = StartXvfb();
+        using var xvfb = Xvfb.Start();
         string png = Path.Combine(mFolder, "out.png");
         string[] args = ["--screenshot", png, "--data-dir", mFolder, "--no-ads", "--size", $"{width}x{height}", .. extra.Split(' ')];
         var run = Run(xvfb.Display, args);
@@ -151,108 +146,5 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.Length > 24 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G', "not a PNG");
         Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
         return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-    }
-
-    private sealed record Result(int ExitCode, string Stdout, string Stderr);
-
-    /// Runs memogrid.dll from beside the test assembly, with DISPLAY set to display (or
-    /// unset, with WAYLAND_DISPLAY, when null) and a home folder of its own whose ALSA
-    /// configuration is a null device, so a run has sound without a sound card.
-    private Result Run(string? display, params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "memogrid.dll");
-        Assert.True(File.Exists(dll), $"memogrid.dll is not beside the tests in {AppContext.BaseDirectory}");
-        var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is not null) psi.Environment["DISPLAY"] = display;
-        // Nothing of the tester's own settings or records leaks in.
-        string home = Path.Combine(mFolder, "home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(sRunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"memogrid {string.Join(' ', args)} did not finish in {sRunTimeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        var result = new Result(p.ExitCode, stdout.Result, stderr.Result);
-        mOutput.WriteLine($"memogrid {string.Join(' ', args)} → exit {result.ExitCode}");
-        if (result.Stderr.Length > 0) mOutput.WriteLine(result.Stderr);
-        return result;
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
-    private static Xvfb StartXvfb()
-    {
-        bool required = Environment.GetEnvironmentVariable("MEMOGRID_REQUIRE_DISPLAY") == "1";
-        string? server = FindOnPath("Xvfb");
-        if (server is null)
-        {
-            if (required) Assert.Fail("Xvfb is not installed and MEMOGRID_REQUIRE_DISPLAY=1 asks for window tests");
-            Skip.If(true, "Xvfb is not installed: window tests skipped (install the xvfb package to run them)");
-        }
-        return new Xvfb(server!);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
-
-    /// A private X server on a display number it picks itself, stopped on dispose.
-    private sealed class Xvfb : IDisposable
-    {
-        private readonly Process mProcess;
-
-        public string Display { get; }
-
-        public Xvfb(string server)
-        {
-            var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // -displayfd: the server takes a free display and writes its number once it is ready.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                psi.ArgumentList.Add(a);
-            mProcess = Process.Start(psi)!;
-            mProcess.ErrorDataReceived += (_, _) => { };
-            mProcess.BeginErrorReadLine();
-            var line = mProcess.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
-            {
-                Dispose();
-                throw new InvalidOperationException("Xvfb did not report a display within 20 s");
-            }
-            Display = $":{number}";
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!mProcess.HasExited)
-                {
-                    mProcess.Kill();
-                    mProcess.WaitForExit(5000);
-                }
-            }
-            catch (InvalidOperationException) { }
-            mProcess.Dispose();
-        }
     }
 }

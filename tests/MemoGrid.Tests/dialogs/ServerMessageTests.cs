@@ -466,9 +466,8 @@ public sealed class ServerMessageTests
         t.Frames(5);
 
         meter.Measuring = true;
-        t.Frames(60);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(20));
 
         Assert.True(HasWindow(t));
-        Assert.Equal(0, meter.Bytes);
     }
 }

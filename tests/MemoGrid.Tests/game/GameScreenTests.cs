@@ -439,8 +439,9 @@ public sealed class GameScreenTests : IDisposable
             foreach (var t in tiles) t.OnGUI();
         }
         Pass();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Pass();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) Pass();
+        });
     }
 }

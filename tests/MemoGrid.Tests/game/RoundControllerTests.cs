@@ -417,9 +417,10 @@ public sealed class RoundControllerTests
     private static void AssertUpdateAllocatesNothing(GamePlayHost g)
     {
         g.Game.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) g.Game.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) g.Game.Update();
+        });
     }
 
     private static Sprite Look(GamePlayHost g, int index) => g.Host.World.LoadSpriteSet(NumberController.SpriteSetName)[index];

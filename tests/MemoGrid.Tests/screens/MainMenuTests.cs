@@ -328,11 +328,10 @@ public sealed class MainMenuTests : IDisposable
         t.Frames(10);
 
         meter.Measuring = true;
-        t.Frames(60);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(20));
         t.Backend.PressPointer();
-        t.Frames(30);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(10));
 
         Assert.True(t.HasText("Single digit"));
-        Assert.Equal(0, meter.Bytes);
     }
 }

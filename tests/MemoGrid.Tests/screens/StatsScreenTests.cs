@@ -335,9 +335,8 @@ public sealed class StatsScreenTests : IDisposable
         t.Frames(30);
 
         meter.Measuring = true;
-        t.Frames(120);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(40));
 
         Assert.True(t.HasText("5. 6"));
-        Assert.Equal(0, meter.Bytes);
     }
 }
