@@ -10,7 +10,10 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: memogrid [OPTION]...
+           or: memogrid stats [--mode single|double] [--json | --csv] [--data-dir DIR]
         A memory-training game: remember where the numbers were, then touch them in order.
+        The stats command prints the records and the history of finished games in the terminal
+        (see memogrid stats --help).
 
           --help                 show this help and exit
           --version              show the version and exit
@@ -25,6 +28,7 @@ public static class CommandLine
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as a PNG on exit (not with --headless)
           --start single|double  skip the menu and start a game of single or double digits
+          --start stats          skip the menu and open the statistics
           --demo MODE            let the computer play: perfect, random, or fail:K
                                  (a wrong touch in every K-th round)
           --games N              quit after N finished games
@@ -132,8 +136,8 @@ public static class CommandLine
                 o.Games = games;
                 return true;
             case "--start":
-                if (value is not ("single" or "double"))
-                    return Fail(out error, $"--start: '{value}' is not single or double");
+                if (value is not ("single" or "double" or "stats"))
+                    return Fail(out error, $"--start: '{value}' is not single, double or stats");
                 o.StartMode = value;
                 return true;
             case "--demo":

@@ -5,16 +5,15 @@ using Raylib_cs;
 namespace MemoGrid.Desktop;
 
 /// Raylib fonts rasterised at the exact pixel size they are drawn at, which is what keeps
-/// text crisp from 15 to 180 px. Loading one costs 1–12 ms (more at the largest sizes), so a size is loaded only once
-/// it has been asked for in two frames running: text whose size animates (or a window being
-/// dragged to a new size) would otherwise load a new font every frame. Until then the text
-/// is drawn from the nearest loaded size, scaled. One large size per face is loaded up front
-/// so there is always something to shrink from.
+/// text crisp from 15 to 180 px. Loading one costs 1–12 ms (more at the largest sizes), so a
+/// size is loaded only once it has been asked for in two frames running: text whose size
+/// animates (or a window being dragged to a new size) would otherwise load a new font every
+/// frame. Until then the text is drawn from the nearest loaded size, scaled. Nothing is
+/// loaded before it is drawn: the first size asked of a face is loaded at once, since there
+/// is nothing yet to scale from.
 internal sealed class FontCache : IDisposable
 {
     public const int MaxEntries = 48;
-    /// Loaded at start-up and never evicted.
-    public const int FallbackSize = 128;
     private const int MaxLoadsPerFrame = 2;
     // A second load in one frame only if the first was cheap.
     private static readonly long sSecondLoadBudget = Stopwatch.Frequency * 6 / 1000;
@@ -30,6 +29,7 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> mWanted = new();
     private int mFrame;
     private int mLoadsThisFrame;
+    private int mStandInsThisFrame;
     private long mLoadTicksThisFrame;
 
     public FontCache(FontLibrary library)
@@ -41,8 +41,6 @@ internal sealed class FontCache : IDisposable
         foreach (char c in Extras)
             if (mRegular.HasGlyph(c)) cps.Add(c);
         mCodepoints = cps.ToArray();
-        Load(false, FallbackSize, pinned: true);
-        Load(true, FallbackSize, pinned: true);
     }
 
     public int Count => mFonts.Count;
@@ -54,8 +52,12 @@ internal sealed class FontCache : IDisposable
     {
         mFrame++;
         mLoadsThisFrame = 0;
+        mStandInsThisFrame = 0;
         mLoadTicksThisFrame = 0;
     }
+
+    /// Every text of the frame was drawn at its exact size; none waits for its font to load.
+    public bool Settled => mStandInsThisFrame == 0;
 
     public FontFace Face(bool bold) => bold ? mBold : mRegular;
 
@@ -70,16 +72,24 @@ internal sealed class FontCache : IDisposable
         }
         bool steady = mWanted.TryGetValue(key, out int lastAsked) && lastAsked == mFrame - 1;
         if (lastAsked != mFrame) mWanted[key] = mFrame;
-        if ((steady || LoadEverything) && MayLoad())
+        if (((steady || LoadEverything) && MayLoad()) || !HasAny(bold))
         {
             mWanted.Remove(key);
-            return Load(bold, size, pinned: false).Font;
+            return Load(bold, size).Font;
         }
+        mStandInsThisFrame++;
         return Nearest(bold, size);
     }
 
     private bool MayLoad() =>
         LoadEverything || mLoadsThisFrame == 0 || (mLoadsThisFrame < MaxLoadsPerFrame && mLoadTicksThisFrame < sSecondLoadBudget);
+
+    private bool HasAny(bool bold)
+    {
+        foreach (var e in mFonts.Values)
+            if (e.Bold == bold) return true;
+        return false;
+    }
 
     /// The smallest loaded size above, else the largest below.
     private Font Nearest(bool bold, int size)
@@ -96,7 +106,7 @@ internal sealed class FontCache : IDisposable
         return pick.Font;
     }
 
-    private Entry Load(bool bold, int size, bool pinned)
+    private Entry Load(bool bold, int size)
     {
         long start = Stopwatch.GetTimestamp();
         byte[] data = Face(bold).Data;
@@ -104,7 +114,7 @@ internal sealed class FontCache : IDisposable
         if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
             throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var entry = new Entry(font, bold, size, pinned) { LastUsed = mFrame };
+        var entry = new Entry(font, bold, size) { LastUsed = mFrame };
         EvictIfFull();
         mFonts[Key(bold, size)] = entry;
         LoadCount++;
@@ -122,7 +132,7 @@ internal sealed class FontCache : IDisposable
         Entry? victim = null;
         foreach (var (key, e) in mFonts)
         {
-            if (e.Pinned || e.LastUsed >= mFrame) continue;
+            if (e.LastUsed >= mFrame || IsLastOfFace(e)) continue;
             if (victim is null || e.LastUsed < victim.LastUsed)
             {
                 victim = e;
@@ -134,6 +144,14 @@ internal sealed class FontCache : IDisposable
         mFonts.Remove(victimKey);
     }
 
+    // A face keeps at least one size, so the nearest-size stand-in always has one to draw from.
+    private bool IsLastOfFace(Entry entry)
+    {
+        foreach (var e in mFonts.Values)
+            if (e.Bold == entry.Bold && !ReferenceEquals(e, entry)) return false;
+        return true;
+    }
+
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
 
     public void Dispose()
@@ -142,12 +160,11 @@ internal sealed class FontCache : IDisposable
         mFonts.Clear();
     }
 
-    private sealed class Entry(Font font, bool bold, int size, bool pinned)
+    private sealed class Entry(Font font, bool bold, int size)
     {
         public readonly Font Font = font;
         public readonly bool Bold = bold;
         public readonly int Size = size;
-        public readonly bool Pinned = pinned;
         public int LastUsed;
     }
 }

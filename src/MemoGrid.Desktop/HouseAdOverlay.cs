@@ -6,7 +6,7 @@ namespace MemoGrid.Desktop;
 /// Draws the house adverts above every screen: visible banners along the bottom edge and
 /// the interstitial, if one is showing, over everything. It takes all input while the
 /// interstitial shows.
-internal sealed class HouseAdOverlay : IHostOverlay
+internal sealed class HouseAdOverlay : IClosableOverlay
 {
     private const string BannerLong = "<b>MemoGrid</b> — train your memory every day";
     private const string BannerShort = "<b>MemoGrid</b> — train your memory";
@@ -24,6 +24,8 @@ internal sealed class HouseAdOverlay : IHostOverlay
     private static readonly Color sBannerCellFaint = new(1f, 1f, 1f, 0.38f);
     private static readonly Color sBadgeFill = new(1f, 1f, 1f, 0.22f);
     private static readonly Color sMuted = Color.FromBytes(120, 126, 138);
+
+    private static readonly KeyBinding[] sBackKey = [new(KeyCode.Escape)];
 
     private readonly HouseAdService mService;
     private readonly Host mHost;
@@ -65,6 +67,8 @@ internal sealed class HouseAdOverlay : IHostOverlay
 
     /// Where the interstitial's close button was last drawn.
     internal Rect CloseButton { get; private set; }
+
+    public Rect? CloseControl => mService.ShowingInterstitial is not null && CloseButton.Width > 0 ? CloseButton : null;
 
     public void OnGUI(GuiContext gui)
     {
@@ -157,13 +161,18 @@ internal sealed class HouseAdOverlay : IHostOverlay
         float size = MathF.Max(44f, MathF.Round(10f * u));
         var close = new Rect(w - margin - size, margin, size, size);
         CloseButton = close;
-        return gui.Button(close, mCloseIcon, mCloseStyle);
+        // Enter presses the close button; Escape, the back key, closes the advert as well.
+        gui.MarkDefault();
+        return gui.Button(close, mCloseIcon, mCloseStyle) || gui.KeyPressed(sBackKey);
     }
 
     /// A dark disc with a white cross, anti-aliased by the distance to each shape's edge.
-    private static Texture2D CloseIcon(int size)
+    /// Painted when an interstitial first shows.
+    private static Texture2D CloseIcon(int size) => new("house-close", size, size, () => PaintCloseIcon(size));
+
+    private static byte[] PaintCloseIcon(int size)
     {
-        var t = new Texture2D("house-close", size, size);
+        var pixels = new byte[size * size * 4];
         var disc = Palette.Text;
         float c = size / 2f, radius = size / 2f - 1f;
         float arm = size * 0.2f, half = size * 0.045f;
@@ -179,13 +188,13 @@ internal sealed class HouseAdOverlay : IHostOverlay
                 float r = disc.R + (1f - disc.R) * crossCover;
                 float g = disc.G + (1f - disc.G) * crossCover;
                 float b = disc.B + (1f - disc.B) * crossCover;
-                t.Pixels[i] = (byte)MathF.Round(r * 255f);
-                t.Pixels[i + 1] = (byte)MathF.Round(g * 255f);
-                t.Pixels[i + 2] = (byte)MathF.Round(b * 255f);
-                t.Pixels[i + 3] = (byte)MathF.Round(discCover * 0.9f * 255f);
+                pixels[i] = (byte)MathF.Round(r * 255f);
+                pixels[i + 1] = (byte)MathF.Round(g * 255f);
+                pixels[i + 2] = (byte)MathF.Round(b * 255f);
+                pixels[i + 3] = (byte)MathF.Round(discCover * 0.9f * 255f);
             }
         }
-        return t;
+        return pixels;
     }
 
     // Distance to the diagonal stroke from (-arm, -arm) to (arm, arm), minus its half width.

@@ -5,8 +5,10 @@ using MemoGrid.Platform.Ads;
 namespace MemoGrid.Desktop;
 
 /// The advertising service of the desktop game: house adverts for MemoGrid itself, drawn
-/// by the game above every screen. Loads finish after a short delay on a worker and are
-/// delivered on the frame loop's thread; a share of them can be made to fail.
+/// by the game above every screen. Loads finish after a short delay, timed by a clock that is
+/// the wall clock in a window and the host's frame clock in a headless run (so a seeded
+/// headless run shows the same adverts at the same frames every time), and are delivered on
+/// the frame loop's thread; a share of them can be made to fail.
 public sealed class HouseAdService : IAdService
 {
     /// Tablets and large windows get the tall banner.
@@ -19,10 +21,15 @@ public sealed class HouseAdService : IAdService
     private readonly Random mRandom;
     private readonly List<HouseBannerView> mBanners = new();
     private readonly List<HouseInterstitial> mInterstitials = new();
+    private readonly TimeProvider mClock;
+    // Loads waiting for their delay; held so no timer is collected before it fires.
+    private readonly List<ITimer> mLoadTimers = new();
 
     /// <param name="seed">Fixes which loads fail when <see cref="Settings.AdSettings.FailureRate"/> is between 0 and 1.</param>
-    public HouseAdService(Host host, Settings.AdSettings settings, int? seed = null)
+    /// <param name="clock">Times the load delay; the wall clock when not given.</param>
+    public HouseAdService(Host host, Settings.AdSettings settings, int? seed = null, TimeProvider? clock = null)
     {
+        mClock = clock ?? TimeProvider.System;
         mHost = host ?? throw new ArgumentNullException(nameof(host));
         mSettings = settings ?? throw new ArgumentNullException(nameof(settings));
         mRandom = seed is int s ? new Random(s) : new Random();
@@ -88,23 +95,25 @@ public sealed class HouseAdService : IAdService
     internal float Dpi => mHost.Screen.Dpi;
 
     /// Decides the outcome now, on the frame loop's thread, so a seeded run fails the same
-    /// loads every time; the worker only waits and hands the result back through the queue.
+    /// loads every time; the clock only waits, and the result comes back through the queue.
     internal void BeginLoad(Action<bool> deliver)
     {
         double rate = mSettings.FailureRate;
         bool ok = !(rate > 0 && mRandom.NextDouble() < rate);
-        int delay = Math.Max(0, mSettings.LoadDelayMs);
+        var delay = TimeSpan.FromMilliseconds(Math.Max(0, mSettings.LoadDelayMs));
         var queue = mHost.Queue;
         PendingLoads++;
-        _ = Task.Run(async () =>
+        ITimer? timer = null;
+        // The wall clock fires on a worker; the frame clock on the frame loop's thread. The
+        // posted step always runs on the frame loop's thread, after this method has returned.
+        timer = mClock.CreateTimer(_ => queue.Post(() =>
         {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
-            queue.Post(() =>
-            {
-                PendingLoads--;
-                deliver(ok);
-            });
-        });
+            mLoadTimers.Remove(timer!);
+            timer!.Dispose();
+            PendingLoads--;
+            deliver(ok);
+        }), null, delay, Timeout.InfiniteTimeSpan);
+        mLoadTimers.Add(timer);
     }
 
     /// Raises an event from the queue, so no handler runs in the middle of a frame step.

@@ -1,4 +1,5 @@
 using MemoGrid.Config;
+using MemoGrid.Desktop.Stats;
 using MemoGrid.Launch;
 using MemoGrid.Platform;
 
@@ -7,6 +8,9 @@ namespace MemoGrid.Desktop;
 /// Entry point of memogrid: read the command line, build a backend and a host, run the game.
 public static class Program
 {
+    /// The run ended with records that could not be saved.
+    public const int UnsavedExitCode = 3;
+
     public const string NoDisplayMessage = "memogrid: no display found: set DISPLAY or run under xvfb-run";
 
     // Desktop monitors are taken at the traditional 96 dots per inch, headless runs too,
@@ -15,6 +19,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A command of its own: no settings, no display, no store opened for writing.
+        if (args.Length > 0 && args[0] == StatsCommand.Name)
+            return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");
@@ -69,7 +76,7 @@ public static class Program
         {
             backend = o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen);
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null };
         }
         catch (WindowException e)
         {
@@ -77,20 +84,25 @@ public static class Program
             return Fail(err, e.Message);
         }
 
-        using var host = new Host(backend, store, err, o.Seed);
-        host.Provide(settings);
-        if (settings.Ads.Enabled) host.Ads = new HouseAdService(host, settings.Ads, o.Seed);
-        GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
-        host.Run(o.Frames);
-        if (o.Screenshot is not null && backend is RaylibBackend window)
+        int status = 0;
+        using (var host = new Host(backend, store, err, o.Seed))
         {
-            try { window.SaveScreenshot(o.Screenshot); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            host.Provide(settings);
+            if (settings.Ads.Enabled)
+                host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
+            GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
+            host.Run(o.Frames);
+            if (o.Screenshot is not null && backend is RaylibBackend window)
             {
-                return Fail(err, e.Message);
+                try { window.SaveScreenshot(o.Screenshot); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    status = Fail(err, e.Message);
+                }
             }
         }
-        return 0;
+        // Closing the host made the last try; the store has said how many changes were lost.
+        return store.LostAtClose > 0 ? UnsavedExitCode : status;
     }
 
     /// The Linux library speaks X11 (XWayland on Wayland desktops); elsewhere there is always a desktop.

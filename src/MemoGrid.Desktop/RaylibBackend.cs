@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using MemoGrid.Platform;
 using Raylib_cs;
@@ -14,7 +15,16 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private readonly int mMinWidth;
     private readonly int mMinHeight;
     private RenderFrame? mLastFrame;
+    private Vector2 mLastPointer;
     private bool mDisposed;
+
+    // A still screen waits for events; a bounded wait lets logic that nobody asked
+    // frames for still run a few times a second.
+    private const int StillWakeMs = 250;
+    private volatile X11Waker? mWaker;
+    private bool mWakerSought;
+    private bool mWaiting;
+    private long mLastFrameStart;
 
     // The demo player's pointer; once it has moved, the mouse is ignored.
     private bool mDriven;
@@ -23,23 +33,33 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     /// Opens the window. Throws <see cref="WindowException"/> when no window can be made.
     public RaylibBackend(int width, int height, bool fullscreen,
-        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight)
+        int minWidth = CommandLineOptions.MinWidth, int minHeight = CommandLineOptions.MinHeight, TextWriter? errors = null)
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
-        if (X11Display.Problem() is { } problem) throw new WindowException(problem);
-        try
+        // Held until raylib's own connection exists; see X11Display.
+        using (var display = X11Display.Open(out string? problem))
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, "MemoGrid");
+            if (problem is not null) throw new WindowException(problem);
+            try
+            {
+                RaylibLog.Install(errors ?? Console.Error);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                RaylibLog.BeginOpening();
+                Raylib.InitWindow(width, height, "MemoGrid");
+            }
+            catch (DllNotFoundException e)
+            {
+                throw new WindowException($"the window library could not be loaded: {e.Message}", e);
+            }
+            finally
+            {
+                RaylibLog.EndOpening();
+            }
+            // Nothing touches GL before this.
+            if (!(bool)Raylib.IsWindowReady())
+                throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         }
-        catch (DllNotFoundException e)
-        {
-            throw new WindowException($"the window library could not be loaded: {e.Message}", e);
-        }
-        if (!(bool)Raylib.IsWindowReady())
-            throw new WindowException("could not open a window (is the display reachable and OpenGL available?)");
         // A hint only on X11; BeginFrame enforces it.
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -54,6 +74,8 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     public IAudioOutput Audio => mAudio;
     public bool AudioReady => mAudio.IsReady;
     internal FontCache Fonts => mFonts;
+    /// Whether a still frame may wait for the next event; off for runs that count frames.
+    public bool WaitWhenStill { get; set; } = true;
 
     public void BeginFrame(FrameInput input)
     {
@@ -68,7 +90,10 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
         input.ScreenHeight = h;
         Vector2 scale = Raylib.GetWindowScaleDPI();
         input.Dpi = scale.X > 0 ? 96f * scale.X : 96f;
-        input.DeltaTime = Raylib.GetFrameTime();
+        // Measured here rather than taken from raylib, whose frame time leaves out a wait for events.
+        long now = Stopwatch.GetTimestamp();
+        input.DeltaTime = mLastFrameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(mLastFrameStart, now).TotalSeconds;
+        mLastFrameStart = now;
 
         if (mDriven)
         {
@@ -87,19 +112,43 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
             input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
         }
+        // A resize moves the pointer within the window without the hand moving it.
+        input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
+        mLastPointer = input.Pointer;
 
-        // The queue keeps a tap that was pressed and released between two polls.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (key == (int)KeyboardKey.Escape) input.EscapePressed = true;
+        RaylibKeys.Read(input);
         input.CloseRequested = (bool)Raylib.WindowShouldClose();
     }
 
     public void Render(RenderFrame frame)
     {
         mLastFrame = frame;
+        // A size still drawn from a stand-in font is loaded over the next frames: keep them coming.
+        bool wait = frame.Still && WaitWhenStill && mFonts.Settled && Waker() is not null;
+        if (wait != mWaiting)
+        {
+            if (wait) Raylib.EnableEventWaiting();
+            else Raylib.DisableEventWaiting();
+            mWaiting = wait;
+        }
+        if (wait) mWaker!.WakeAfter(StillWakeMs);
         Raylib.BeginDrawing();
         mRenderer.Draw(frame);
+        // With event waiting on, this returns once an event arrives.
         Raylib.EndDrawing();
+    }
+
+    public void Wake() => mWaker?.Wake();
+
+    // Sought at the first still frame rather than at start, which it would only slow.
+    private X11Waker? Waker()
+    {
+        if (!mWakerSought)
+        {
+            mWakerSought = true;
+            mWaker = X11Waker.ForThisProcess();
+        }
+        return mWaker;
     }
 
     /// Draws the last frame once more and saves it as a PNG of the window's size.
@@ -151,6 +200,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     {
         if (mDisposed) return;
         mDisposed = true;
+        mWaker?.Dispose();
         mAudio.Dispose();
         mRenderer.Dispose();
         mFonts.Dispose();

@@ -71,35 +71,47 @@ internal sealed class RaylibRenderer : IDisposable
                     Raylib.DrawRectangleRec(ToRl(c.Rect), ToRl(c.Color));
                     break;
                 case DrawKind.Texture:
-                    if (c.Texture is not null) DrawTexture(c.Texture, c.Rect, c.Border, c.Color);
+                    if (c.Texture is not null) DrawTexture(c.Texture, c.Rect, c.Border, c.Corner, c.Color);
                     break;
                 case DrawKind.Text:
                     if (c.Text is not null) DrawText(c.Text);
+                    break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(c.From, c.To, c.Thickness, ToRl(c.Color));
                     break;
             }
         }
     }
 
-    private void DrawTexture(GameTexture texture, Rect rect, int border, GameColor tint)
+    private void DrawTexture(GameTexture texture, Rect rect, int border, float corner, GameColor tint)
     {
         var tex = Texture(texture);
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        if (border > 0)
+        var color = ToRl(tint);
+        if (border <= 0)
         {
-            var patch = new NPatchInfo
-            {
-                Source = src,
-                Left = border,
-                Top = border,
-                Right = border,
-                Bottom = border,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(tex, patch, ToRl(rect), Vector2.Zero, 0f, ToRl(tint));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRl(rect), Vector2.Zero, 0f, color);
+            return;
         }
-        else
+        // Nine slices: the source's corners are `border` texels, drawn `corner` pixels wide, so
+        // corners scale with the control (raylib's own nine-patch draws them at texel size).
+        float b = border, k = MathF.Min(corner, MathF.Min(rect.Width, rect.Height) / 2f);
+        float sx1 = b, sx2 = tex.Width - b, sy1 = b, sy2 = tex.Height - b;
+        float dx1 = rect.X + k, dx2 = rect.XMax - k, dy1 = rect.Y + k, dy2 = rect.YMax - k;
+        for (int row = 0; row < 3; row++)
         {
-            Raylib.DrawTexturePro(tex, src, ToRl(rect), Vector2.Zero, 0f, ToRl(tint));
+            float sy = row == 0 ? 0 : row == 1 ? sy1 : sy2;
+            float sh = row == 1 ? sy2 - sy1 : b;
+            float dy = row == 0 ? rect.Y : row == 1 ? dy1 : dy2;
+            float dh = row == 1 ? dy2 - dy1 : k;
+            for (int col = 0; col < 3; col++)
+            {
+                float sx = col == 0 ? 0 : col == 1 ? sx1 : sx2;
+                float sw = col == 1 ? sx2 - sx1 : b;
+                float dx = col == 0 ? rect.X : col == 1 ? dx1 : dx2;
+                float dw = col == 1 ? dx2 - dx1 : k;
+                if (dw <= 0 || dh <= 0) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, color);
+            }
         }
     }
 

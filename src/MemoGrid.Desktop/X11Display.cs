@@ -2,29 +2,56 @@ using System.Runtime.InteropServices;
 
 namespace MemoGrid.Desktop;
 
-/// Checks that the X server named by DISPLAY answers. raylib's own start-up crashes the
-/// process when it does not, so the game asks first.
-internal static partial class X11Display
+/// A connection of the game's own to the X server named by DISPLAY, held while raylib opens
+/// its window. raylib crashes when its own connection fails, and a server started without
+/// -noreset resets (dropping connections still being set up) the moment its last client
+/// leaves: a check that opened and closed a connection just before the window would cause
+/// exactly that failure. Held open, the server always has a client while GLFW connects.
+internal sealed partial class X11Display : IDisposable
 {
-    /// Null when the display can be opened, else why not.
-    public static string? Problem()
+    private const int Tries = 3;
+    private static readonly TimeSpan sRetryDelay = TimeSpan.FromMilliseconds(150);
+
+    private IntPtr mDisplay;
+
+    private X11Display(IntPtr display) => mDisplay = display;
+
+    /// The open connection; on other systems, or when it cannot be had, null and why not
+    /// (the reason is null on systems that need no X server).
+    public static X11Display? Open(out string? problem)
     {
+        problem = null;
         if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            return "no X display: DISPLAY is not set (on Wayland the game runs through XWayland)";
-        IntPtr display;
+        {
+            problem = "no X display: DISPLAY is not set (on Wayland the game runs through XWayland)";
+            return null;
+        }
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            // A server resetting because another program just left refuses for a moment.
+            for (int attempt = 1; attempt <= Tries; attempt++)
+            {
+                IntPtr display = XOpenDisplay(IntPtr.Zero);
+                if (display != IntPtr.Zero) return new X11Display(display);
+                if (attempt < Tries) Thread.Sleep(sRetryDelay);
+            }
         }
         catch (DllNotFoundException)
         {
-            return "the X11 library (libX11.so.6) is not installed";
+            problem = "the X11 library (libX11.so.6) is not installed";
+            return null;
         }
-        if (display == IntPtr.Zero) return $"cannot open the X display '{name}'";
-        XCloseDisplay(display);
+        problem = $"cannot open the X display '{name}'";
         return null;
+    }
+
+    public void Dispose()
+    {
+        if (mDisplay == IntPtr.Zero) return;
+        XCloseDisplay(mDisplay);
+        mDisplay = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6")]

@@ -60,6 +60,35 @@ public sealed class TestHost : IDisposable
 
     public bool HasText(string caption) => DrawList.FindText(caption) >= 0;
 
+    /// A key press in the next frame, then that frame.
+    public void Key(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Backend.PressKey(key, modifiers);
+        Host.RunFrame();
+    }
+
+    /// The caption drawn on the focused button in the last pass: "" for a button without
+    /// one, null when nothing has the focus.
+    public string? FocusedCaption()
+    {
+        if (Host.Gui.FocusedRect is not Rect r) return null;
+        for (int i = 0; i < DrawList.Count; i++)
+            if (DrawList[i].Kind == DrawKind.Text && DrawList[i].Rect == r) return DrawList[i].Caption;
+        return "";
+    }
+
+    /// The captions the focus visits, one Tab after another; "(none)" where nothing has it.
+    public string[] TabThrough(int presses, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        var seen = new string[presses];
+        for (int i = 0; i < presses; i++)
+        {
+            Key(KeyCode.Tab, modifiers);
+            seen[i] = FocusedCaption() ?? "(none)";
+        }
+        return seen;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

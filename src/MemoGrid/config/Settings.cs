@@ -18,6 +18,7 @@ public sealed class Settings
     public AdSettings Ads { get; init; } = new();
     public LinkSettings Links { get; init; } = new();
     public ServerMessageSettings ServerMessage { get; init; } = new();
+    public KeySettings Keys { get; init; } = new();
 
     public sealed class AdSettings
     {
@@ -82,6 +83,7 @@ public sealed class Settings
                     case "Ads": ReadAds(path, section.Value, s.Ads); break;
                     case "Links": ReadLinks(path, section.Value, s.Links); break;
                     case "ServerMessage": ReadServerMessage(path, section.Value, s.ServerMessage); break;
+                    case "Keys": KeySettings.Read(path, section.Value, s.Keys); break;
                     default: throw new SettingsException($"{path}: unknown key '{section.Name}'");
                 }
             }

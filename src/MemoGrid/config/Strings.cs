@@ -28,6 +28,15 @@ public static class Strings
     public const string SingleDigit = "Single digit";
     public const string DoubleDigit = "Double digit";
     public const string Stats = "Stats";
+    public const string LongestSequence = "Longest sequence: <b>{0}</b>";
+    public const string DaysPlayed = "Days played: <b>{0}</b>";
+    public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
+    public const string ChartGames = "Last {0} games";
+    public const string ChartBest = "Best {0}";
+    public const string RecordsNotSavedDiskFull = "<b>Records not saved:</b> the disk is full. Retrying.";
+    public const string RecordsNotSavedReadOnly = "<b>Records not saved:</b> the file is read-only. Retrying.";
+    public const string RecordsNotSavedBusy = "<b>Records not saved:</b> another program holds the file. Retrying.";
+    public const string RecordsNotSavedOther = "<b>Records not saved:</b> the file refuses changes. Retrying.";
 
     public const string RATE_APP_TITLE = "Rate this game";
     public const string CANCEL = "Cancel";

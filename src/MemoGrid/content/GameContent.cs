@@ -11,5 +11,6 @@ public static class GameContent
         host.RegisterScreen(ScreenNames.MainMenu, MainMenuContent.Compose);
         host.RegisterScreen(ScreenNames.GamePlay, GamePlayContent.Compose);
         host.RegisterScreen(ScreenNames.Stats, StatsContent.Compose);
+        FocusLook.Apply(host);
     }
 }

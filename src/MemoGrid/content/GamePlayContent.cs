@@ -31,6 +31,9 @@ public static class GamePlayContent
             DoneSfx = assets.Done,
             BackTex = look.Back,
             BackPlateTex = look.BackPlate,
+            CountdownPlateTex = look.CountdownPlate,
+            CorrectBandTex = look.CorrectBand,
+            WrongBandTex = look.WrongBand,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

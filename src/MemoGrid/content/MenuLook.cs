@@ -23,6 +23,8 @@ public sealed class MenuLook
     public Texture2D BackArrow { get; }
     /// Three by three small tiles, a few of them turned face up, beside the game's name.
     public Texture2D Emblem { get; }
+    /// A white disc, tinted for the points of the statistics charts.
+    public Texture2D ChartDot { get; }
 
     public static MenuLook Of(Host host) => host.Singleton(() => new MenuLook());
 
@@ -33,24 +35,25 @@ public sealed class MenuLook
         SoundOff = TextureFactory.Speaker(256, false);
         BackArrow = TextureFactory.BackArrowDark(256);
         Emblem = MakeEmblem(64);
+        ChartDot = TextureFactory.Disc("chart-dot", 64, Color.White);
     }
 
-    private static Texture2D MakeEmblem(int tile)
+    private static Texture2D MakeEmblem(int tile) => new("menu-emblem", 3 * tile, 3 * tile, () =>
     {
         var hidden = TextureFactory.Tile("emblem-hidden", tile, Palette.Primary, Palette.PrimaryPressed);
         var face = TextureFactory.Tile("emblem-face", tile, Color.White, Palette.Primary);
         // The face-up tiles climb from the bottom left, the way the player touches them in order.
         bool[] up = [false, false, true, false, true, false, true, false, false];
-        var emblem = new Texture2D("menu-emblem", 3 * tile, 3 * tile);
+        var pixels = new byte[3 * tile * 3 * tile * 4];
         for (int i = 0; i < 9; i++)
         {
             var src = up[i] ? face : hidden;
             int x0 = i % 3 * tile, y0 = i / 3 * tile;
             for (int y = 0; y < tile; y++)
-                Array.Copy(src.Pixels, y * tile * 4, emblem.Pixels, ((y0 + y) * 3 * tile + x0) * 4, tile * 4);
+                Array.Copy(src.Pixels, y * tile * 4, pixels, ((y0 + y) * 3 * tile + x0) * 4, tile * 4);
         }
-        return emblem;
-    }
+        return pixels;
+    });
 
     /// Paints the background behind a menu screen and, where asked, the game's name in the
     /// free band between the sound button and the menu's buttons. It takes no input.

@@ -7,6 +7,7 @@ namespace MemoGrid.Content;
 public sealed class Skins
 {
     private const int ButtonRadius = 28;
+    private const int WindowRadius = 14;
 
     /// Game screen, pause overlay and menu buttons.
     public Skin Gui { get; }
@@ -26,7 +27,9 @@ public sealed class Skins
         var button = TextureFactory.RoundedRect("button", 128, 128, ButtonRadius, Palette.Primary);
         var buttonHover = TextureFactory.RoundedRect("button-hover", 128, 128, ButtonRadius, Palette.PrimaryHover);
         var buttonActive = TextureFactory.RoundedRect("button-active", 128, 128, ButtonRadius, Palette.PrimaryPressed);
-        var window = TextureFactory.RoundedRect("window", 128, 128, 32, Palette.Panel, Palette.PanelEdge, 2);
+        // Corners scale with the window: a radius of 14 in 256 is about D(32) on a window D(600)
+        // high, which keeps the buttons set D(14) and D(20) inside its bottom corners within it.
+        var window = TextureFactory.RoundedRect("window", 256, 256, WindowRadius, Palette.Panel, Palette.PanelEdge, 3);
 
         Gui = MakeSkin("GuiSkin", button, buttonHover, buttonActive, null);
         Stats = MakeSkin("StatsSkin", button, buttonHover, buttonActive, null);
@@ -64,7 +67,7 @@ public sealed class Skins
         {
             FontSize = 24,
             Alignment = TextAnchor.UpperCenter,
-            Normal = { TextColor = Palette.Text, Background = window, BackgroundBorder = 32 },
+            Normal = { TextColor = Palette.Text, Background = window, BackgroundBorder = WindowRadius + 2 },
         };
         skin.CustomStyles.Add(new Style("measure") { FontSize = 24, RichText = true });
         return skin;

@@ -16,6 +16,7 @@ public static class StatsContent
         {
             GuiSkin = Skins.Of(host).Stats,
             BackTex = look.BackArrow,
+            DotTex = look.ChartDot,
         });
     }
 }

@@ -10,12 +10,16 @@ public static class TextureFactory
     public const int TileSize = 256;
 
     private static readonly Color sPrimary = Color.FromBytes(0x27, 0x69, 0xCB);
-    private static readonly Color sSuccess = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sMistake = Color.FromBytes(0xCB, 0x27, 0x27);
+    // The success green darkened, so a white tick on it reads.
+    private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
     private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
-    public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0)
+    public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
+        Later(name, w, h, () => PaintRoundedRect(w, h, radius, fill, border, borderWidth));
+
+    private static byte[] PaintRoundedRect(int w, int h, int radius, Color fill, Color? border, int borderWidth)
     {
         var px = new float[w * h * 4];
         var outer = border ?? fill;
@@ -31,25 +35,41 @@ public static class TextureFactory
             float ri = MathF.Max(r - bw, 0f);
             Paint(px, w, h, (x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
         }
-        return ToTexture(name, px, w, h, outer);
+        return ToPixels(px, outer);
     }
 
-    public static Texture2D Tile(string name, int size, Color fill, Color edge)
+    /// A flat, smooth-edged disc filling the square; tinted when drawn.
+    public static Texture2D Disc(string name, int size, Color fill) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        Paint(px, size, size, (x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
+        return ToPixels(px, fill);
+    });
+
+    public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
         var px = new float[size * size * 4];
         DrawTile(px, size, fill, edge);
-        return ToTexture(name, px, size, size, edge);
-    }
+        return ToPixels(px, edge);
+    });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
-    /// black number over the face, correct and wrong looks, so they stay light.
+    /// black number over the face, correct and wrong looks, so they stay light. Correct and
+    /// wrong carry a badge in the top-right corner, a tick and a cross, so the four looks
+    /// differ in shape and not only in colour (grayscale, red-green colour blindness).
     public static Texture2D[] TileLooks()
     {
         int s = TileSize;
         var face = Tile("tile-face", s, Color.White, sPrimary);
-        var correct = Tile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccess);
-        var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
+        var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
+        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake, tick: false);
 
+        return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
+    }
+
+    private static byte[] PaintHiddenTile()
+    {
+        int s = TileSize;
         var px = new float[s * s * 4];
         // Mid blue rather than the primary: after a wrong touch the numbers are shown in
         // black over this look too, and must still read.
@@ -63,9 +83,60 @@ public static class TextureFactory
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        var hidden = ToTexture("tile-hidden", px, s, s, hiddenFill);
+        return ToPixels(px, hiddenFill);
+    }
 
-        return [face, hidden, correct, wrong];
+    // A tile with a round badge in its top-right corner: a white tick or cross on the edge colour.
+    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
+        Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
+
+    private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
+    {
+        float s = size;
+        var px = new float[size * size * 4];
+        DrawTile(px, size, fill, edge);
+        // Clear of the number, which fills at most the middle 64 % × 42 % of the tile.
+        float bx = 0.83f * s, by = 0.17f * s, r = 0.09f * s, stroke = 0.02f * s, k = r / 0.13f;
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r + 0.015f * s), Color.White);
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r), edge);
+        Func<float, float, float> mark = tick
+            ? (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.06f * k * s, by + 0.005f * k * s, bx - 0.015f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.015f * k * s, by + 0.05f * k * s, bx + 0.065f * k * s, by - 0.045f * k * s, stroke))
+            : (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.05f * k * s, by - 0.05f * k * s, bx + 0.05f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.05f * k * s, by + 0.05f * k * s, bx + 0.05f * k * s, by - 0.05f * k * s, stroke));
+        Paint(px, size, size, mark, Color.White);
+        return ToPixels(px, edge);
+    }
+
+    /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
+    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
+        var dark = Color.FromBytes(20, 24, 36);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half + rim), dark);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half), color);
+        return ToPixels(px, dark);
+    });
+
+    /// A band to stretch across the screen: the fill, with a line of the accent along its
+    /// top and bottom edges.
+    public static Texture2D Band(string name, Color fill, Color accent)
+    {
+        const int w = 4, h = 32, line = 2;
+        var t = new Texture2D(name, w, h);
+        for (int y = 0; y < h; y++)
+        {
+            var c = y < line || y >= h - line ? accent : fill;
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
+            }
+        }
+        return t;
     }
 
     /// A white left-pointing arrow on a canvas twice as wide as high.
@@ -74,7 +145,10 @@ public static class TextureFactory
     /// The back arrow in the dark text colour, for light backgrounds.
     public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, sDarkText);
 
-    public static Texture2D Speaker(int size, bool withWaves)
+    public static Texture2D Speaker(int size, bool withWaves) =>
+        Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves));
+
+    private static byte[] PaintSpeaker(int size, bool withWaves)
     {
         float s = size;
         float[] cone = [0.29f * s, 0.39f * s, 0.50f * s, 0.20f * s, 0.50f * s, 0.80f * s, 0.29f * s, 0.61f * s];
@@ -94,8 +168,32 @@ public static class TextureFactory
                 Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
         var px = new float[size * size * 4];
         Paint(px, size, size, shape, sIcon);
-        return ToTexture(withWaves ? "speaker-on" : "speaker-off", px, size, size, sIcon);
+        return ToPixels(px, sIcon);
     }
+
+    /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
+    public static Texture2D Plate(string name, int size, Color fill, Color ring) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float c = size / 2f, r = size * 0.46f, ringWidth = size * 0.07f;
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r), ring);
+        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r - ringWidth), fill);
+        return ToPixels(px, ring);
+    });
+
+    /// A rounded ring with transparent middle: a dark band along the outer edge and a light
+    /// one inside it, so the ring stands out on light backgrounds, dark ones and the buttons.
+    public static Texture2D FocusRing(string name, int size, int radius, int band, Color dark, Color light) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float darkBand = MathF.Round(band * 0.62f);
+        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, 0, 0, size, size, radius),
+            -RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand)), dark);
+        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
+            -RoundBox(x, y, band, band, size - band, size - band, radius - band)), light);
+        return ToPixels(px, dark);
+    });
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 
@@ -117,6 +215,11 @@ public static class TextureFactory
     private static Texture2D Arrow(string name, int size, Color color)
     {
         int w = size, h = Math.Max(size / 2, 1);
+        return Later(name, w, h, () => PaintArrow(w, h, color));
+    }
+
+    private static byte[] PaintArrow(int w, int h, Color color)
+    {
         float u = h;
         float tipX = 0.5f * u, midY = 0.5f * u, head = 0.34f * u, stroke = 0.075f * u;
         var px = new float[w * h * 4];
@@ -125,7 +228,7 @@ public static class TextureFactory
             MathF.Min(
                 Segment(x, y, tipX, midY, tipX + head, midY - head, stroke),
                 Segment(x, y, tipX, midY, tipX + head, midY + head, stroke))), color);
-        return ToTexture(name, px, w, h, color);
+        return ToPixels(px, color);
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
@@ -194,10 +297,9 @@ public static class TextureFactory
     }
 
     // Fully transparent pixels take the matte colour so bilinear filtering does not pull in dark fringes.
-    private static Texture2D ToTexture(string name, float[] px, int w, int h, Color matte)
+    private static byte[] ToPixels(float[] px, Color matte)
     {
-        var t = new Texture2D(name, w, h);
-        var o = t.Pixels;
+        var o = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
             float a = px[i + 3];
@@ -211,8 +313,11 @@ public static class TextureFactory
             o[i + 2] = ToByte(px[i + 2] / a);
             o[i + 3] = ToByte(a);
         }
-        return t;
+        return o;
     }
+
+    /// A texture painted when first shown rather than when made.
+    private static Texture2D Later(string name, int w, int h, Func<byte[]> paint) => new(name, w, h, paint);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

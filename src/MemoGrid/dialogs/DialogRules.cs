@@ -31,10 +31,13 @@ public sealed class DialogRules : Behaviour
             return new RunState { FinishedGamesSeen = FinishedGames(host.Store) };
         });
         if (!first) return;
-        int count = host.Store.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0);
-        if (count < int.MaxValue) host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, count + 1);
-        // Counted even if the run ends before its first frame.
-        host.Store.Commit();
+        // Counted at once, even if the run ends before its first frame, and against the file's
+        // latest count, which another running copy may have raised.
+        host.Store.Update(static store =>
+        {
+            int count = store.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0);
+            if (count < int.MaxValue) store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, count + 1);
+        });
     }
 
     protected internal override void Start()

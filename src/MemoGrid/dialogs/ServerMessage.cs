@@ -51,6 +51,8 @@ public sealed class ServerMessage : Behaviour
 
     private Action<int>? mDrawWindow;
     private Style? mTouchStyle;
+    private Action<PrefStore>? mStoreDismissed;
+    private Action<PrefStore>? mStorePostponed;
 
     internal int MessageId => mMessageId;
     internal string MessageTitle => mMessageTitle;
@@ -101,26 +103,46 @@ public sealed class ServerMessage : Behaviour
         DrawApps();
         if (DrawCancelButton())
         {
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            StoreDismissed();
             GameManager.Instance.ServerMessageVisible = false;
             Enabled = false;
         }
         if (DrawLaterButton())
         {
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
+            StorePostponed();
             GameManager.Instance.ServerMessageVisible = false;
             Enabled = false;
         }
         if (DrawViewButton())
         {
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
-            Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            StoreDismissed();
             Application.OpenUrl(GameConsts.URL.ANDROID_STORE_NERITH_URL);
             GameManager.Instance.ServerMessageVisible = false;
             Enabled = false;
         }
+    }
+
+    // An answer is stored at once against the file's latest state: another running copy
+    // may have dealt with a newer message meanwhile, and its id must not go back.
+    private void StoreDismissed()
+    {
+        mStoreDismissed ??= store =>
+        {
+            int stored = store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0);
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, Math.Max(stored, mMessageId));
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+        };
+        Prefs.Update(mStoreDismissed);
+    }
+
+    private void StorePostponed()
+    {
+        mStorePostponed ??= store =>
+        {
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
+        };
+        Prefs.Update(mStorePostponed);
     }
 
     private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
@@ -158,8 +180,7 @@ public sealed class ServerMessage : Behaviour
             Gui.Label(new Rect(Gu.Dim(100) + iconSize, top, windowWidth - 2 * margin + iconSize, rowHeight), app.name);
             if (Gui.Button(new Rect(0, top, windowWidth, rowHeight), "", mTouchStyle))
             {
-                Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, mMessageId);
-                Prefs.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+                StoreDismissed();
                 // The link comes from the server: only web addresses are ever handed on.
                 if (LinkPolicy.TryParse(app.href, out _)) Application.OpenUrl(app.href);
                 GameManager.Instance.ServerMessageVisible = false;

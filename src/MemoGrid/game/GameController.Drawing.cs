@@ -14,6 +14,22 @@ public sealed partial class GameController
     /// needs something dark under it on a light screen.
     public Texture2D? BackPlateTex;
 
+    /// Optional plate behind the start countdown's seconds, which stand at the screen's centre
+    /// and may fall on a tile.
+    public Texture2D? CountdownPlateTex;
+
+    /// Optional bands behind the round-result message, one for each outcome.
+    public Texture2D? CorrectBandTex;
+    public Texture2D? WrongBandTex;
+
+    // Between the world's tiles and the tiles' numbers (depth 1).
+    private const int ResultBackDepth = 2;
+    // The result band's height over the message's font size: a line with room above and below.
+    private const float BandHeight = 1.6f;
+
+    // Diameter of the countdown's plate, in design units: room for a digit of D(80).
+    private const float CountdownPlateUnits = 150f;
+
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
 
@@ -56,6 +72,11 @@ public sealed partial class GameController
     {
         int w = Screen.Width, h = Screen.Height;
         int seconds = (int)MathF.Ceiling(mGameStartCountdown.Remaining);
+        if (CountdownPlateTex is not null)
+        {
+            int d = Gu.Dim(CountdownPlateUnits);
+            Gui.DrawTexture(new Rect(w / 2 - d / 2, h / 2 - d / 2, d, d), CountdownPlateTex);
+        }
         Gu.SetColor(Color.Black);
         Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Get(seconds));
 
@@ -90,10 +111,20 @@ public sealed partial class GameController
     private void DrawNextRound()
     {
         int w = Screen.Width, h = Screen.Height;
-        Gui.DrawTexture(new Rect(0, 0, w, h), mSemiTex);
         float size = mRoundStatus ? mTextSizeAnimation.Value : mTextSizeAnimation.Value / 1.5f;
         string text = mRoundStatus ? Strings.Correct : Strings.WrongNumber;
-        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), Gu.Dim(size), text);
+        int fontSize = Gu.Dim(size);
+        var band = new Rect(0, h / 2 - fontSize * BandHeight / 2, w, fontSize * BandHeight);
+
+        // Over the tiles but under their numbers: the numbers revealed by a mistake stay black on
+        // what they stand on, and the white band of a mistake lies under them too.
+        Gui.Depth = ResultBackDepth;
+        Gui.DrawTexture(new Rect(0, 0, w, h), mSemiTex);
+        if (!mRoundStatus && WrongBandTex is not null && fontSize > 0) Gui.DrawTexture(band, WrongBandTex);
+        Gui.Depth = 0;
+        // The dark band of a success covers the numbers under it: black would not read on it.
+        if (mRoundStatus && CorrectBandTex is not null && fontSize > 0) Gui.DrawTexture(band, CorrectBandTex);
+        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), fontSize, text);
     }
 
     private void DrawGameFinished()
@@ -156,6 +187,8 @@ public sealed partial class GameController
     private bool DrawPlayAgain()
     {
         Gui.Skin = GuiSkin;
+        // Enter or Space on the finished panel plays again.
+        Gui.MarkDefault();
         int w = Screen.Width, h = Screen.Height;
         var button = GuiSkin.Button;
         button.FontSize = Gu.Dim(F.PlayAgainFontSize);

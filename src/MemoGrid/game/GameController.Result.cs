@@ -11,13 +11,18 @@ public sealed partial class GameController
 {
     private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
 
+    private Action<PrefStore>? mRecordGame;
+
+    // What the history keeps of the game beyond its score.
+    private int mRoundsWon;
+    private int mMaxTilesMet;
+    private int mMaxTilesCleared;
+    private double mPlaySeconds;
+
     private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
 
     internal void GameFinished()
     {
-        bool single = SingleDigitMode;
-        Prefs.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
-
         // No start countdown follows the tenth round to move its points in.
         mTotalScore += mScore;
         destroyNumbers();
@@ -25,14 +30,28 @@ public sealed partial class GameController
         GameManager.Instance.ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
+        // Another running copy may have finished games since this one last looked.
+        mRecordGame ??= RecordGame;
+        Prefs.Update(mRecordGame);
+
+        // Shows nothing when the first call already showed the advert.
+        GameManager.Instance.ShowInterstitialAd();
+    }
+
+    /// The mode's records after this game, read and written under the store's write lock.
+    private void RecordGame(PrefStore store)
+    {
+        bool single = SingleDigitMode;
+        store.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
+
         string highscoreKey = single ? P.SD_Highscore : P.DD_Highscore;
-        int best = Prefs.GetInt(highscoreKey, 0);
+        int best = store.GetInt(highscoreKey, 0);
         mHighscore = best;
         if (mTotalScore > best)
         {
             mHighscore = mTotalScore;
             mHighscoreBeaten = true;
-            Prefs.SetInt(highscoreKey, mTotalScore);
+            store.SetInt(highscoreKey, mTotalScore);
         }
         else
         {
@@ -40,8 +59,11 @@ public sealed partial class GameController
         }
 
         string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
-        mGamesPlayedCount = Prefs.GetInt(playedKey, 0) + 1;
-        Prefs.SetInt(playedKey, mGamesPlayedCount);
+        // A hand-edited count below 0 reads as none, and the count stops at its largest value
+        // rather than wrapping: either way this game enters the recent scores and the average.
+        int played = Math.Max(store.GetInt(playedKey, 0), 0);
+        mGamesPlayedCount = played == int.MaxValue ? played : played + 1;
+        store.SetInt(playedKey, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
         string listPrefix = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
@@ -54,31 +76,51 @@ public sealed partial class GameController
             string key = listPrefix + i.ToString(CultureInfo.InvariantCulture);
             if (i == 0)
             {
-                carry = Prefs.GetInt(key, 0);
-                Prefs.SetInt(key, mTotalScore);
+                carry = store.GetInt(key, 0);
+                store.SetInt(key, mTotalScore);
                 mScoreAverage += mTotalScore;
             }
             else
             {
-                int old = Prefs.GetInt(key, 0);
-                Prefs.SetInt(key, carry);
+                int old = store.GetInt(key, 0);
+                store.SetInt(key, carry);
                 mScoreAverage += carry;
                 carry = old;
             }
         }
 
         string averageKey = single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage;
-        float previous = Prefs.GetFloat(averageKey, 0f);
+        float previous = store.GetFloat(averageKey, 0f);
         mScoreAverage = MathF.Round(mScoreAverage / n, MidpointRounding.ToEven);
-        Prefs.SetFloat(averageKey, mScoreAverage);
+        store.SetFloat(averageKey, mScoreAverage);
 
         if (previous > 0)
         {
             mImprovement = mScoreAverage * 100f / previous - 100f;
-            Prefs.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
+            store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
         }
 
-        // Shows nothing when the first call already showed the advert.
-        GameManager.Instance.ShowInterstitialAd();
+        // The history row joins the records' transaction: both land or neither.
+        store.AddGame(new FinishedGame(
+            single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+            Host.Current.Clock.GetUtcNow().UtcDateTime,
+            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+    }
+
+    private void ResetGameTally()
+    {
+        mRoundsWon = 0;
+        mMaxTilesMet = 0;
+        mMaxTilesCleared = 0;
+        mPlaySeconds = 0;
+    }
+
+    /// A round ends with its last tile touched in order (won) or with a wrong touch.
+    private void NoteRoundEnded()
+    {
+        mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
+        if (!mRoundStatus || mNumClickedCount != mNumbersObjects.Count) return;
+        mRoundsWon++;
+        mMaxTilesCleared = Math.Max(mMaxTilesCleared, mNumCount);
     }
 }

@@ -8,8 +8,11 @@ namespace MemoGrid.Game;
 // The round's tiles: which numbers, which cells of the 3 × 3 grid, and their looks.
 public sealed partial class GameController
 {
-    // Draws of a float between two bounds take one of 2^24 + 1 evenly spaced steps, both ends included.
     private const int FloatSteps = 1 << 24;
+
+    // Parallel to mNumbersObjects, and the screen size they were laid out for.
+    internal readonly List<TilePlace> mTilePlaces = new(GameConsts.MaxNumbers);
+    private int mLaidOutWidth, mLaidOutHeight;
 
     internal void createNumbers()
     {
@@ -18,7 +21,6 @@ public sealed partial class GameController
         int min = single ? 0 : 10;
         int max = single ? 9 : 99;
         var random = Application.Random;
-        var camera = Host.World.MainCamera;
 
         for (int made = 0; made < mNumCount; made++)
         {
@@ -36,8 +38,7 @@ public sealed partial class GameController
             }
             mCreatedNumbers.Add(number);
 
-            float h = 2 * camera.OrthographicSize;
-            float w = h * Screen.Width / Screen.Height;
+            var (w, h) = ViewSize();
 
             int pos = random.Next(1, 10);
             if (isPosOccupied(occupied, pos))
@@ -54,13 +55,42 @@ public sealed partial class GameController
             occupied.Add(pos);
 
             var tile = Host.World.Instantiate(mNumberTemplate);
-            var xy = getNumPosition(pos, w, h);
+            var place = DrawPlace(pos);
+            var xy = CellPoint(place, w, h);
             tile.Transform.Translate(new Vector3(xy.X, xy.Y, 0));
+            mTilePlaces.Add(place);
             tile.GetBehaviour<NumberController>()!.Number = number;
             mNumbersObjects.Add(tile);
         }
 
         mCreatedNumbers.Sort();
+        mLaidOutWidth = Screen.Width;
+        mLaidOutHeight = Screen.Height;
+    }
+
+    /// After a resize: every tile keeps its cell and its place inside the cell, recomputed for
+    /// the new view, and takes the tile scale of the new screen.
+    private void LayOutTilesAgain()
+    {
+        mLaidOutWidth = Screen.Width;
+        mLaidOutHeight = Screen.Height;
+        var (w, h) = ViewSize();
+        var origin = mNumberTemplate.Transform.Position;
+        for (int i = 0; i < mNumbersObjects.Count; i++)
+        {
+            var xy = CellPoint(mTilePlaces[i], w, h);
+            mNumbersObjects[i].Transform.Position = origin + new Vector3(xy.X, xy.Y, 0);
+            Tile(i).FitToScreen();
+        }
+    }
+
+    private bool ScreenResizedSinceLayout => Screen.Width != mLaidOutWidth || Screen.Height != mLaidOutHeight;
+
+    // The visible world size: height from the camera, width in the screen's proportions.
+    private (float W, float H) ViewSize()
+    {
+        float h = 2 * Host.World.MainCamera.OrthographicSize;
+        return (h * Screen.Width / Screen.Height, h);
     }
 
     internal static bool isPosOccupied(List<int> occupied, int pos)
@@ -76,12 +106,24 @@ public sealed partial class GameController
     internal Vector2 getNumPosition(int position, float screenWidth, float screenHeight)
     {
         if (position < 1 || position > 9) return Vector2.Zero;
+        return CellPoint(DrawPlace(position), screenWidth, screenHeight);
+    }
 
+    // x is drawn before y.
+    private TilePlace DrawPlace(int position)
+    {
+        float x = RandomStep();
+        return new TilePlace(position, x, RandomStep());
+    }
+
+    /// The point of a view W × H world units, centred on the origin, that a place stands for:
+    /// its cell's bounds kept a margin inside the cell's edges, and the place between them.
+    private Vector2 CellPoint(TilePlace place, float W, float H)
+    {
         int pw = Screen.Width, ph = Screen.Height;
         float m = (ph > 900 && pw > 480) || (pw > 900 && ph > 480) ? 1.0f : 0.8f;
-        float W = screenWidth, H = screenHeight;
-        int column = (position - 1) % 3;
-        int row = (position - 1) / 3;
+        int column = (place.Cell - 1) % 3;
+        int row = (place.Cell - 1) / 3;
 
         float x0, x1;
         switch (column)
@@ -97,18 +139,12 @@ public sealed partial class GameController
             case 1: y0 = -H / 6 + m; y1 = H / 6 - m; break;
             default: y0 = -H / 2 + m; y1 = -H / 6 - m; break;
         }
-
-        float x = RandomBetween(x0, x1);
-        float y = RandomBetween(y0, y1);
-        return new Vector2(x, y);
+        // Crossed bounds (a cell narrower than two margins) work too: the value lies between them.
+        return new Vector2(x0 + (x1 - x0) * place.X, y0 + (y1 - y0) * place.Y);
     }
 
-    // Crossed bounds (a cell narrower than two margins) work too: the value lies between them.
-    private float RandomBetween(float a, float b)
-    {
-        float t = Application.Random.Next(0, FloatSteps + 1) / (float)FloatSteps;
-        return a + (b - a) * t;
-    }
+    // One of 2^24 + 1 evenly spaced steps from 0 to 1, both ends included.
+    private float RandomStep() => Application.Random.Next(0, FloatSteps + 1) / (float)FloatSteps;
 
     internal void initNumbersSprite()
     {
@@ -131,6 +167,7 @@ public sealed partial class GameController
         for (int i = 0; i < mNumbersObjects.Count; i++) world.Destroy(mNumbersObjects[i]);
         mNumbersObjects.Clear();
         mCreatedNumbers.Clear();
+        mTilePlaces.Clear();
     }
 
     private NumberController Tile(int i) => mNumbersObjects[i].GetBehaviour<NumberController>()!;

@@ -53,6 +53,10 @@ public sealed partial class GameController : Behaviour
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
+    private PauseScreen? mPauseScreen;
+    // Set while the pause overlay shows and until the pointer is next seen up: a press made on
+    // the overlay ("Resume", "Menu", or beside them) belongs to the overlay, also once it is gone.
+    private bool mHoldingBackTouches;
 
     public GameController()
     {
@@ -67,6 +71,7 @@ public sealed partial class GameController : Behaviour
 
     protected internal override void Start()
     {
+        mPauseScreen = GetBehaviour<PauseScreen>();
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
@@ -78,9 +83,13 @@ public sealed partial class GameController : Behaviour
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
+        if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
+        // A countdown changes nothing on the screen until it ends, yet must end on time.
+        if (Time.TimeScale > 0f && (mGameStartCountdown.Active || mNumShowCountdown.Active || mNextRoundCountdown.Active))
+            Application.RequestFrame();
 
         if (mGameStartCountdown.Active && GameManager.Instance.Sound && mGameStartCountdown.Remaining < mPlayTimeSfx)
         {
@@ -88,24 +97,20 @@ public sealed partial class GameController : Behaviour
             PlayOnce(TimeSfx);
         }
 
-        isTouch = false;
-        var touchPosition = Vector2.Zero;
-        int touches = Input.TouchCount;
-        for (int i = 0; i < touches; i++)
+        // Before any touch is matched, so a touch finds the tiles where they are now drawn.
+        if (ScreenResizedSinceLayout) LayOutTilesAgain();
+
+        bool pointerTouch = ReadTouch(out var touchPosition);
+        HoldBackOverlayTouches(pointerTouch);
+        // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
+        int keyedCell = pointerTouch ? 0 : FirstCellKey();
+        isTouch = pointerTouch || keyedCell > 0;
+        if (isTouch && AcceptsTouches)
         {
-            var touch = Input.GetTouch(i);
-            if (touch.Phase != TouchPhase.Began) continue;
-            isTouch = true;
-            touchPosition = ToWorld(touch.Position.X, touch.Position.Y);
-            break;
+            if (pointerTouch) checkNumberClick(touchPosition);
+            // A key on an empty cell touches nothing and costs nothing.
+            else if (TileInCell(keyedCell) is { } keyedTile) MatchTile(keyedTile);
         }
-        if (!isTouch && Input.GetMouseButtonDown(0))
-        {
-            isTouch = true;
-            var mouse = Input.MousePosition;
-            touchPosition = ToWorld(mouse.X, mouse.Y);
-        }
-        if (isTouch && mGameState == GameState.Playing) checkNumberClick(touchPosition);
 
         if (mGameStartCountdown.Expired)
         {
@@ -141,12 +146,50 @@ public sealed partial class GameController : Behaviour
         GameManager.Instance.checkOrientationChange();
     }
 
+    /// The first touch that began this frame, else a press of the primary button, in world units.
+    private bool ReadTouch(out Vector2 touchPosition)
+    {
+        touchPosition = Vector2.Zero;
+        int touches = Input.TouchCount;
+        for (int i = 0; i < touches; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (touch.Phase != TouchPhase.Began) continue;
+            touchPosition = ToWorld(touch.Position.X, touch.Position.Y);
+            return true;
+        }
+        if (!Input.GetMouseButtonDown(0)) return false;
+        var mouse = Input.MousePosition;
+        touchPosition = ToWorld(mouse.X, mouse.Y);
+        return true;
+    }
+
+    private void HoldBackOverlayTouches(bool touchThisFrame)
+    {
+        if (Paused) mHoldingBackTouches = true;
+        else if (mHoldingBackTouches && !touchThisFrame && Input.TouchCount == 0 && !Input.GetMouseButton(0))
+            mHoldingBackTouches = false;
+    }
+
+    private bool Paused => mPauseScreen is not null && mPauseScreen.mIsPaused;
+
+    /// Whether a touch this frame is matched against the tiles: only while the player is
+    /// touching tiles and nothing of the pause overlay is under the finger. Every source of
+    /// touches (pointer, touch screen, keys) goes through this gate and <see cref="MatchTile"/>.
+    internal bool AcceptsTouches => mGameState == GameState.Playing && !mHoldingBackTouches;
+
     internal void checkNumberClick(Vector2 touchPosition)
     {
         if (Host.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
         // The screen holds no other colliders; anything else found is ignored.
         var tile = mTouchHits[0].GameObject.GetBehaviour<NumberController>();
-        if (tile is null || tile.Clicked) return;
+        if (tile is not null) MatchTile(tile);
+    }
+
+    /// A touch on a tile, from the pointer or from the tile's key: the one place that scores.
+    private void MatchTile(NumberController tile)
+    {
+        if (tile.Clicked) return;
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -162,6 +205,7 @@ public sealed partial class GameController : Behaviour
         {
             showNumbersValue();
             tile.wrongSprite();
+            MarkTileWith(expected);
             mRoundStatus = false;
             if (GameManager.Instance.Sound) PlayOnce(MistakeSfx);
         }
@@ -175,8 +219,18 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
+        NoteRoundEnded();
         mGameState = GameState.Waiting;
         mNextRoundCountdown.Start();
+    }
+
+    private void MarkTileWith(int number)
+    {
+        for (int i = 0; i < mNumbersObjects.Count; i++)
+        {
+            var t = mNumbersObjects[i].GetBehaviour<NumberController>()!;
+            if (t.Number == number) t.MarkAsNext();
+        }
     }
 
     internal void NextRound()
@@ -237,6 +291,7 @@ public sealed partial class GameController : Behaviour
         mScore = 0;
         mRoundNum = 1;
         mSameRoundStatusCount = 0;
+        ResetGameTally();
         mGameStartCountdown.Start();
         createNumbers();
     }
@@ -256,6 +311,26 @@ public sealed partial class GameController : Behaviour
         if (GameManager.Instance.mNumType == GameManager.NumType.SingleDigit)
             return GameConsts.SDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.SDNumShowTimeAddition;
         return GameConsts.DDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.DDNumShowTimeAddition;
+    }
+
+    /// The cell (1 to 9) of the first cell key pressed this frame, or 0.
+    private int FirstCellKey()
+    {
+        var keys = Settings.Of(Host).Keys;
+        int n = Input.KeyCount;
+        for (int i = 0; i < n; i++)
+        {
+            int cell = keys.CellOf(Input.GetKey(i));
+            if (cell > 0) return cell;
+        }
+        return 0;
+    }
+
+    private NumberController? TileInCell(int cell)
+    {
+        for (int i = 0; i < mTilePlaces.Count; i++)
+            if (mTilePlaces[i].Cell == cell) return Tile(i);
+        return null;
     }
 
     private Vector2 ToWorld(float x, float y)

@@ -79,6 +79,7 @@ public sealed class PauseScreen : Behaviour
     private bool DrawResumeButton()
     {
         Gu.SetColor(Color.White);
+        Gui.MarkDefault();
         return Gu.Button(Screen.Width / 2 + Gu.Dim(C.ResumeX), Screen.Height / 2 + Gu.Dim(C.ResumeY),
             Gu.Dim(C.ButtonWidth), Gu.Dim(C.ButtonHeight), Gu.Dim(C.ButtonFontSize), Strings.ResumeGame);
     }

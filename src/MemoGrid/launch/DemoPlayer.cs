@@ -9,7 +9,8 @@ namespace MemoGrid.Launch;
 /// Plays the game like a person with a perfect memory (or a careless one): once the
 /// numbers are hidden it points at a tile, presses and lets go, at a human pace. Every
 /// touch goes through the pointer, so the game sees it exactly as it would see a player's.
-/// On the main menu it starts a single-digit game; on the finished panel it plays again.
+/// On the main menu it starts a single-digit game; on the finished panel it plays again; a
+/// full-screen advert it closes with the advert's close control after a look at it.
 public sealed class DemoPlayer : IHostOverlay
 {
     public enum PlayStyle
@@ -26,6 +27,7 @@ public sealed class DemoPlayer : IHostOverlay
     private const float ReactionMin = 0.45f, ReactionMax = 0.8f;
     private const float TouchGapMin = 0.28f, TouchGapMax = 0.55f;
     private const float ButtonDelay = 1.2f;
+    private const float AdLookMin = 1.5f, AdLookMax = 3f;
     // World units off the tile's centre; well inside the tile and out of a neighbour's reach.
     private const float AimJitter = 0.12f;
 
@@ -39,6 +41,8 @@ public sealed class DemoPlayer : IHostOverlay
     private GameController.GameState mLastState;
     private float mWait;
     private bool mHeld;
+    private bool mSeesAdvert;
+    private float mAdWait;
 
     public PlayStyle Style { get; }
     /// K of <see cref="PlayStyle.FailEvery"/>; 0 otherwise.
@@ -87,6 +91,8 @@ public sealed class DemoPlayer : IHostOverlay
 
     public void OnGUI(GuiContext gui)
     {
+        // The demo's moves are timed: it never lets the window wait for input.
+        mHost.RequestFrame();
         // A press lasts one frame; nothing else happens in the frame that lets go.
         if (mHeld)
         {
@@ -94,6 +100,17 @@ public sealed class DemoPlayer : IHostOverlay
             mHeld = false;
             return;
         }
+
+        if (CloseControl() is Rect close)
+        {
+            // Real seconds: the game's clock may stand still behind the advert.
+            if (!mSeesAdvert) mAdWait = Between(AdLookMin, AdLookMax);
+            mSeesAdvert = true;
+            mAdWait -= mHost.Time.UnscaledDeltaTime;
+            if (mAdWait <= 0) Press(close.X + close.Width / 2, close.Y + close.Height / 2);
+            return;
+        }
+        mSeesAdvert = false;
 
         var scene = mHost.CurrentScene;
         if (!ReferenceEquals(scene, mScene))
@@ -132,6 +149,15 @@ public sealed class DemoPlayer : IHostOverlay
         {
             PressCaption(gui, Strings.PlayAgain);
         }
+    }
+
+    /// The close control of an overlay that takes the input, such as an interstitial advert.
+    private Rect? CloseControl()
+    {
+        var overlays = mHost.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i] is IClosableOverlay o && o.CapturesInput && o.CloseControl is Rect r) return r;
+        return null;
     }
 
     private NumberController? ChooseTile(GameController c)

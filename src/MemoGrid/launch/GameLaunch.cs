@@ -15,10 +15,11 @@ public static class GameLaunch
         DemoPlayer? demo = options.Demo is null ? null : DemoPlayer.Parse(host, DemoPlayer.PointerFor(host), options.Demo);
         if (options.Games is int g && g < 1)
             throw new ArgumentOutOfRangeException(nameof(options), "the number of games to play must be 1 or more");
-        if (options.StartMode is not (null or "single" or "double"))
+        if (options.StartMode is not (null or "single" or "double" or "stats"))
             throw new ArgumentException($"unknown start mode '{options.StartMode}'", nameof(options));
 
         GameContent.Register(host);
+        host.AddOverlay(new SaveFailureNotice(host));
         if (demo is not null) host.AddOverlay(demo);
         if (options.Games is int games) host.AddOverlay(new FinishedGamesLimit(host, games));
 
@@ -27,6 +28,9 @@ public static class GameLaunch
         {
             case null:
                 host.LoadScreenNow(ScreenNames.MainMenu);
+                break;
+            case "stats":
+                host.LoadScreenNow(ScreenNames.Stats);
                 break;
             default:
                 var gm = GameManager.Of(host);

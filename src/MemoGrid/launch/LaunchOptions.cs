@@ -3,7 +3,7 @@ namespace MemoGrid.Launch;
 /// How a run begins, from the command line: the first screen, and an optional demo player.
 public sealed class LaunchOptions
 {
-    /// "single" or "double" opens the game-play screen in that mode; null opens the menu.
+    /// "single" or "double" opens the game-play screen in that mode, "stats" the statistics; null opens the menu.
     public string? StartMode { get; init; }
     /// "perfect", "random" or "fail:K"; null plays no demo.
     public string? Demo { get; init; }

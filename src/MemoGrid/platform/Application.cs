@@ -9,4 +9,6 @@ public static class Application
     /// Opens http and https links outside the game; anything else is refused with a warning.
     public static void OpenUrl(string url) => Host.Current.OpenUrl(url);
     public static Random Random => Host.Current.Random;
+    /// Asks for the next frame at the normal rate, for logic on the clock while nothing drawn changes.
+    public static void RequestFrame() => Host.Current.RequestFrame();
 }

@@ -16,8 +16,14 @@ public struct DrawCommand
     public Texture2D? Texture;
     /// Nine-slice border in texture pixels; 0 stretches the whole texture.
     public int Border;
+    /// How big the nine-slice corners are drawn, in screen pixels.
+    public float Corner;
     public TextLayout? Text;
     /// The string drawn, for texts; kept so tests and tools can find a label by its caption.
     public string? Caption;
     public int FontSize;
+    /// Lines: the two ends and the thickness in pixels; Rect is then the line's bounding box.
+    public System.Numerics.Vector2 From;
+    public System.Numerics.Vector2 To;
+    public float Thickness;
 }

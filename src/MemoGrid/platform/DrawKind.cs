@@ -1,4 +1,4 @@
 namespace MemoGrid.Platform;
 
 /// What a draw command draws.
-public enum DrawKind { Texture, Text, Fill }
+public enum DrawKind { Texture, Text, Fill, Line }

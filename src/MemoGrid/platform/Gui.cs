@@ -19,5 +19,9 @@ public static class Gui
     public static void DrawTexture(Rect rect, Texture2D? texture) => Ctx.DrawTexture(rect, texture);
     public static Rect ModalWindow(int id, Rect rect, Action<int> drawContents, string title) =>
         Ctx.ModalWindow(id, rect, drawContents, title);
+    /// The next button is the default one: Enter and Space press it while nothing has the focus.
+    public static void MarkDefault() => Ctx.MarkDefault();
+    /// The next button shows its focus ring around this rectangle rather than its own.
+    public static void FocusArea(Rect rect) => Ctx.FocusArea(rect);
     public static Vector2 CalcSize(Style style, string text) => Ctx.CalcSize(style, text);
 }

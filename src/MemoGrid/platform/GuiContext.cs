@@ -15,6 +15,14 @@ namespace MemoGrid.Platform;
 /// </code>
 /// A press that begins elsewhere never activates the button. While a modal window is
 /// shown (this pass or the last), only the window's own controls take input.
+///
+/// Keyboard focus: every button that takes input can hold it. The keys are read at the start
+/// of a pass against the buttons of the last one: Tab and Shift+Tab go through them in the
+/// order they were drawn, wrapping; an arrow goes to the nearest in its direction; Enter or
+/// Space presses the focused button in this pass, or, with none focused, the default button
+/// of the screen (<see cref="MarkDefault"/>). The first key press only shows the ring, on the
+/// default button or the first; the next mouse move hides it and drops the focus. A modal
+/// window or a capturing overlay keeps the focus among its own buttons.
 public sealed class GuiContext
 {
     private readonly TextLayouter mLayouter;
@@ -37,11 +45,42 @@ public sealed class GuiContext
     private Rect mClip;
     private bool mClipped;
 
+    // Buttons that took input, in drawing order: this pass's and the last pass's.
+    private const int MaxFocusable = 64;
+    private int[] mFocusIds = new int[MaxFocusable];
+    private Rect[] mFocusRects = new Rect[MaxFocusable];
+    private int mFocusCount;
+    private int[] mLastFocusIds = new int[MaxFocusable];
+    private Rect[] mLastFocusRects = new Rect[MaxFocusable];
+    private int mLastFocusCount;
+    private int mDefaultId, mLastDefaultId;
+    private bool mNextIsDefault;
+    private Rect mNextFocusArea;
+    private bool mHasNextFocusArea;
+    private int mFocusId;
+    private bool mFocusSeen;
+    private bool mFocusVisible;
+    private int mKeyPressId;
+
     public DrawList DrawList { get; } = new();
     public Skin Skin { get; set; } = new();
     /// Drawing depth of the commands that follow: higher is further back.
     public int Depth { get; set; }
     public TextLayouter Layouter => mLayouter;
+    /// The keys that move the focus and press the focused button.
+    public NavigationKeys Navigation { get; set; } = new();
+    public FocusRing FocusRing { get; set; } = new();
+    /// The focus ring shows: the player is using the keys.
+    public bool FocusVisible => mFocusVisible;
+    /// Where the focused button was drawn in the last pass, or null.
+    public Rect? FocusedRect
+    {
+        get
+        {
+            int i = Array.IndexOf(mLastFocusIds, mFocusId, 0, mLastFocusCount);
+            return mFocusId != 0 && i >= 0 ? mLastFocusRects[i] : null;
+        }
+    }
 
     public GuiContext(TextLayouter layouter) => mLayouter = layouter;
 
@@ -59,6 +98,7 @@ public sealed class GuiContext
         mOrigin = Vector2.Zero;
         mClipped = false;
         Depth = 0;
+        BeginFocusPass(input);
     }
 
     internal void EndPass()
@@ -66,6 +106,132 @@ public sealed class GuiContext
         // A held control that was not drawn this pass can never be released over.
         if (!mActiveSeen) mActiveId = 0;
         if (mInput.PointerReleased) mActiveId = 0;
+        // Focus on a button that is gone (another screen, a closed window) is dropped.
+        if (!mFocusSeen) mFocusId = 0;
+        KeepReachableFocusables();
+        mNextIsDefault = false;
+    }
+
+    /// A window or overlay shown in this pass shuts the other buttons out of the next; the
+    /// keys must not lead there.
+    private void KeepReachableFocusables()
+    {
+        bool overlay = mOverlayCapturesThisPass, modal = mModalShownThisPass;
+        if (!overlay && !modal) return;
+        int kept = 0;
+        for (int i = 0; i < mFocusCount; i++)
+        {
+            int id = mFocusIds[i];
+            bool inOverlay = (id & OverlayBit) != 0;
+            bool reachable = inOverlay || (!overlay && id >> ScopeShift == mOpenModalId + 2);
+            if (!reachable) continue;
+            mFocusIds[kept] = id;
+            mFocusRects[kept++] = mFocusRects[i];
+        }
+        mFocusCount = kept;
+        if (Array.IndexOf(mFocusIds, mDefaultId, 0, kept) < 0) mDefaultId = 0;
+    }
+
+    /// A new screen starts with nothing focused.
+    internal void ResetFocus()
+    {
+        mFocusId = 0;
+        mFocusVisible = false;
+        mLastFocusCount = 0;
+        mLastDefaultId = 0;
+    }
+
+    /// The next button drawn is the default one of its screen or window: Enter and Space
+    /// press it while no button has the focus.
+    public void MarkDefault() => mNextIsDefault = true;
+
+    /// The next button shows its focus ring around this rectangle rather than its own, for a
+    /// button whose look reaches past where it takes a press.
+    public void FocusArea(Rect rect)
+    {
+        mNextFocusArea = ToScreen(rect);
+        mHasNextFocusArea = true;
+    }
+
+    /// Whether a key press of this frame matches one of the bindings; for overlays, which
+    /// read the keys themselves.
+    public bool KeyPressed(KeyBinding[] bindings) => mInput.KeyPressed(bindings);
+
+    private void BeginFocusPass(FrameInput input)
+    {
+        (mLastFocusIds, mFocusIds) = (mFocusIds, mLastFocusIds);
+        (mLastFocusRects, mFocusRects) = (mFocusRects, mLastFocusRects);
+        mLastFocusCount = mFocusCount;
+        mFocusCount = 0;
+        mLastDefaultId = mDefaultId;
+        mDefaultId = 0;
+        mFocusSeen = false;
+        mKeyPressId = 0;
+        if (input.PointerMoved)
+        {
+            mFocusVisible = false;
+            mFocusId = 0;
+        }
+        var nav = Navigation;
+        for (int i = 0; i < input.KeyCount; i++)
+        {
+            var key = input.Key(i);
+            if (KeyBinding.AnyMatches(nav.Next, key)) MoveFocus(+1);
+            else if (KeyBinding.AnyMatches(nav.Previous, key)) MoveFocus(-1);
+            else if (KeyBinding.AnyMatches(nav.Up, key)) MoveFocus(0, -1);
+            else if (KeyBinding.AnyMatches(nav.Down, key)) MoveFocus(0, 1);
+            else if (KeyBinding.AnyMatches(nav.Left, key)) MoveFocus(-1, 0);
+            else if (KeyBinding.AnyMatches(nav.Right, key)) MoveFocus(1, 0);
+            else if (KeyBinding.AnyMatches(nav.Press, key)) PressByKey();
+        }
+    }
+
+    private int LastIndexOf(int id) => id == 0 ? -1 : Array.IndexOf(mLastFocusIds, id, 0, mLastFocusCount);
+
+    /// Shows the ring; true when something already had the focus, so the key may move it.
+    private bool ShowFocus()
+    {
+        mFocusVisible = true;
+        if (LastIndexOf(mFocusId) >= 0) return true;
+        mFocusId = LastIndexOf(mLastDefaultId) >= 0 ? mLastDefaultId : mLastFocusCount > 0 ? mLastFocusIds[0] : 0;
+        return false;
+    }
+
+    private void MoveFocus(int step)
+    {
+        if (!ShowFocus()) return;
+        int n = mLastFocusCount;
+        mFocusId = mLastFocusIds[((LastIndexOf(mFocusId) + step) % n + n) % n];
+    }
+
+    /// To the button nearest in the direction (dx, dy), its offset across the direction
+    /// counting double; none there, the focus stays.
+    private void MoveFocus(int dx, int dy)
+    {
+        if (!ShowFocus()) return;
+        var from = mLastFocusRects[LastIndexOf(mFocusId)];
+        float cx = from.X + from.Width / 2, cy = from.Y + from.Height / 2;
+        float best = float.MaxValue;
+        for (int i = 0; i < mLastFocusCount; i++)
+        {
+            var r = mLastFocusRects[i];
+            float ox = r.X + r.Width / 2 - cx, oy = r.Y + r.Height / 2 - cy;
+            float along = ox * dx + oy * dy, across = MathF.Abs(ox * dy - oy * dx);
+            if (along < 1f) continue;
+            float score = along + 2 * across;
+            if (score < best)
+            {
+                best = score;
+                mFocusId = mLastFocusIds[i];
+            }
+        }
+    }
+
+    private void PressByKey()
+    {
+        if (mFocusVisible && LastIndexOf(mFocusId) >= 0) mKeyPressId = mFocusId;
+        else if (LastIndexOf(mLastDefaultId) >= 0) mKeyPressId = mLastDefaultId;
+        else ShowFocus();
     }
 
     /// Overlays (adverts) draw above everything; one that captures input blocks all other controls.
@@ -130,6 +296,19 @@ public sealed class GuiContext
         c.Color = color;
     }
 
+    /// A straight line of the given thickness between two points.
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        float half = thickness / 2;
+        var box = new Rect(MathF.Min(from.X, to.X) - half, MathF.Min(from.Y, to.Y) - half,
+            MathF.Abs(to.X - from.X) + thickness, MathF.Abs(to.Y - from.Y) + thickness);
+        ref var c = ref Record(DrawKind.Line, ToScreen(box));
+        c.From = from + mOrigin;
+        c.To = to + mOrigin;
+        c.Thickness = thickness;
+        c.Color = color;
+    }
+
     public void Label(Rect rect, string text) => Label(rect, text, Skin.Label);
 
     public void Label(Rect rect, string text, Style style)
@@ -144,9 +323,10 @@ public sealed class GuiContext
     public bool Button(Rect rect, string text, Style style)
     {
         var r = ToScreen(rect);
-        bool pressed = ButtonBehaviour(r, out var state, style);
+        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
         if (text.Length > 0) DrawText(r, text, style, state.TextColor);
+        if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         return pressed;
     }
 
@@ -156,8 +336,9 @@ public sealed class GuiContext
     public bool Button(Rect rect, Texture2D texture, Style style)
     {
         var r = ToScreen(rect);
-        bool pressed = ButtonBehaviour(r, out var state, style);
+        bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
+        if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         float scale = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
         float w = texture.Width * scale, h = texture.Height * scale;
         ref var c = ref Record(DrawKind.Texture, new Rect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h));
@@ -209,21 +390,49 @@ public sealed class GuiContext
         return new Vector2(w, h);
     }
 
-    private int NextControlId() => ((mWindowScope + 2) << 20) | (mInOverlay ? 1 << 19 : 0) | ++mControlCounter;
+    // A control's id: the window it is in, whether it is an overlay's, and its place in the pass.
+    private const int ScopeShift = 20;
+    private const int OverlayBit = 1 << 19;
 
-    private bool ButtonBehaviour(Rect r, out StyleState state, Style style)
+    private int NextControlId() => ((mWindowScope + 2) << ScopeShift) | (mInOverlay ? OverlayBit : 0) | ++mControlCounter;
+
+    private bool ButtonBehaviour(Rect r, out StyleState state, Style style, out bool focused, out Rect ringRect)
     {
         int id = NextControlId();
         bool allowed = InputAllowed;
         bool over = allowed && PointerOver(r);
         bool pressed = false;
+        focused = false;
+        ringRect = mHasNextFocusArea ? mNextFocusArea : r;
+        mHasNextFocusArea = false;
+        // Kept for the next pass's keys; those that a window or overlay will shut out go at the pass's end.
+        if (mFocusCount < MaxFocusable)
+        {
+            mFocusIds[mFocusCount] = id;
+            mFocusRects[mFocusCount++] = ringRect;
+        }
+        if (mNextIsDefault) mDefaultId = id;
+        if (allowed)
+        {
+            if (id == mFocusId)
+            {
+                mFocusSeen = true;
+                focused = mFocusVisible;
+            }
+            if (id == mKeyPressId)
+            {
+                pressed = true;
+                mKeyPressId = 0;
+            }
+        }
+        mNextIsDefault = false;
         if (allowed && mInput.PointerPressed && over && mActiveId == 0) mActiveId = id;
         if (mActiveId == id)
         {
             mActiveSeen = true;
             if (mInput.PointerReleased)
             {
-                pressed = over;
+                pressed |= over;
                 mActiveId = 0;
             }
         }
@@ -240,7 +449,44 @@ public sealed class GuiContext
         ref var c = ref Record(DrawKind.Texture, screenRect);
         c.Texture = state.Background;
         c.Border = state.BackgroundBorder;
+        c.Corner = CornerOnScreen(state.Background, state.BackgroundBorder, screenRect);
     }
+
+    /// A nine-sliced background keeps the texture's proportions: its corners scale with the
+    /// control, as the whole texture would if it were fitted into the control, so a small
+    /// button keeps its rounded ends and a large one does not look square.
+    internal static float CornerOnScreen(Texture2D texture, int border, Rect rect) =>
+        border * MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+
+    /// The ring follows the button's corners: the band's width scales with the drawn corner,
+    /// so the ring's outer radius is the button's plus the band, concentric with it.
+    private void DrawFocusRing(Rect r, StyleState state)
+    {
+        var ring = FocusRing;
+        float shorter = MathF.Min(r.Width, r.Height);
+        float corner = state.Background is { } bg ? CornerOnScreen(bg, state.BackgroundBorder, r) : shorter * ring.BareCornerShare;
+        if (ring.Texture is null || ring.Border <= 0 || ring.Band <= 0 || ring.Band >= ring.Border)
+        {
+            float t = ring.MinBand;
+            var o = new Rect(r.X - t, r.Y - t, r.Width + 2 * t, r.Height + 2 * t);
+            Fill(FromScreen(new Rect(o.X, o.Y, o.Width, t)), ring.Color);
+            Fill(FromScreen(new Rect(o.X, o.YMax - t, o.Width, t)), ring.Color);
+            Fill(FromScreen(new Rect(o.X, r.Y, t, r.Height)), ring.Color);
+            Fill(FromScreen(new Rect(o.XMax - t, r.Y, t, r.Height)), ring.Color);
+            return;
+        }
+        float share = (float)ring.Band / ring.Border;
+        // corner = buttonCorner + band, band = share × corner.
+        float outer = MathF.Max(corner / (1 - share), ring.MinBand / share);
+        float band = outer * share;
+        ref var c = ref Record(DrawKind.Texture, new Rect(r.X - band, r.Y - band, r.Width + 2 * band, r.Height + 2 * band));
+        c.Texture = ring.Texture;
+        c.Border = ring.Border;
+        c.Corner = outer;
+        c.Color = Color.White;
+    }
+
+    private Rect FromScreen(Rect r) => new(r.X - mOrigin.X, r.Y - mOrigin.Y, r.Width, r.Height);
 
     private void DrawText(Rect screenRect, string text, Style style, Color color)
     {

@@ -8,7 +8,9 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver
 {
     private Vector2 mPointer;
     private bool mHeld;
-    private bool mPressNext, mReleaseNext, mEscapeNext;
+    private Vector2 mLastPointer;
+    private bool mPressNext, mReleaseNext;
+    private readonly List<KeyPress> mKeysNext = new();
     private readonly List<Touch> mTouchesNext = new();
 
     public int Width { get; private set; }
@@ -41,7 +43,10 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver
 
     public void ReleasePointer() => mReleaseNext = true;
 
-    public void PressEscape() => mEscapeNext = true;
+    public void PressEscape() => PressKey(KeyCode.Escape);
+
+    /// A key press for the next frame; presses keep their order.
+    public void PressKey(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => mKeysNext.Add(new KeyPress(key, modifiers));
 
     /// A touch for the next frame; position in interface pixels (top-left origin).
     public void AddTouch(int fingerId, TouchPhase phase, float x, float y) =>
@@ -58,13 +63,28 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver
         mPressNext = mReleaseNext = false;
         input.PointerHeld = mHeld;
         input.Pointer = mPointer;
-        input.EscapePressed = mEscapeNext;
-        mEscapeNext = false;
+        input.PointerMoved = mPointer != mLastPointer;
+        mLastPointer = mPointer;
+        foreach (var k in mKeysNext) input.AddKey(k.Key, k.Modifiers);
+        mKeysNext.Clear();
         foreach (var t in mTouchesNext) input.Touches.Add(t);
         mTouchesNext.Clear();
     }
 
-    public void Render(RenderFrame frame) => RenderCount++;
+    /// Whether the last frame was still; a headless run never waits, whatever it says.
+    public bool LastFrameStill { get; private set; }
+
+    private int mWakes;
+    /// How often a post to the host's queue asked to end a wait.
+    public int Wakes => Volatile.Read(ref mWakes);
+
+    public void Render(RenderFrame frame)
+    {
+        RenderCount++;
+        LastFrameStill = frame.Still;
+    }
+
+    public void Wake() => Interlocked.Increment(ref mWakes);
 
     public void Dispose() { }
 }

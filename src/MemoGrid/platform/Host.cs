@@ -15,6 +15,8 @@ public sealed class Host : IDisposable
     private readonly Dictionary<string, Action<Scene>> mScreens = new(StringComparer.Ordinal);
     private readonly FrameInput mInput = new();
     private readonly RenderFrame mRenderFrame = new();
+    private readonly FrameStillness mStillness = new();
+    private bool mFrameRequested;
     private readonly List<IHostOverlay> mOverlays = new();
     private readonly Dictionary<Type, object> mSingletons = new();
     // The thread's host before this one was built; it is the thread's again once this one is disposed.
@@ -29,13 +31,17 @@ public sealed class Host : IDisposable
     public InputState Input { get; } = new();
     public GuiContext Gui { get; }
     public World World { get; }
-    public MainThreadQueue Queue { get; } = new();
+    public MainThreadQueue Queue { get; }
     public IAudioOutput Audio => Backend.Audio;
     public ILinkOpener Links { get; set; }
     /// The advertising service; null runs the game without adverts.
     public Ads.IAdService? Ads { get; set; }
     public TextWriter Warnings { get; }
     public Random Random { get; set; }
+    /// The wall clock, for the finish times of the history; tests set their own.
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// Time counted in frames, for what a headless run must time the same way every run.
+    public FrameClock FrameClock { get; } = new();
     public Scene? CurrentScene { get; private set; }
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;
@@ -52,6 +58,8 @@ public sealed class Host : IDisposable
     {
         Backend = backend;
         Store = store;
+        // A delivery posted while the window waits for events ends the wait.
+        Queue = new MainThreadQueue(backend.Wake);
         Warnings = warnings ?? Console.Error;
         Random = seed is int s ? new Random(s) : new Random();
         Links = new SystemLinkOpener(Warnings);
@@ -67,6 +75,9 @@ public sealed class Host : IDisposable
     public void RegisterScreen(string name, Action<Scene> compose) => mScreens[name] = compose;
 
     public void AddOverlay(IHostOverlay overlay) => mOverlays.Add(overlay);
+
+    /// The overlays, in the order they draw.
+    public IReadOnlyList<IHostOverlay> Overlays => mOverlays;
 
     /// One object of type T per host (its settings, the application object, the skins), made on first use.
     public T Singleton<T>(Func<T> create) where T : class
@@ -110,6 +121,10 @@ public sealed class Host : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// Asks for the next frame at the normal rate, for logic that runs on the clock (a
+    /// countdown) while nothing drawn changes. Without it a still screen waits for input.
+    public void RequestFrame() => mFrameRequested = true;
+
     /// Opens an http or https link outside the game; anything else is refused with a warning.
     public void OpenUrl(string url)
     {
@@ -132,6 +147,7 @@ public sealed class Host : IDisposable
         if (mInput.CloseRequested) QuitRequested = true;
         ApplyScreen();
         Time.Advance(mInput.DeltaTime);
+        FrameClock.Advance(mInput.DeltaTime);
         Input.Read(mInput);
         // An overlay that takes the input (a full-screen advert) takes the keys and touches too.
         if (AnyOverlayCapturesInput()) Input.Block();
@@ -184,11 +200,23 @@ public sealed class Host : IDisposable
         mRenderFrame.Background = World.MainCamera.Background;
         mRenderFrame.DrawList = Gui.DrawList;
         World.CollectSprites(mRenderFrame.Sprites);
+        mRenderFrame.Still = mStillness.Observe(mRenderFrame) && !Busy();
         Backend.Render(mRenderFrame);
         // 6
         Store.Commit();
         // 7
         if (mPendingScreen is not null) SwitchScreen();
+    }
+
+    /// Whether anything but the picture asks for the next frame soon: input this frame, work
+    /// queued, writes to commit, a screen to load, a request from a behaviour.
+    private bool Busy()
+    {
+        bool requested = mFrameRequested;
+        mFrameRequested = false;
+        return requested || mInput.PointerMoved || mInput.PointerPressed || mInput.PointerReleased || mInput.PointerHeld
+            || mInput.KeyCount > 0 || mInput.Touches.Count > 0 || mInput.CloseRequested
+            || Queue.Pending > 0 || Store.HasPendingWrites || mPendingScreen is not null || QuitRequested;
     }
 
     private bool AnyOverlayCapturesInput()
@@ -225,6 +253,7 @@ public sealed class Host : IDisposable
         mPendingScreen = null;
         CurrentScene?.DestroyAll();
         World.Clear();
+        Gui.ResetFocus();
         var scene = new Scene(name, World);
         CurrentScene = scene;
         mScreens[name](scene);

@@ -7,9 +7,17 @@ namespace MemoGrid.Platform;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> mQueue = new();
+    private readonly Action? mPosted;
+
+    /// <paramref name="posted"/> runs on the posting thread after each post.
+    public MainThreadQueue(Action? posted = null) => mPosted = posted;
 
     /// Safe from any thread.
-    public void Post(Action action) => mQueue.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+    public void Post(Action action)
+    {
+        mQueue.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
+        mPosted?.Invoke();
+    }
 
     public int Pending => mQueue.Count;
 

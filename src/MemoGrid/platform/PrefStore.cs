@@ -5,9 +5,18 @@ namespace MemoGrid.Platform;
 
 /// The game's key-value store of integers and floats, kept in one SQLite file.
 /// Reads come from memory; the writes of a frame reach the file together at Commit.
-public sealed class PrefStore : IDisposable
+/// Another running copy may share the file: each transaction first takes in what it wrote,
+/// and <see cref="Update"/> runs a read-modify-write against the file's latest state.
+public sealed partial class PrefStore : IDisposable
 {
+    private const int SQLITE_ERROR = 1;
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_READONLY = 8;
+    private const int SQLITE_FULL = 13;
     private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_CONSTRAINT = 19;
+    private const int SQLITE_MISMATCH = 20;
     private const int SQLITE_NOTADB = 26;
     private const string TYPE_INT = "int";
     private const string TYPE_FLOAT = "float";
@@ -35,15 +44,21 @@ public sealed class PrefStore : IDisposable
     private readonly Dictionary<string, float> mFloats = new(StringComparer.Ordinal);
     private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
 
-    // Set after a failed commit so a lasting failure is reported once, not every frame.
-    private bool mCommitFailing;
-    private bool mDisposed;
 
-    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings)
+    private bool mDisposed;
+    private bool mInUpdate;
+    // PRAGMA data_version as of the last load: it moves when another connection commits.
+    private long mDataVersion;
+    private readonly bool mReadOnly;
+    private readonly bool mHasGames;
+
+    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
     {
         Path = path;
         mConnection = connection;
         mWarnings = warnings;
+        mReadOnly = readOnly;
+        mHasGames = hasGames;
         mUpsert = connection.CreateCommand();
         mUpsert.CommandText = UPSERT;
         mKeyParam = mUpsert.Parameters.Add("$key", SqliteType.Text);
@@ -54,7 +69,16 @@ public sealed class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
+
+    /// Changes and finished games not yet in the file.
+    public int UnsavedCount => mPending.Count + mPendingGames.Count;
+
+    /// Why commits are failing at the moment; None once one succeeds again.
+    public StoreFailure Failure { get; private set; }
+
+    /// How many changes the closing commit could not save (0 when it saved everything).
+    public int LostAtClose { get; private set; }
 
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
@@ -76,7 +100,7 @@ public sealed class PrefStore : IDisposable
 
         string movedTo = MoveAside(fullPath, clock());
         warnings.WriteLine(
-            $"warning: '{fullPath}' is not a readable preferences database ({damage}); " +
+            $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
         store = TryOpenFile(fullPath, warnings, busyTimeout, out damage);
@@ -89,8 +113,10 @@ public sealed class PrefStore : IDisposable
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        Execute(connection, CREATE_TABLE);
-        return new PrefStore(null, connection, TextWriter.Null);
+        Migrate(connection, ":memory:");
+        var store = new PrefStore(null, connection, TextWriter.Null);
+        store.mDataVersion = store.ReadDataVersion();
+        return store;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -102,6 +128,7 @@ public sealed class PrefStore : IDisposable
     public void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         mFloats.Remove(key);
         mInts[key] = value;
@@ -118,6 +145,7 @@ public sealed class PrefStore : IDisposable
     public void SetFloat(string key, float value)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(key);
         if (float.IsNaN(value))
             throw new ArgumentOutOfRangeException(nameof(value), $"Preference '{key}' cannot be NaN.");
@@ -130,24 +158,39 @@ public sealed class PrefStore : IDisposable
     /// the next commit and a warning is written; it never throws.
     public void Commit()
     {
-        if (!mDisposed)
-            TryCommit(closing: false);
+        if (!mDisposed && HasPendingWrites)
+            Transact(null, closing: false);
+    }
+
+    /// A read-modify-write of the records. Under the file's write lock, the keys are first
+    /// brought up to what other copies have committed; then <paramref name="change"/> reads and
+    /// writes through this store, and its writes commit at once with every other pending write.
+    /// When the lock cannot be had (the file cannot be written, another copy holds it past the
+    /// busy timeout) the change still runs on the values in memory, and its writes stay pending
+    /// for the next commit like any failed commit's.
+    public void Update(Action<PrefStore> change)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(change);
+        if (mInUpdate)
+            throw new InvalidOperationException("PrefStore.Update cannot be nested.");
+        Transact(change, closing: false);
     }
 
     public void Dispose()
     {
         if (mDisposed)
             return;
-        TryCommit(closing: true);
+        if (HasPendingWrites)
+            Transact(null, closing: true);
         mDisposed = true;
         mUpsert.Dispose();
+        mInsertGame?.Dispose();
         mConnection.Dispose();
     }
 
-    private void TryCommit(bool closing)
+    private void Transact(Action<PrefStore>? change, bool closing)
     {
-        if (mPending.Count == 0)
-            return;
         bool began = false;
         try
         {
@@ -155,46 +198,158 @@ public sealed class PrefStore : IDisposable
             // busy timeout here rather than failing half-way through.
             Execute(mConnection, "BEGIN IMMEDIATE");
             began = true;
-            foreach (string key in mPending)
-            {
-                mKeyParam.Value = key;
-                if (mInts.TryGetValue(key, out int i))
-                {
-                    mTypeParam.Value = TYPE_INT;
-                    mValueParam.SqliteType = SqliteType.Integer;
-                    mValueParam.Value = (long)i;
-                }
-                else
-                {
-                    mTypeParam.Value = TYPE_FLOAT;
-                    mValueParam.SqliteType = SqliteType.Real;
-                    mValueParam.Value = (double)mFloats[key];
-                }
-                mUpsert.ExecuteNonQuery();
-            }
-            Execute(mConnection, "COMMIT");
-            mPending.Clear();
-            mCommitFailing = false;
+            Refresh();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             if (began)
                 RollBack();
-            string file = Path ?? ":memory:";
-            if (closing)
-                mWarnings.WriteLine(
-                    $"warning: could not save preferences to '{file}' ({ex.Message}); {mPending.Count} unsaved change(s) lost");
-            else if (!mCommitFailing)
-                mWarnings.WriteLine($"warning: could not save preferences to '{file}' ({ex.Message}); will retry");
-            mCommitFailing = true;
+            began = false;
+            // Without the lock the change works on what this copy last saw.
+            RunChange(change);
+            ReportFailure(ex, closing);
+            return;
+        }
+
+        try
+        {
+            RunChange(change);
+        }
+        catch
+        {
+            // The change itself failed: nothing of this transaction is written, and what it
+            // already set stays pending like any other write.
+            RollBack();
+            throw;
+        }
+
+        try
+        {
+            WritePending();
+            Execute(mConnection, "COMMIT");
+            mPending.Clear();
+            mPendingGames.Clear();
+            Failure = StoreFailure.None;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            RollBack();
+            ReportFailure(ex, closing);
         }
     }
 
-    private void RollBack()
+    private void RunChange(Action<PrefStore>? change)
+    {
+        if (change == null)
+            return;
+        mInUpdate = true;
+        try
+        {
+            change(this);
+        }
+        finally
+        {
+            mInUpdate = false;
+        }
+    }
+
+    /// Takes in what other connections committed since the last look. A key with a pending
+    /// write keeps this copy's value: that write is newer than anything in the file.
+    private void Refresh()
+    {
+        long version = ReadDataVersion();
+        if (version == mDataVersion)
+            return;
+        RemoveUnpending(mInts);
+        RemoveUnpending(mFloats);
+        Load();
+        mDataVersion = version;
+        // Another copy may have added games too.
+        HistoryVersion++;
+    }
+
+    private void RemoveUnpending<T>(Dictionary<string, T> map)
+    {
+        if (mPending.Count == 0)
+        {
+            map.Clear();
+            return;
+        }
+        List<string>? stale = null;
+        foreach (string key in map.Keys)
+        {
+            if (!mPending.Contains(key))
+                (stale ??= []).Add(key);
+        }
+        if (stale == null)
+            return;
+        foreach (string key in stale)
+            map.Remove(key);
+    }
+
+    private long ReadDataVersion()
+    {
+        using SqliteCommand command = mConnection.CreateCommand();
+        command.CommandText = "PRAGMA data_version";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private void WritePending()
+    {
+        foreach (string key in mPending)
+        {
+            mKeyParam.Value = key;
+            if (mInts.TryGetValue(key, out int i))
+            {
+                mTypeParam.Value = TYPE_INT;
+                mValueParam.SqliteType = SqliteType.Integer;
+                mValueParam.Value = (long)i;
+            }
+            else
+            {
+                mTypeParam.Value = TYPE_FLOAT;
+                mValueParam.SqliteType = SqliteType.Real;
+                mValueParam.Value = (double)mFloats[key];
+            }
+            mUpsert.ExecuteNonQuery();
+        }
+        InsertPendingGames();
+    }
+
+    private void ReportFailure(Exception ex, bool closing)
+    {
+        string file = Path ?? ":memory:";
+        if (closing)
+        {
+            LostAtClose = UnsavedCount;
+            mWarnings.WriteLine(
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {LostAtClose} unsaved change(s) lost");
+        }
+        else if (Failure == StoreFailure.None)
+        {
+            mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
+        }
+        // A lasting failure is reported once; the notice in the window shows it meanwhile.
+        Failure = Classify(ex);
+    }
+
+    private static StoreFailure Classify(Exception ex) => ex is SqliteException sql
+        ? (sql.SqliteErrorCode & 0xFF) switch
+        {
+            SQLITE_FULL => StoreFailure.DiskFull,
+            SQLITE_READONLY => StoreFailure.ReadOnly,
+            SQLITE_BUSY or SQLITE_LOCKED => StoreFailure.Busy,
+            _ => StoreFailure.Other,
+        }
+        : StoreFailure.Other;
+
+    private void RollBack() => RollBack(mConnection);
+
+    private static void RollBack(SqliteConnection connection)
     {
         try
         {
-            Execute(mConnection, "ROLLBACK");
+            Execute(connection, "ROLLBACK");
         }
         catch (SqliteException)
         {
@@ -242,12 +397,14 @@ public sealed class PrefStore : IDisposable
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
             // Look before changing anything: a file that turns out damaged is moved aside as found.
-            damage = CheckReadable(connection);
+            ThrowIfNewer(connection, fullPath);
+            damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
             if (damage == null)
             {
                 Execute(connection, "PRAGMA journal_mode = WAL");
-                Execute(connection, CREATE_TABLE);
+                Migrate(connection, fullPath);
                 var store = new PrefStore(fullPath, connection, warnings);
+                store.mDataVersion = store.ReadDataVersion();
                 store.Load();
                 return store;
             }
@@ -268,6 +425,54 @@ public sealed class PrefStore : IDisposable
         }
         connection.Dispose();
         return null;
+    }
+
+    /// Takes the write lock once and writes the store's two kinds of row, undone at once.
+    /// SQLite opens a file it may not write read-only without a word, and the game would then
+    /// play on and lose every record: that is an IOException, like an unwritable folder. A
+    /// prefs table that passes the look but cannot take the upsert (a primary key over more
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned.
+    private static string? CheckWritable(SqliteConnection connection, string fullPath)
+    {
+        if (!HasTable(connection, "prefs"))
+            return null;
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        try
+        {
+            using SqliteCommand probe = connection.CreateCommand();
+            probe.CommandText = UPSERT;
+            SqliteParameter key = probe.Parameters.Add("$key", SqliteType.Text);
+            SqliteParameter type = probe.Parameters.Add("$type", SqliteType.Text);
+            SqliteParameter value = probe.Parameters.Add("$value", SqliteType.Integer);
+            key.Value = "memogrid.write-check";
+            type.Value = TYPE_INT;
+            value.Value = 1L;
+            probe.ExecuteNonQuery();
+            type.Value = TYPE_FLOAT;
+            value.SqliteType = SqliteType.Real;
+            value.Value = 0.5;
+            probe.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
+        {
+            return $"the prefs table cannot take the store's writes: {ex.Message}";
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            RollBack(connection);
+        }
     }
 
     /// Null when the file is missing, empty, or starts like an SQLite database at least one page long.
@@ -370,6 +575,9 @@ public sealed class PrefStore : IDisposable
             if (reader.IsDBNull(0) || reader.IsDBNull(1))
                 continue;
             string key = reader.GetString(0);
+            // A pending write is newer than the file.
+            if (mPending.Contains(key))
+                continue;
             string type = reader.GetString(1);
             string storage = reader.GetString(3);
             // Rows edited by hand into something this store cannot hold are skipped: the key

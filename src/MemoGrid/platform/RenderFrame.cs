@@ -10,4 +10,7 @@ public sealed class RenderFrame
     /// World sprites back to front.
     public readonly List<SpriteRenderer> Sprites = new();
     public DrawList DrawList = null!;
+    /// This frame draws what the one before drew and nothing is pending: the backend may
+    /// wait for an event before the next frame. Headless runs ignore it.
+    public bool Still;
 }

@@ -1,7 +1,8 @@
 namespace MemoGrid.Platform;
 
 /// An image the game can draw: RGBA pixels, row 0 at the top. The renderer uploads
-/// it on first use and again whenever <see cref="Version"/> changes.
+/// it on first use and again whenever <see cref="Version"/> changes. Pixels can be painted
+/// on first read, so a look made up front costs nothing until something shows it.
 public sealed class Texture2D
 {
     private static int sNextId;
@@ -10,8 +11,13 @@ public sealed class Texture2D
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    private byte[]? mPixels;
+    private Func<byte[]>? mPaint;
+
     /// Width × Height × 4 bytes, red, green, blue, alpha; alpha not premultiplied.
-    public byte[] Pixels { get; }
+    public byte[] Pixels => mPixels ?? PaintNow();
+    /// Whether the pixels exist yet.
+    public bool IsPainted => mPixels is not null;
     public int Version { get; private set; }
 
     public Texture2D(string name, int width, int height, byte[]? pixels = null)
@@ -20,8 +26,27 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        mPixels = pixels ?? new byte[width * height * 4];
+        if (mPixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+    }
+
+    /// A texture whose pixels <paramref name="paint"/> makes when they are first read, on that thread.
+    public Texture2D(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        mPaint = paint ?? throw new ArgumentNullException(nameof(paint));
+    }
+
+    private byte[] PaintNow()
+    {
+        var pixels = mPaint!();
+        if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"{Name}: painted pixels do not match the size");
+        mPaint = null;
+        mPixels = pixels;
+        return pixels;
     }
 
     /// Call after changing <see cref="Pixels"/>.

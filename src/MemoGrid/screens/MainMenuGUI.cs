@@ -25,7 +25,23 @@ public sealed class MainMenuGUI : Behaviour
         // The back key belongs to the server message and the data-usage notice while they show.
         if (Input.GetKeyDown(KeyCode.Escape) && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
             Application.Quit();
+        // The menu's shortcuts; a dialog over the menu keeps its keys to itself.
+        if (!gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        {
+            var keys = Settings.Current.Keys;
+            if (Input.GetKeyDown(keys.SingleDigit)) StartGame(GameManager.NumType.SingleDigit);
+            else if (Input.GetKeyDown(keys.DoubleDigit)) StartGame(GameManager.NumType.DoubleDigit);
+            else if (Input.GetKeyDown(keys.Stats)) gm.ShowStats();
+            if (Input.GetKeyDown(keys.Sound)) gm.Sound = !gm.Sound;
+        }
         gm.checkOrientationChange();
+    }
+
+    private static void StartGame(GameManager.NumType mode)
+    {
+        var gm = GameManager.Instance;
+        gm.mNumType = mode;
+        gm.StartGame();
     }
 
     protected internal override void OnGUI()
@@ -43,18 +59,10 @@ public sealed class MainMenuGUI : Behaviour
         GuiSkin.Button.FontSize = Gu.Dim(GameConsts.Menu.PlayButtonFontSize);
 
         var single = new Rect(halfW - Gu.Dim(GameConsts.Menu.ItemWidth + GameConsts.Menu.ItemMargin), modeY, itemW, itemH);
-        if (Gui.Button(single, Strings.SingleDigit))
-        {
-            gm.mNumType = GameManager.NumType.SingleDigit;
-            gm.StartGame();
-        }
+        if (Gui.Button(single, Strings.SingleDigit)) StartGame(GameManager.NumType.SingleDigit);
 
         var dbl = new Rect(halfW + Gu.Dim(GameConsts.Menu.ItemMargin), modeY, itemW, itemH);
-        if (Gui.Button(dbl, Strings.DoubleDigit))
-        {
-            gm.mNumType = GameManager.NumType.DoubleDigit;
-            gm.StartGame();
-        }
+        if (Gui.Button(dbl, Strings.DoubleDigit)) StartGame(GameManager.NumType.DoubleDigit);
 
         var stats = new Rect(halfW - Gu.Dim(GameConsts.Menu.ItemWidth / 2), statsY, itemW, itemH);
         if (Gui.Button(stats, Strings.Stats)) gm.ShowStats();

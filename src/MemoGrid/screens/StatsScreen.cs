@@ -8,7 +8,7 @@ namespace MemoGrid.Screens;
 
 /// Both modes' records: games played, best and last score, the earlier scores and the
 /// average of the recent games with its trend. One column on tall screens, two otherwise.
-public sealed class StatsScreen : Behaviour
+public sealed partial class StatsScreen : Behaviour
 {
     private const int ShownScores = GameConsts.Prefs.MaxSavedPrevGamesScore + 1;
 
@@ -50,12 +50,14 @@ public sealed class StatsScreen : Behaviour
         mDDImprovement = Prefs.GetFloat(GameConsts.Prefs.DD_PrevImprovement);
         mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
         mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
+        RefreshCharts();
         GameManager.Instance.ShowBanner();
     }
 
     protected internal override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
+        if (Host.Current.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
         GameManager.Instance.checkOrientationChange();
     }
 
@@ -63,6 +65,7 @@ public sealed class StatsScreen : Behaviour
     {
         Gui.Skin = GuiSkin;
         var style = GuiSkin.Label;
+        int firstCommand = Host.Current.Gui.DrawList.Count;
 
         var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
         Gui.DrawTexture(back, BackTex);
@@ -71,12 +74,16 @@ public sealed class StatsScreen : Behaviour
         style.Alignment = TextAnchor.UpperCenter;
         // The caption's 400 are pixels: it only has to be tall enough for one line.
         Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
+        // The focus ring takes in the caption below the icon, though only the icon takes a press.
+        Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
         if (Gui.Button(back, "", mHitArea)) GameManager.Instance.ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
-        if (w / 1.2 <= h / 2) DrawPortrait(style, w, twoLineAverage);
+        bool portrait = w / 1.2 <= h / 2;
+        if (portrait) DrawPortrait(style, w, twoLineAverage);
         else DrawLandscape(style, w, twoLineAverage);
+        DrawCharts(portrait, firstCommand, back);
     }
 
     private void DrawPortrait(Style style, int w, bool twoLineAverage)

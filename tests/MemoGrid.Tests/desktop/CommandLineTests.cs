@@ -94,7 +94,7 @@ public sealed class CommandLineTests
     [InlineData("--frames -5", "--frames")]
     [InlineData("--frames 2.5", "--frames")]
     [InlineData("--games 0", "--games")]
-    [InlineData("--start triple", "--start: 'triple' is not single or double")]
+    [InlineData("--start triple", "--start: 'triple' is not single, double or stats")]
     [InlineData("--demo fail:0", "--demo: 'fail:0'")]
     [InlineData("--demo fail:", "--demo")]
     [InlineData("--demo fail:-1", "--demo")]

@@ -3,6 +3,7 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Desktop;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Ads;
 
@@ -18,13 +19,14 @@ public sealed class HouseAdServiceTests : IDisposable
     private static AdRequest Request() => new AdRequest.Builder().Build();
 
     /// A headless host with the house service; blank screens unless the real menu is asked for.
-    private HouseAdService Open(int delayMs, double failureRate = 0, int width = 540, int height = 960, float dpi = 160f, bool menu = false)
+    private HouseAdService Open(int delayMs, double failureRate = 0, int width = 540, int height = 960, float dpi = 160f,
+        bool menu = false, bool frameClock = false)
     {
         mT = new TestHost(width, height, dpi);
         var settings = Settings.Current.Ads;
         settings.LoadDelayMs = delayMs;
         settings.FailureRate = failureRate;
-        var ads = new HouseAdService(mT.Host, settings, seed: 7);
+        var ads = new HouseAdService(mT.Host, settings, seed: 7, frameClock ? mT.Host.FrameClock : null);
         mT.Host.Ads = ads;
         if (menu)
         {
@@ -88,6 +90,53 @@ public sealed class HouseAdServiceTests : IDisposable
         Assert.True(loadedAt >= 195, $"loaded after {loadedAt} ms");
         Assert.Equal(0, ads.PendingLoads);
         Assert.Equal(50f, banner.GetHeightInPixels());
+    }
+
+    [Fact]
+    public void OnTheFrameClock_ALoadFinishesInTheFrameItsDelayEnds_HoweverLongFramesTakeToRun()
+    {
+        var ads = Open(delayMs: 400, frameClock: true);
+        var banner = ads.CreateBannerView("unit", new AdSize(AdSize.FullWidth, 50), AdPosition.Bottom);
+        int loadedAt = -1;
+        banner.OnAdLoaded += (_, _) => loadedAt = mT!.Host.FrameCount;
+        int start = mT!.Host.FrameCount;
+        banner.LoadAd(Request());
+
+        // 400 ms are 24 frames of 1/60 s; the wall clock's pace does not matter.
+        mT.Frames(23);
+        Thread.Sleep(450);
+        mT.Frames(1);
+        Assert.Equal(-1, loadedAt);
+        mT.Frames(1);
+        Assert.Equal(start + 24 + 1, loadedAt);
+        Assert.Equal(0, ads.PendingLoads);
+    }
+
+    /// A seeded headless run with adverts on and the demo playing, as `memogrid --headless` runs it.
+    private static (string Records, int Shown, int Frames) DemoRun(int seed, int games)
+    {
+        using var t = new TestHost(540, 960, seed: seed);
+        t.Host.Store.SetInt("afterFirstRun", 1);
+        var ads = new HouseAdService(t.Host, Settings.Current.Ads, seed, t.Host.FrameClock);
+        t.Host.Ads = ads;
+        GameLaunch.Start(t.Host, new LaunchOptions { StartMode = "single", Demo = "random", Games = games });
+        t.Host.Run(maxFrames: 60 * 90 * games);
+        Assert.True(t.Host.QuitRequested, "the demo did not finish its games: stuck behind an advert?");
+        var p = GameConsts.Prefs.SD_PrevGamesScore;
+        var store = t.Host.Store;
+        var records = string.Join(";",
+            store.GetInt(GameConsts.Prefs.SD_GamesPlayedCount), store.GetInt(GameConsts.Prefs.SD_Highscore),
+            store.GetInt(GameConsts.Prefs.SD_LastNumberCount), store.GetFloat(GameConsts.Prefs.SD_PrevScoreAverage),
+            store.GetFloat(GameConsts.Prefs.SD_PrevImprovement), string.Join(",", Enumerable.Range(0, 6).Select(i => store.GetInt(p + i))));
+        return (records, ads.Interstitials.Sum(a => a.ShowCount), t.Host.FrameCount);
+    }
+
+    [Fact]
+    public void TheDemoClosesTheInterstitial_AndASeededHeadlessRunRepeats()
+    {
+        var first = DemoRun(seed: 1, games: 3);
+        Assert.Equal(1, first.Shown);
+        Assert.Equal(first, DemoRun(seed: 1, games: 3));
     }
 
     [Fact]
@@ -236,6 +285,33 @@ public sealed class HouseAdServiceTests : IDisposable
         mT.Click(single);
         Assert.True(gm.InGame);
         Assert.Equal(ScreenNames.GamePlay, mT.Host.CurrentScene!.Name);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.NumpadEnter)]
+    public void TheInterstitialClosesOnEscapeOrEnter_AndTheMenuBehindSeesNeither(KeyCode key)
+    {
+        var ads = Open(delayMs: 0, menu: true);
+        var gm = GameManager.Instance;
+        gm.LoadInterstitial();
+        var ad = ads.Interstitials.Single();
+        FramesUntil(ad.IsLoaded);
+        gm.ShowInterstitialAd();
+        mT!.Frames(2);
+        // The menu's own shortcuts and focus stay behind the advert.
+        mT.Key(KeyCode.Digit1);
+        mT.Key(KeyCode.Tab);
+        Assert.True(ad.IsShowing);
+        Assert.Equal(ScreenNames.MainMenu, mT.Host.CurrentScene!.Name);
+
+        mT.Key(key);
+
+        Assert.False(ad.IsShowing);
+        mT.Frames(1);
+        Assert.Equal(ScreenNames.MainMenu, mT.Host.CurrentScene!.Name);
+        Assert.False(mT.Host.QuitRequested);
     }
 
     [Fact]

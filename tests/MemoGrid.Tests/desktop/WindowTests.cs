@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using MemoGrid.Reliability;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -21,7 +22,7 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => mGame.Dispose();
 
-    private GameProcess.Result Run(string? display, params string[] args) => mGame.Run(display, args);
+    private MemoGridResult Run(string? display, params string[] args) => mGame.Run(display, args);
 
     [SkippableTheory]
     [InlineData(540, 960, "--frames 30")]
@@ -54,6 +55,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Stats_needs_no_display_and_creates_no_file()
+    {
+        string records = Path.Combine(mFolder, "records");
+        var run = Run(display: null, "stats", "--data-dir", records);
+
+        Assert.Equal((0, ""), (run.ExitCode, run.Stderr));
+        Assert.StartsWith("No games have been played yet.\n", run.Stdout);
+        Assert.False(Directory.Exists(records));
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_1()
     {
         var run = Run(display: null, "--data-dir", mFolder);
@@ -72,6 +84,19 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"memogrid: cannot open the X display ':{unused}'", LastLine(run.Stderr));
+    }
+
+    [SkippableFact]
+    public void When_raylib_cannot_reach_the_display_the_start_ends_with_one_line_not_a_crash()
+    {
+        using var xvfb = Xvfb.Start();
+        using var display = new OneClientDisplay(xvfb.Display);
+
+        var run = Run(display.Display, "--frames", "5", "--data-dir", mFolder, "--no-ads");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("memogrid: could not open a window: X11: Failed to open display " + display.Display, run.Stderr.Trim());
+        Assert.True(display.Accepted >= 2, $"only {display.Accepted} connection(s) reached the display");
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public sealed class GamePlayHost : IDisposable
     /// The tile carrying <paramref name="number"/>.
     public NumberController TileWith(int number) => Tiles().Single(t => t.Number == number);
 
+    /// The grid cell (1 to 9) the tile stands in.
+    public int CellOf(NumberController tile) => Game.mTilePlaces[Game.mNumbersObjects.IndexOf(tile.GameObject)].Cell;
+
     /// The tile's centre in interface pixels (top-left origin).
     public Vector2 ScreenPoint(NumberController tile)
     {

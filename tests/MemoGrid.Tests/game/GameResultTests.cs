@@ -116,6 +116,46 @@ public sealed class GameResultTests
         Assert.Equal((float)total, g.Store.GetFloat(P.SD_PrevScoreAverage));
     }
 
+    public static TheoryData<GameManager.NumType, int, int> StoredCounts()
+    {
+        var data = new TheoryData<GameManager.NumType, int, int>();
+        foreach (var mode in new[] { GameManager.NumType.SingleDigit, GameManager.NumType.DoubleDigit })
+        {
+            data.Add(mode, -5, 1);
+            data.Add(mode, 0, 1);
+            data.Add(mode, 6, 7);
+            data.Add(mode, int.MaxValue - 1, int.MaxValue);
+            // Saturates rather than wrapping to a negative count.
+            data.Add(mode, int.MaxValue, int.MaxValue);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredCounts))]
+    public void GamesPlayed_SaturatesAndANegativeCountReadsAsNone_SoTheGameIsAlwaysRecorded(
+        GameManager.NumType mode, int stored, int playedAfter)
+    {
+        bool single = mode == GameManager.NumType.SingleDigit;
+        string played = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
+        string list = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
+        // A store with games behind it has its six recent scores; a count of none has none.
+        using var g = new GamePlayHost(mode: mode, store: s =>
+        {
+            s.SetInt(played, stored);
+            if (stored > 0) for (int i = 0; i < 6; i++) s.SetInt(list + i, 100 * (i + 1));
+        });
+        Finish(g, 1000);
+
+        int[] expectList = stored > 0 ? [1000, 100, 200, 300, 400, 500] : [1000, Missing, Missing, Missing, Missing, Missing];
+        float expectAverage = stored > 0 ? MathF.Round(2500f / 6f, MidpointRounding.ToEven) : 1000f;
+        Assert.Equal(playedAfter, Int(g, played));
+        Assert.Equal(playedAfter, g.Game.mGamesPlayedCount);
+        Assert.Equal(expectList, Enumerable.Range(0, 6).Select(i => Int(g, list + i)));
+        Assert.Equal(expectAverage, g.Game.mScoreAverage);
+        Assert.Equal(expectAverage, g.Store.GetFloat(single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage));
+    }
+
     [Fact]
     public void DoubleDigitGame_TouchesNoSingleDigitKey()
     {
@@ -178,5 +218,54 @@ public sealed class GameResultTests
         Assert.Equal(Enumerable.Range(1, 10), outcomes.Keys.Order());
         Assert.All(outcomes, o => Assert.Equal(o.Key % 3 != 0, o.Value));
         Assert.Equal(g.Game.mTotalScore, Int(g, P.SD_Highscore));
+    }
+
+    [Fact]
+    public void FinishedGame_IsKeptInTheHistoryWithTheFramesRecords()
+    {
+        using var g = new GamePlayHost(seed: 5);
+        var finish = new DateTimeOffset(2026, 5, 4, 21, 15, 30, TimeSpan.FromHours(2));
+        g.Host.Clock = new FixedClock(finish);
+        g.Host.AddOverlay(DemoPlayer.Parse(g.Host, DemoPlayer.PointerFor(g.Host), "fail:3"));
+        int frames = 0;
+        var tilesPerRound = new Dictionary<int, int>();
+        g.RunUntil(() =>
+        {
+            if (g.Game.mGameState != State.GameFinished) frames++;
+            if (g.Game.mRoundNum > 0) tilesPerRound[g.Game.mRoundNum] = g.Game.mNumCount;
+            return g.Game.mGameState == State.GameFinished;
+        }, 20000);
+
+        var pending = new List<FinishedGame>();
+        g.Store.ReadGames(pending);
+        g.T.Frames(1);
+        Assert.False(g.Store.HasPendingWrites);
+        var committed = new List<FinishedGame>();
+        using (var look = PrefStore.OpenReadOnly(g.T.StorePath)!)
+            look.ReadGames(committed);
+
+        var game = Assert.Single(committed);
+        Assert.Equal(pending, committed);
+        Assert.Equal("single", game.Mode);
+        Assert.Equal(finish.UtcDateTime, game.FinishedAt);
+        Assert.Equal(Int(g, P.SD_PrevGamesScore + "0"), game.Score);
+        // Rounds 3, 6 and 9 are failed on purpose.
+        Assert.Equal(7, game.RoundsWon);
+        Assert.Equal(tilesPerRound.Values.Max(), game.MaxTilesMet);
+        Assert.Equal(tilesPerRound.Where(r => r.Key % 3 != 0).Max(r => r.Value), game.MaxTilesCleared);
+        // The host's first frame, before the loop above, was played too.
+        Assert.Equal((frames + 1) / 60.0, game.PlaySeconds, 2);
+    }
+
+    [Fact]
+    public void GameLeftBeforeItsEnd_AddsNoHistory()
+    {
+        using var g = new GamePlayHost();
+        g.RunUntilPlaying();
+        g.T.Escape();
+        g.T.Frames(3);
+        var games = new List<FinishedGame>();
+        g.Store.ReadGames(games);
+        Assert.Empty(games);
     }
 }

@@ -145,12 +145,22 @@ public sealed class GameScreenTests : IDisposable
         AssertText(s, Strings.Back, new Rect(17, 114, 110, 100), 34, Color.White);
     }
 
+    // A round plate D(150) across under the seconds, drawn before them and over any tile.
+    private static void AssertCountdownPlate(GameScreen s, Rect expected)
+    {
+        var plate = s.Texture(GameScreenLook.Of(s.T.Host).CountdownPlate);
+        Assert.Equal(expected, plate.Rect);
+        Assert.Equal(0, plate.Depth);
+        Assert.True(plate.Order < s.Text("3").Order);
+    }
+
     [Fact]
     public void StartRound_Portrait1080x1920_TwoLinesAtTheWorkedPositions()
     {
         var s = Open(1080, 1920);
 
         AssertText(s, "3", GameScreen.Centred(540, 960), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(476, 896, 129, 129));
         AssertText(s, Start4, GameScreen.Centred(540, 34), 34, Color.Black);
         AssertText(s, Round1, GameScreen.Centred(540, 86), 34, Color.Black);
         AssertText(s, Score0, GameScreen.Centred(540, 138), 34, Color.Black);
@@ -163,6 +173,7 @@ public sealed class GameScreenTests : IDisposable
         var s = Open(1920, 1080);
 
         AssertText(s, "3", GameScreen.Centred(960, 540), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(896, 476, 129, 129));
         AssertText(s, Start4, GameScreen.Centred(960, 34), 34, Color.Black);
         AssertText(s, Score0, new Rect(8, 8, 960, 86), 34, Color.Black);
         AssertText(s, Round1, new Rect(960, 8, 952, 86), 34, Color.Black);
@@ -248,9 +259,18 @@ public sealed class GameScreenTests : IDisposable
 
         s.Step(0.1f);
         AssertText(s, caption, GameScreen.Centred(540, 960), midSize, Color.FromBytes(70, 70, 70));
-        var dim = s.Texture(GameScreenLook.Of(s.T.Host).Semi);
+        var look = GameScreenLook.Of(s.T.Host);
+        var dim = s.Texture(look.Semi);
         Assert.Equal(new Rect(0, 0, 1080, 1920), dim.Rect);
         Assert.True(dim.Order < s.Text(caption).Order, "the dim lies under the message");
+        // The band: 1.6 × the font size high, across the screen, centred on the message. The dim
+        // and a mistake's white band lie under the tiles' numbers (depth 1); success's dark band
+        // covers them.
+        var band = s.Texture(correct ? look.CorrectBand : look.WrongBand);
+        Assert.Equal(new Rect(0, 960 - midSize * 0.8f, 1080, midSize * 1.6f), band.Rect);
+        Assert.Equal((2, correct ? 0 : 2), (dim.Depth, band.Depth));
+        Assert.True(band.Order > dim.Order && band.Order < s.Text(caption).Order);
+        Assert.DoesNotContain(s.Commands(), c => ReferenceEquals(c.Texture, correct ? look.WrongBand : look.CorrectBand));
         Assert.DoesNotContain(Strings.Back, s.Captions());
 
         s.Step(0.15f);

@@ -56,6 +56,25 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal((43, Color.White), (menu.FontSize, menu.Color));
     }
 
+    [Fact]
+    public void Overlay_HidesEveryTileAndNumber_WhilePausedInTheShowPhase()
+    {
+        var s = Open(540, 960);
+        s.Step(GameConsts.GameStartTime);
+        Assert.True(s.Gc.mNumShowCountdown.Active);
+        s.T.Escape();
+
+        var background = s.Texture(GameScreenLook.Of(s.T.Host).PauseBackground);
+        Assert.Equal(new Rect(0, 0, 540, 960), background.Rect);
+        var px = background.Texture!.Pixels;
+        for (int i = 3; i < px.Length; i += 4) Assert.Equal(255, px[i]);
+        // The tiles are world sprites, drawn before the whole interface; their numbers lie behind
+        // the overlay by depth.
+        var numbers = s.Commands().Where(c => c.Kind == DrawKind.Text && c.Depth == 1).ToList();
+        Assert.Equal(s.Gc.mNumCount, numbers.Count);
+        Assert.All(numbers, n => Assert.True(n.Depth > background.Depth));
+    }
+
     public enum Phase { Countdown, NumbersShown, Playing, RoundResult }
 
     private static void Enter(GameScreen s, Phase phase)
@@ -162,19 +181,71 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void WhilePausedInPlaying_ATouchOnATileStillCounts()
+    public enum PausedPress { OnATile, ResumeOverATile, HeldAcrossTheResume, TouchScreen, RightAfterTheResume }
+
+    // A press made while the overlay shows never reaches a tile: not then, not after the game
+    // resumes. Each case aims at the tile expected next, so a leak would score.
+    [Theory]
+    [InlineData(PausedPress.OnATile)]
+    [InlineData(PausedPress.ResumeOverATile)]
+    [InlineData(PausedPress.HeldAcrossTheResume)]
+    [InlineData(PausedPress.TouchScreen)]
+    [InlineData(PausedPress.RightAfterTheResume)]
+    public void WhilePaused_NoTouchIsMatched(PausedPress press)
     {
         var s = Open();
         s.ToPlaying();
+        var next = s.TileWith(s.Gc.mCreatedNumbers[0]);
+        var (x, y) = s.TilePoint(next);
         s.T.Escape();
 
-        var first = s.TileWith(s.Gc.mCreatedNumbers[0]);
-        ClickTile(s, first);
+        switch (press)
+        {
+            case PausedPress.OnATile:
+                s.T.Click(x, y);
+                Assert.True(s.Pause.mIsPaused);
+                s.T.Escape();
+                break;
+            case PausedPress.ResumeOverATile:
+                // The tile is moved under the middle of "Resume", where a player would press.
+                var resume = s.Text(Strings.ResumeGame).Rect;
+                var world = s.T.Host.World.MainCamera.ScreenToWorldPoint(
+                    new System.Numerics.Vector3(resume.X + resume.Width / 2, s.H - (resume.Y + resume.Height / 2), 0));
+                next.Transform.Position = world with { Z = 0 };
+                s.T.Click(resume);
+                Assert.False(s.Pause.mIsPaused);
+                break;
+            case PausedPress.HeldAcrossTheResume:
+                s.T.Backend.MovePointer(x, y);
+                s.T.Backend.PressPointer();
+                s.T.Frames(1);
+                s.T.Escape();
+                Assert.False(s.Pause.mIsPaused);
+                s.T.Frames(2);
+                s.T.Backend.ReleasePointer();
+                s.T.Frames(1);
+                break;
+            case PausedPress.TouchScreen:
+                s.T.Backend.AddTouch(1, TouchPhase.Began, x, y);
+                s.T.Frames(1);
+                s.T.Backend.AddTouch(1, TouchPhase.Stationary, x, y);
+                s.T.Escape();
+                s.T.Backend.AddTouch(1, TouchPhase.Ended, x, y);
+                s.T.Frames(1);
+                break;
+            case PausedPress.RightAfterTheResume:
+                // The last frame the player saw still showed the overlay.
+                s.T.Escape();
+                s.T.Click(x, y);
+                break;
+        }
 
-        Assert.True(first.GetBehaviour<NumberController>()!.Clicked);
+        Assert.False(next.GetBehaviour<NumberController>()!.Clicked);
+        Assert.Equal((0, 0, GameController.GameState.Playing), (s.Gc.mNumClickedCount, s.Gc.mScore, s.Gc.mGameState));
+
+        // Once the pointer has been seen up, touches count again.
+        s.T.Frames(1);
+        s.T.Click(s.TilePoint(next).X, s.TilePoint(next).Y);
         Assert.Equal(1, s.Gc.mNumClickedCount);
-        Assert.True(s.Gc.mScore > 0);
-        Assert.Equal(0f, Time.TimeScale);
     }
 }

@@ -65,6 +65,25 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void FrameClockTimers_FireAtTheStartOfTheFrameTheyFallDue_EarliestFirst_AlsoWhilePaused()
+    {
+        mT.Host.LoadScreenNow("a");
+        mT.Host.Time.TimeScale = 0; // the frame clock counts real frame time
+        var clock = mT.Host.FrameClock;
+        void At(string name, double ms) =>
+            clock.CreateTimer(_ => mLog.Add(name + "@" + Time.FrameCount), null, TimeSpan.FromMilliseconds(ms), Timeout.InfiniteTimeSpan);
+        At("b", 45);   // due in frame 3 (33.3 to 50 ms)
+        At("a", 40);   // frame 3 as well, but earlier
+        At("c", 0);    // the next frame
+        var stopped = clock.CreateTimer(_ => mLog.Add("never"), null, TimeSpan.FromMilliseconds(20), Timeout.InfiniteTimeSpan);
+        stopped.Dispose();
+
+        mT.Frames(3);
+
+        Assert.Equal(new[] { "c@1", "a.start@1", "a.update@1", "a.gui@1", "a.update@2", "a.gui@2", "a@3", "b@3", "a.update@3", "a.gui@3" }, mLog);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesFrameTimeButNotTheSteps()
     {
         mT.Host.LoadScreenNow("a");

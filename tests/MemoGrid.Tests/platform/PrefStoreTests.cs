@@ -161,7 +161,8 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(["a:int:integer:1"], RawRows());
     }
 
-    public static TheoryData<string> DamagedFiles() => ["random", "random with wal", "truncated", "scrambled pages", "wrong shape"];
+    public static TheoryData<string> DamagedFiles() =>
+        ["random", "random with wal", "truncated", "scrambled pages", "wrong shape", "key and type as primary key", "refusing trigger"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -208,7 +209,17 @@ public sealed class PrefStoreTests : IDisposable
             {
                 connection.Open();
                 using SqliteCommand create = connection.CreateCommand();
-                create.CommandText = "CREATE TABLE prefs(name TEXT, score INTEGER NOT NULL); INSERT INTO prefs VALUES ('x', 1)";
+                // The last two pass the look at the columns but cannot take the store's upsert.
+                create.CommandText = damage switch
+                {
+                    "key and type as primary key" =>
+                        "CREATE TABLE prefs(key TEXT NOT NULL, type TEXT NOT NULL, value NOT NULL, PRIMARY KEY (key, type));" +
+                        "INSERT INTO prefs VALUES ('sd_highscore', 'int', 5)",
+                    "refusing trigger" =>
+                        "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value NOT NULL);" +
+                        "CREATE TRIGGER no BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END",
+                    _ => "CREATE TABLE prefs(name TEXT, score INTEGER NOT NULL); INSERT INTO prefs VALUES ('x', 1)",
+                };
                 create.ExecuteNonQuery();
             }
             byte[] bytes = File.ReadAllBytes(mPath);
@@ -297,6 +308,84 @@ public sealed class PrefStoreTests : IDisposable
         }
         Assert.Equal(4 * ROUNDS, RawRows().Count);
         Assert.Empty(mWarnings.ToString());
+    }
+
+    private static void Increment(PrefStore store) => store.SetInt("n", store.GetInt("n") + 1);
+
+    [Fact]
+    public void UpdateWorksOnWhatAnotherCopyCommittedAndKeepsOwnPendingWrites()
+    {
+        using PrefStore first = OpenStore();
+        using PrefStore second = OpenStore();
+        for (int i = 0; i < 5; i++)
+        {
+            first.Update(Increment);
+            second.Update(Increment);
+        }
+        // A write not yet committed is newer than the file: taking in the other copy's keys keeps it.
+        first.SetInt("mine", 1);
+        second.SetInt("mine", 2);
+        second.SetFloat("theirs", 0.5f);
+        second.Commit();
+        first.Update(Increment);
+
+        Assert.Equal((11, 1, 0.5f), (first.GetInt("n"), first.GetInt("mine"), first.GetFloat("theirs")));
+        Assert.Equal(["mine:int:integer:1", "n:int:integer:11", "theirs:float:real:0.5"], RawRows());
+        Assert.Empty(mWarnings.ToString());
+    }
+
+    [Fact]
+    public async Task UpdatesFromTwoThreadsAtOnceLoseNoIncrement()
+    {
+        const int ROUNDS = 150;
+        using (OpenStore()) { }
+        using var start = new Barrier(2);
+        void Run()
+        {
+            using PrefStore store = OpenStore();
+            Assert.True(start.SignalAndWait(TimeSpan.FromSeconds(30)));
+            for (int i = 0; i < ROUNDS; i++) store.Update(Increment);
+        }
+        await Task.WhenAll(Task.Run(Run), Task.Run(Run)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal([$"n:int:integer:{2 * ROUNDS}"], RawRows());
+        Assert.Empty(mWarnings.ToString());
+    }
+
+    [Fact]
+    public void UpdateWithoutTheLockWorksInMemoryAndCommitsLater()
+    {
+        using PrefStore store = OpenStore(busySeconds: 0.2);
+        store.Update(Increment);
+        using (var holder = new SqliteConnection($"Data Source={mPath};Pooling=False"))
+        {
+            holder.Open();
+            using SqliteCommand begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+
+            store.Update(Increment);
+            store.Update(Increment);
+            Assert.Equal(3, store.GetInt("n"));
+            Assert.True(store.HasPendingWrites);
+            Assert.StartsWith("memogrid: warning: ", Assert.Single(WarningLines()));
+        }
+        store.Commit();
+        Assert.Equal(["n:int:integer:3"], RawRows());
+    }
+
+    [Fact]
+    public void UpdateThatThrowsWritesNothingOfItsOwnTransaction()
+    {
+        using PrefStore store = OpenStore();
+        store.SetInt("before", 1);
+        Assert.Throws<InvalidOperationException>(() => store.Update(s =>
+        {
+            s.SetInt("during", 2);
+            throw new InvalidOperationException("game logic failed");
+        }));
+        Assert.Empty(RawRows());
+        Assert.Throws<InvalidOperationException>(() => store.Update(s => s.Update(Increment)));
     }
 
     [Theory]

@@ -76,6 +76,23 @@ public sealed class WorldTests : IDisposable
     }
 
     [Fact]
+    public void AViewportPutsTheOriginAtItsCentreAndItsHeightAtTwiceTheSize()
+    {
+        mT.Backend.Resize(600, 1000);
+        mT.Frames(1);
+        var cam = mT.Host.World.MainCamera;
+        cam.OrthographicSize = 4;
+        cam.Viewport = new Rect(0, 200, 600, 760); // interface pixels: 200 from the top, 40 from the bottom
+
+        // Screen points are bottom-left: the viewport spans y 40 to 800, centre 420, 95 px per unit.
+        Assert.Equal(new Vector3(300, 420, 0), cam.WorldToScreenPoint(Vector3.Zero));
+        Assert.Equal(800, cam.WorldToScreenPoint(new Vector3(0, 4, 0)).Y, 3);
+        Assert.Equal(40, cam.WorldToScreenPoint(new Vector3(0, -4, 0)).Y, 3);
+        Assert.Equal(-1, cam.ScreenToWorldPoint(new Vector3(205, 420, 0)).X, 4);
+        cam.Viewport = default;
+    }
+
+    [Fact]
     public void CloneCopiesPartsAndBehavioursButNotTheirState()
     {
         var template = new GameObject("t");

@@ -329,7 +329,10 @@ public sealed class StatsScreenTests : IDisposable
     {
         var t = Open(width, height, new Mode(6, [1, 2, 3, 4, 5, 6], Average: 4, Improvement: 3), new Mode(4, [7, 8, 9, 10], Average: 8, Improvement: -2));
         var screen = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
-        var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex });
+        // With charts: a long history in one mode, a short one in the other.
+        for (int i = 0; i < 60; i++)
+            t.Host.Store.AddGame(new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
+        var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
         t.Frames(30);
@@ -338,5 +341,6 @@ public sealed class StatsScreenTests : IDisposable
         Allocations.AssertNone(() => meter.Bytes, () => t.Frames(40));
 
         Assert.True(t.HasText("5. 6"));
+        Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
     }
 }

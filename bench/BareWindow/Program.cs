@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace MemoGrid.BareWindow;
+
+/// raylib alone: the same 540x960 window as memogrid, a menu-like frame (a gradient,
+/// 15 rounded rectangles, 5 text draws in Roboto), then exit.
+///   bare-window                  one frame, then exit (the start benchmark)
+///   bare-window --frames N       N frames at 60 fps
+///   bare-window --frames N --uncapped --warmup M
+///                                M frames, then N timed frames without a frame cap;
+///                                prints "ms-per-frame X" (the window benchmark)
+public static class Program
+{
+    private const int Width = 540, Height = 960;
+
+    public static int Main(string[] args)
+    {
+        int frames = 1, warmup = 0;
+        bool uncapped = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--uncapped": uncapped = true; break;
+                default:
+                    Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'");
+                    return 2;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "bare window");
+        if (!(bool)Raylib.IsWindowReady()) return 1;
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
+
+        byte[] ttf = ReadFont();
+        Font font = Raylib.LoadFontFromMemory(".ttf", ttf, 32, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+        for (int i = 0; i < warmup; i++) DrawFrame(font);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) DrawFrame(font);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (uncapped) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ms-per-frame {ms / frames:0.000}"));
+
+        Raylib.UnloadFont(font);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void DrawFrame(Font font)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawRectangleGradientV(0, 0, Width, Height, new Color(40, 60, 120, 255), new Color(10, 14, 30, 255));
+        for (int i = 0; i < 15; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var r = new Rectangle(40 + col * 160, 200 + row * 130, 140, 110);
+            Raylib.DrawRectangleRounded(r, 0.25f, 8, new Color(230, 236, 250, 255));
+        }
+        for (int i = 0; i < 5; i++)
+            Raylib.DrawTextEx(font, "Memory grid 1 2 3", new Vector2(40, 30 + i * 34), 32, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static byte[] ReadFont()
+    {
+        using Stream s = typeof(Program).Assembly.GetManifestResourceStream("Roboto-Regular.ttf")!;
+        var bytes = new byte[s.Length];
+        s.ReadExactly(bytes);
+        return bytes;
+    }
+}

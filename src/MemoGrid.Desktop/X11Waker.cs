@@ -1,0 +1,169 @@
+using System.Runtime.InteropServices;
+
+namespace MemoGrid.Desktop;
+
+/// Ends raylib's wait for events from any thread. While event waiting is on, raylib sleeps
+/// in GLFW until its X connection receives an event, and the bundled library does not
+/// export GLFW's own way to post one; so an empty client message is sent to the game's
+/// window over a second connection of its own, which X delivers to the window's creator.
+/// A wait can also be bounded: <see cref="WakeAfter"/> sends one later from a timer.
+/// raylib hands out GLFW's window rather than the X window, so the window is found by the
+/// process id that GLFW puts on it (_NET_WM_PID).
+internal sealed unsafe partial class X11Waker : IDisposable
+{
+    // XClientMessageEvent inside the 192-byte XEvent on x86-64 and arm64.
+    private const int XEventSize = 192;
+    private const int ClientMessage = 33;
+    private const int TypeOffset = 0, WindowOffset = 32, FormatOffset = 48;
+
+    private readonly Lock mLock = new();
+    private readonly nuint mWindow;
+    private readonly Timer mTimer;
+    private IntPtr mDisplay;
+
+    private X11Waker(IntPtr display, nuint window)
+    {
+        mDisplay = display;
+        mWindow = window;
+        mTimer = new Timer(static s => ((X11Waker)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// Null where there is no X window of this process to wake. On the frame loop's thread,
+    /// once the window exists: the search briefly replaces Xlib's process-wide error handler.
+    public static X11Waker? ForThisProcess()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        IntPtr display;
+        try { display = XOpenDisplay(IntPtr.Zero); }
+        catch (DllNotFoundException) { return null; }
+        if (display == IntPtr.Zero) return null;
+        nuint window = FindWindow(display, Environment.ProcessId);
+        if (window != 0) return new X11Waker(display, window);
+        XCloseDisplay(display);
+        return null;
+    }
+
+    // Top-level windows sit under the root, or one level deeper inside a window manager's frame.
+    private const int SearchDepth = 3;
+
+    private static nuint FindWindow(IntPtr display, int pid)
+    {
+        nuint pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+        if (pidAtom == 0) return 0;
+        // A window that goes away during the search must not end the process.
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            nuint found = Search(display, XDefaultRootWindow(display), pidAtom, pid, SearchDepth);
+            XSync(display, 0);
+            return found;
+        }
+        finally { XSetErrorHandler(previous); }
+    }
+
+    private static nuint Search(IntPtr display, nuint window, nuint pidAtom, int pid, int depth)
+    {
+        nuint rootReturn, parentReturn;
+        nuint* children;
+        uint count;
+        if (XQueryTree(display, window, &rootReturn, &parentReturn, &children, &count) == 0 || children == null) return 0;
+        try
+        {
+            for (uint i = 0; i < count; i++)
+                if (HasPid(display, children[i], pidAtom, pid)) return children[i];
+            if (depth <= 1) return 0;
+            for (uint i = 0; i < count; i++)
+            {
+                nuint found = Search(display, children[i], pidAtom, pid, depth - 1);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally { XFree(children); }
+    }
+
+    private static bool HasPid(IntPtr display, nuint window, nuint pidAtom, int pid)
+    {
+        const nuint XA_CARDINAL = 6;
+        nuint type;
+        int format;
+        nuint items, after;
+        byte* data;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, XA_CARDINAL, &type, &format, &items, &after, &data) != 0)
+            return false;
+        if (data == null) return false;
+        // Format-32 items come back as C longs.
+        bool match = format == 32 && items == 1 && *(long*)data == pid;
+        XFree(data);
+        return match;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    public void Wake()
+    {
+        Span<byte> ev = stackalloc byte[XEventSize];
+        ev.Clear();
+        BitConverter.TryWriteBytes(ev[TypeOffset..], ClientMessage);
+        BitConverter.TryWriteBytes(ev[WindowOffset..], (ulong)mWindow);
+        // Message type None: GLFW reads the event and drops it, which is all a wake needs.
+        BitConverter.TryWriteBytes(ev[FormatOffset..], 32);
+        lock (mLock)
+        {
+            if (mDisplay == IntPtr.Zero) return;
+            XSendEvent(mDisplay, mWindow, 0, 0, ev);
+            XFlush(mDisplay);
+        }
+    }
+
+    /// One wake after the delay, replacing any not yet sent.
+    public void WakeAfter(int milliseconds) => mTimer.Change(milliseconds, Timeout.Infinite);
+
+    /// Before the window closes: a message to a window that is gone is an X error, and
+    /// Xlib's default handler ends the process.
+    public void Dispose()
+    {
+        mTimer.Dispose();
+        lock (mLock)
+        {
+            if (mDisplay == IntPtr.Zero) return;
+            XCloseDisplay(mDisplay);
+            mDisplay = IntPtr.Zero;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
+        int delete, nuint type, nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(void* data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint eventMask, ReadOnlySpan<byte> ev);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Desktop.Stats;
+
+/// The stats command's text table and CSV.
+public static class StatsText
+{
+    public const string NoGames = "No games have been played yet.";
+    public const string CsvHeader = "mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds";
+
+    /// How many of the latest scores the sparkline shows.
+    public const int SparklineGames = 30;
+
+    private const string Blocks = "▁▂▃▄▅▆▇█";
+    private const string AsciiLevels = "_.-=+*#@";
+    private const int LabelWidth = 26;
+
+    public static void WriteTable(TextWriter output, StatsReport report, CultureInfo culture, bool unicode)
+    {
+        var text = new StringBuilder();
+        bool any = false;
+        foreach (ModeReport m in report.Modes) any |= m.GamesPlayed > 0 || m.History.Count > 0;
+        if (!any) text.Append(NoGames).Append('\n');
+
+        foreach (ModeReport m in report.Modes)
+        {
+            if (text.Length > 0) text.Append('\n');
+            text.Append(m.Mode == FinishedGame.SingleMode ? Strings.SingleDigit : Strings.DoubleDigit).Append('\n');
+            Row(text, "Games played", Number(m.GamesPlayed, culture));
+            Row(text, "Best score", Number(m.BestScore, culture));
+            Row(text, "Last score", Number(m.LastScore, culture));
+            Row(text, "Previous scores", m.PreviousScores.Length == 0 ? "-" : Join(m.PreviousScores, culture));
+            Row(text, "Average score", Average(m, culture));
+            Row(text, "Longest sequence", Number(m.LongestSequence, culture));
+            Row(text, "Days played", Number(m.DaysPlayed, culture));
+            Row(text, "Games in the last 7 days", Number(m.GamesLast7Days, culture));
+            Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
+            string spark = Sparkline(LastScores(m), unicode);
+            Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
+        }
+        output.Write(text.ToString());
+    }
+
+    public static void WriteCsv(TextWriter output, StatsReport report)
+    {
+        var text = new StringBuilder(CsvHeader).Append('\n');
+        var inv = CultureInfo.InvariantCulture;
+        foreach (ModeReport m in report.Modes)
+        {
+            foreach (GameEntry g in m.History)
+            {
+                text.Append(m.Mode).Append(',')
+                    .Append(g.FinishedAt.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", inv)).Append(',')
+                    .Append(g.Score.ToString(inv)).Append(',')
+                    .Append(g.RoundsWon.ToString(inv)).Append(',')
+                    .Append(g.MaxTilesMet.ToString(inv)).Append(',')
+                    .Append(g.MaxTilesCleared.ToString(inv)).Append(',')
+                    .Append(g.PlaySeconds.ToString("R", inv)).Append('\n');
+            }
+        }
+        output.Write(text.ToString());
+    }
+
+    /// One character a score, its height from 0 up to the highest score shown; empty for no scores.
+    public static string Sparkline(ReadOnlySpan<int> scores, bool unicode)
+    {
+        string levels = unicode ? Blocks : AsciiLevels;
+        int top = 0;
+        foreach (int s in scores) top = Math.Max(top, s);
+        var line = new StringBuilder(scores.Length);
+        foreach (int s in scores)
+        {
+            int level = top <= 0 ? 0 : (int)Math.Round(Math.Max(0, s) * (levels.Length - 1.0) / top, MidpointRounding.AwayFromZero);
+            line.Append(levels[level]);
+        }
+        return line.ToString();
+    }
+
+    private static ReadOnlySpan<int> LastScores(ModeReport m)
+    {
+        int n = Math.Min(SparklineGames, m.History.Count);
+        var scores = new int[n];
+        for (int i = 0; i < n; i++) scores[i] = m.History[m.History.Count - n + i].Score;
+        return scores;
+    }
+
+    /// As the statistics screen writes it: the trend in brackets, one decimal, only when it is not 0.
+    private static string Average(ModeReport m, CultureInfo culture)
+    {
+        string average = m.AverageScore.ToString(culture);
+        if (m.ImprovementPercent == 0f) return average;
+        string sign = m.ImprovementPercent > 0f ? "+" : "";
+        return $"{average} ({sign}{m.ImprovementPercent.ToString("F1", culture)}%)";
+    }
+
+    private static string Join(int[] scores, CultureInfo culture)
+    {
+        var parts = new string[scores.Length];
+        for (int i = 0; i < scores.Length; i++) parts[i] = Number(scores[i], culture);
+        return string.Join(", ", parts);
+    }
+
+    private static string Number(int n, CultureInfo culture) => n.ToString(culture);
+
+    private static void Row(StringBuilder text, string label, string value) =>
+        text.Append("  ").Append(label.PadRight(LabelWidth)).Append(' ').Append(value).Append('\n');
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace MemoGrid.Platform;
+
+// The history of finished games, the schema's versions and the steps between them.
+public sealed partial class PrefStore
+{
+    /// The schema this build reads and writes, kept in PRAGMA user_version.
+    /// 0: the prefs table alone (the first files); 1: adds the games table.
+    public const int SchemaVersion = 1;
+
+    private const string CREATE_GAMES =
+        "CREATE TABLE IF NOT EXISTS games(id INTEGER PRIMARY KEY, " +
+        "mode TEXT NOT NULL CHECK (mode IN ('single','double')), " +
+        "finished_at TEXT NOT NULL, score INTEGER NOT NULL, rounds_won INTEGER NOT NULL, " +
+        "max_tiles_met INTEGER NOT NULL, max_tiles_cleared INTEGER NOT NULL, play_seconds REAL NOT NULL)";
+
+    private const string INSERT_GAME =
+        "INSERT INTO games(mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds) " +
+        "VALUES ($mode, $at, $score, $won, $met, $cleared, $seconds)";
+
+    private const string SELECT_GAMES =
+        "SELECT mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds FROM games ORDER BY id";
+
+    /// ISO 8601 in UTC; sorts as text in time order.
+    private const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+
+    // Step i takes a file from version i to i + 1.
+    private static readonly string[] sMigrations = [CREATE_GAMES];
+
+    private readonly List<FinishedGame> mPendingGames = new();
+    private SqliteCommand? mInsertGame;
+
+    /// Changes whenever a game is added, so a screen can tell that its copy of the history is stale.
+    public int HistoryVersion { get; private set; }
+
+    /// Queues a finished game for the next commit, in the same transaction as the frame's other writes.
+    public void AddGame(FinishedGame game)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
+        if (game.Mode is not (FinishedGame.SingleMode or FinishedGame.DoubleMode))
+            throw new ArgumentException($"unknown game mode '{game.Mode}'", nameof(game));
+        if (game.FinishedAt.Kind != DateTimeKind.Utc)
+            throw new ArgumentException("a game's finish time must be in UTC", nameof(game));
+        if (!double.IsFinite(game.PlaySeconds))
+            throw new ArgumentOutOfRangeException(nameof(game), "a game's play time must be a finite number");
+        mPendingGames.Add(game);
+        HistoryVersion++;
+    }
+
+    /// Appends every finished game, oldest first: those in the file, then those not yet committed.
+    /// Rows edited by hand into something unreadable are skipped.
+    public void ReadGames(List<FinishedGame> into)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(into);
+        if (mHasGames)
+        {
+            using SqliteCommand select = mConnection.CreateCommand();
+            select.CommandText = SELECT_GAMES;
+            using SqliteDataReader reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (TryReadGame(reader, out FinishedGame game))
+                    into.Add(game);
+            }
+        }
+        into.AddRange(mPendingGames);
+    }
+
+    private static bool TryReadGame(SqliteDataReader reader, out FinishedGame game)
+    {
+        game = default;
+        for (int i = 0; i < 7; i++)
+        {
+            if (reader.IsDBNull(i))
+                return false;
+        }
+        string mode = reader.GetString(0);
+        if (mode is not (FinishedGame.SingleMode or FinishedGame.DoubleMode))
+            return false;
+        if (!DateTime.TryParseExact(reader.GetString(1), TIME_FORMAT, CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime at))
+            return false;
+        if (!TryGetInt(reader, 2, out int score) || !TryGetInt(reader, 3, out int won)
+            || !TryGetInt(reader, 4, out int met) || !TryGetInt(reader, 5, out int cleared))
+            return false;
+        double seconds = reader.GetDouble(6);
+        if (!double.IsFinite(seconds))
+            return false;
+        game = new FinishedGame(mode, at, score, won, met, cleared, seconds);
+        return true;
+    }
+
+    private static bool TryGetInt(SqliteDataReader reader, int column, out int value)
+    {
+        value = 0;
+        if (reader.GetFieldType(column) != typeof(long))
+            return false;
+        long v = reader.GetInt64(column);
+        if (v is < int.MinValue or > int.MaxValue)
+            return false;
+        value = (int)v;
+        return true;
+    }
+
+    /// Inside the commit's transaction: the games reach the file with the frame's other writes or not at all.
+    private void InsertPendingGames()
+    {
+        if (mPendingGames.Count == 0)
+            return;
+        if (mInsertGame == null)
+        {
+            mInsertGame = mConnection.CreateCommand();
+            mInsertGame.CommandText = INSERT_GAME;
+            mInsertGame.Parameters.Add("$mode", SqliteType.Text);
+            mInsertGame.Parameters.Add("$at", SqliteType.Text);
+            mInsertGame.Parameters.Add("$score", SqliteType.Integer);
+            mInsertGame.Parameters.Add("$won", SqliteType.Integer);
+            mInsertGame.Parameters.Add("$met", SqliteType.Integer);
+            mInsertGame.Parameters.Add("$cleared", SqliteType.Integer);
+            mInsertGame.Parameters.Add("$seconds", SqliteType.Real);
+        }
+        SqliteParameterCollection p = mInsertGame.Parameters;
+        foreach (FinishedGame game in mPendingGames)
+        {
+            p[0].Value = game.Mode;
+            p[1].Value = game.FinishedAt.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+            p[2].Value = (long)game.Score;
+            p[3].Value = (long)game.RoundsWon;
+            p[4].Value = (long)game.MaxTilesMet;
+            p[5].Value = (long)game.MaxTilesCleared;
+            p[6].Value = game.PlaySeconds;
+            mInsertGame.ExecuteNonQuery();
+        }
+    }
+
+    private static int ReadSchemaVersion(SqliteConnection connection)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// Refuses a file written by a newer build before anything touches it: its tables may mean
+    /// something this build does not know, so it is neither changed nor called damaged.
+    private static void ThrowIfNewer(SqliteConnection connection, string file)
+    {
+        int version = ReadSchemaVersion(connection);
+        if (version > SchemaVersion)
+            throw new IOException(
+                $"'{file}' was written by a newer version of MemoGrid (store version {version}; " +
+                $"this one knows up to {SchemaVersion}); it is left as it is");
+    }
+
+    /// Brings the file up to SchemaVersion in one transaction, so a crash leaves the old version
+    /// or the new one, and two copies starting together migrate once.
+    private static void Migrate(SqliteConnection connection, string file)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            ThrowIfNewer(connection, file);
+            Execute(connection, CREATE_TABLE);
+            int version = ReadSchemaVersion(connection);
+            for (int step = Math.Max(0, version); step < SchemaVersion; step++)
+                Execute(connection, sMigrations[step]);
+            if (version != SchemaVersion)
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK");
+            throw;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Screens;
+
+/// One mode's progress chart: the scores of its latest games as points, their moving average
+/// and the best of them, on a value axis from 0 to a round number. Positions are fractions of
+/// the plot (x from the left, y from the bottom), so the chart is rebuilt only when the history
+/// changes and merely scaled when the window does.
+public sealed class ScoreChart
+{
+    public const int MaxGames = 50;
+    public const int AverageOver = 5;
+
+    private readonly string mMode;
+    private readonly int[] mScores = new int[MaxGames];
+    private readonly float[] mAverage = new float[MaxGames];
+    // The latest games of the mode, newest last, including the few before the window that the
+    // first points' averages need.
+    private readonly int[] mRecent = new int[MaxGames + AverageOver - 1];
+
+    public ScoreChart(string mode) => mMode = mode;
+
+    /// Games shown, up to MaxGames.
+    public int Count { get; private set; }
+    /// Finished games of the mode in the history.
+    public int Games { get; private set; }
+    /// Index of the highest point; the earliest one when several share it.
+    public int BestIndex { get; private set; }
+    /// The value at the top of the axis: a round number at or above every score shown.
+    public int AxisTop { get; private set; }
+    public HistoryFigures Figures { get; private set; }
+
+    public string AxisTopText { get; private set; } = "";
+    public string AxisMiddleText { get; private set; } = "";
+    public string FirstGameText { get; private set; } = "";
+    public string LastGameText { get; private set; } = "";
+    public string GamesText { get; private set; } = "";
+    public string BestText { get; private set; } = "";
+    /// The longest sequence and the days played, on one line and on two.
+    public string FiguresText { get; private set; } = "";
+    public string FiguresTwoLines { get; private set; } = "";
+
+    /// A chart needs two points; with fewer a sentence stands in its place.
+    public bool HasChart => Count >= 2;
+
+    public int Score(int i) => mScores[i];
+    public float Average(int i) => mAverage[i];
+    public float PointX(int i) => Count < 2 ? 0.5f : i / (float)(Count - 1);
+    public float PointY(int i) => mScores[i] / (float)AxisTop;
+    public float AverageY(int i) => mAverage[i] / AxisTop;
+
+    /// From the whole history (every mode, oldest first); days are counted in zone.
+    public void Rebuild(IReadOnlyList<FinishedGame> history, DateTime nowUtc, TimeZoneInfo zone)
+    {
+        Figures = HistoryFigures.Of(history, mMode, nowUtc, zone);
+        Games = Figures.Games;
+        int recent = 0;
+        for (int i = history.Count - 1; i >= 0 && recent < mRecent.Length; i--)
+        {
+            if (history[i].Mode == mMode) mRecent[mRecent.Length - 1 - recent++] = history[i].Score;
+        }
+        Count = Math.Min(recent, MaxGames);
+
+        int first = mRecent.Length - Count, oldest = mRecent.Length - recent;
+        int best = 0;
+        BestIndex = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            int at = first + i;
+            mScores[i] = mRecent[at];
+            int from = Math.Max(oldest, at - AverageOver + 1);
+            long sum = 0;
+            for (int k = from; k <= at; k++) sum += mRecent[k];
+            mAverage[i] = sum / (float)(at - from + 1);
+            if (mScores[i] > best)
+            {
+                best = mScores[i];
+                BestIndex = i;
+            }
+        }
+        AxisTop = NiceCeiling(Math.Max(best, 10));
+
+        var culture = CultureInfo.CurrentCulture;
+        AxisTopText = AxisTop.ToString(culture);
+        AxisMiddleText = (AxisTop / 2).ToString(culture);
+        FirstGameText = (Games - Count + 1).ToString(culture);
+        LastGameText = Games.ToString(culture);
+        GamesText = string.Format(culture, Strings.ChartGames, Count);
+        BestText = string.Format(culture, Strings.ChartBest, best);
+        string longest = string.Format(culture, Strings.LongestSequence, Figures.LongestSequence);
+        string days = string.Format(culture, Strings.DaysPlayed, Figures.DaysPlayed);
+        FiguresText = longest + "   " + days;
+        FiguresTwoLines = longest + "\n" + days;
+    }
+
+    /// The smallest round number at or above value: 1, 1.2, 1.5, 2, 2.5, 3, 4, 5, 6 or 8 times a
+    /// power of ten (ten or more), so the top and the middle of the axis read at a glance and
+    /// the highest score still reaches most of the way up.
+    public static int NiceCeiling(int value)
+    {
+        long least = Math.Max(value, 10);
+        for (long power = 10; ; power *= 10)
+        {
+            foreach (long tenths in (ReadOnlySpan<long>)[10, 12, 15, 20, 25, 30, 40, 50, 60, 80])
+            {
+                long top = tenths * power / 10;
+                // An even top keeps the middle label a whole number.
+                if (top >= least && top % 2 == 0) return (int)Math.Min(top, int.MaxValue);
+            }
+        }
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Screens;
+
+// Each mode's progress under (or beside) its rows: the longest sequence, the days played and
+// a chart of the latest scores. The charts take only the room the rows leave: the rows are
+// drawn first and their text measured, so no size of window or of record puts one over the other.
+public sealed partial class StatsScreen
+{
+    private static readonly Color sPanel = new(1f, 1f, 1f, 0.6f);
+    private static readonly Color sGrid = Color.FromBytes(214, 220, 232);
+    private static readonly Color sAxis = Color.FromBytes(60, 60, 60);
+    private static readonly Color sPoint = Color.FromBytes(39, 105, 203, 150);
+    private static readonly Color sAverage = Color.FromBytes(22, 70, 145);
+    private static readonly Color sBest = Color.FromBytes(16, 140, 40);
+    private static readonly Color sLabelPatch = new(1f, 1f, 1f, 0.85f);
+
+    /// A white disc, tinted for the chart's points.
+    public Texture2D DotTex = null!;
+
+    private readonly ScoreChart mSDChart = new(FinishedGame.SingleMode);
+    private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
+    private readonly List<FinishedGame> mHistory = new();
+    private int mHistoryVersion = -1;
+
+    private readonly Style mChartText = new("chart")
+    {
+        RichText = true,
+        WordWrap = false,
+        Normal = { TextColor = Color.FromBytes(60, 60, 60) },
+    };
+
+    private readonly Style mChartNote = new("chart-note")
+    {
+        RichText = true,
+        WordWrap = true,
+        Alignment = TextAnchor.UpperCenter,
+        Normal = { TextColor = Color.FromBytes(60, 60, 60) },
+    };
+
+    /// Where each mode's block went in the last pass; empty when there was no room for it.
+    internal Rect mSDChartArea;
+    internal Rect mDDChartArea;
+    /// The first draw command of the charts in the last pass; everything before it is the rows.
+    internal int mChartCommandStart;
+
+    internal ScoreChart SDChart => mSDChart;
+    internal ScoreChart DDChart => mDDChart;
+
+    /// Reads the history again: at the start and whenever the store says it changed.
+    private void RefreshCharts()
+    {
+        var host = Host.Current;
+        mHistory.Clear();
+        host.Store.ReadGames(mHistory);
+        mHistoryVersion = host.Store.HistoryVersion;
+        DateTime now = host.Clock.GetUtcNow().UtcDateTime;
+        mSDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
+        mDDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
+    }
+
+    private void DrawCharts(bool portrait, int firstCommand, Rect back)
+    {
+        var gui = Host.Current.Gui;
+        int w = Screen.Width, h = Screen.Height;
+        int font = Math.Max(Gu.Dim(32), 12);
+        float line = gui.Layouter.Fonts.Regular.LineHeight(font);
+        int gap = Math.Max(Gu.Dim(20), 6);
+        float bottom = h - GameManager.Instance.BannerHeight() - gap;
+        mChartCommandStart = gui.DrawList.Count;
+
+        if (portrait)
+        {
+            // Both modes' rows fill the width, one block under the other: the charts share the space below.
+            Ink rows = InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w);
+            float top = rows.Bottom + gap;
+            mSDChartArea = Fit(new Rect(gap, top, w / 2f - gap * 1.5f, bottom - top), mSDChart, true, font, line);
+            mDDChartArea = Fit(new Rect(w / 2f + gap / 2f, top, w / 2f - gap * 1.5f, bottom - top), mDDChart, true, font, line);
+            // A tall screen with room to spare: one chart over the other, each the full width, reads better.
+            float half = (bottom - top - gap) / 2;
+            if (mSDChart.HasChart && mDDChart.HasChart && half >= 1.3f * MathF.Max(mSDChartArea.Height, mDDChartArea.Height))
+            {
+                mSDChartArea = Fit(new Rect(gap, top, w - 2 * gap, half), mSDChart, true, font, line);
+                mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, w - 2 * gap, bottom - mSDChartArea.YMax - gap), mDDChart, true, font, line);
+            }
+        }
+        else
+        {
+            mSDChartArea = Column(gui.DrawList, firstCommand, 0, w / 2, back, bottom, gap, mSDChart, font, line);
+            mDDChartArea = Column(gui.DrawList, firstCommand, w / 2, w - w / 2, back, bottom, gap, mDDChart, font, line);
+        }
+        DrawBlock(gui, mSDChartArea, mSDChart, portrait, Strings.SingleDigit, font, line);
+        DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, font, line);
+    }
+
+    /// A landscape column's block: beside the rows when a chart of useful size fits in the wider
+    /// strip next to them, otherwise under them.
+    private Rect Column(DrawList list, int firstCommand, int x0, int width, Rect back, float bottom, int gap,
+        ScoreChart chart, int font, float line)
+    {
+        Ink rows = InkOf(list, firstCommand, mChartCommandStart, x0, x0 + width);
+        float left = rows.Left - gap - (x0 + gap), right = x0 + width - gap - (rows.Right + gap);
+        Rect strip = left > right
+            ? new Rect(x0 + gap, rows.Top, left, bottom - rows.Top)
+            : new Rect(rows.Right + gap, rows.Top, right, bottom - rows.Top);
+        // The title and the back button stand above the rows and may reach into the strip.
+        strip = Below(strip, list, firstCommand, mChartCommandStart, back, gap);
+        if (chart.HasChart && strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
+            return Fit(strip, chart, false, font, line);
+        float top = rows.Bottom + gap;
+        return Fit(new Rect(x0 + gap, top, width - 2 * gap, bottom - top), chart, false, font, line);
+    }
+
+    private static int MinPlotWidth(int font) => 8 * font;
+
+    /// Title (portrait only, where the block stands away from its mode's rows) and the figures,
+    /// on one line where they fit.
+    private float HeaderHeight(ScoreChart chart, float width, bool titled, float line) =>
+        (titled ? line : 0) + FigureLines(chart, width) * line;
+
+    private int FigureLines(ScoreChart chart, float width)
+    {
+        mChartText.FontStyle = FontStyle.Normal;
+        return Host.Current.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
+    }
+
+    /// The plot's least height is three font sizes, between a margin for its top label and a line of game numbers.
+    private static float PlotRoomHeight(int font, float line) => line / 2 + 3 * font + line;
+
+    private float BlockHeight(ScoreChart chart, float width, bool titled, int font, float line) =>
+        HeaderHeight(chart, width, titled, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
+
+    /// The part of area the block uses: all of its content, or its header alone when the chart (or
+    /// the sentence) does not fit, or nothing when even that does not. A tall area is not filled:
+    /// a plot much higher than wide reads poorly.
+    private Rect Fit(Rect area, ScoreChart chart, bool titled, int font, float line)
+    {
+        mChartText.FontSize = font;
+        if (area.Width < 6 * font) return default;
+        float header = HeaderHeight(chart, area.Width, titled, line);
+        if (area.Height < header) return default;
+        if (area.Height < BlockHeight(chart, area.Width, titled, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
+            return new Rect(area.X, area.Y, area.Width, header);
+        float height = chart.HasChart
+            ? MathF.Min(area.Height, header + PlotRoomHeight(font, line) - 3 * font + area.Width * 0.8f)
+            : header + 2 * line;
+        return new Rect(area.X, area.Y, area.Width, height);
+    }
+
+    private void DrawBlock(GuiContext gui, Rect area, ScoreChart chart, bool titled, string title, int font, float line)
+    {
+        if (area.Height <= 0) return;
+        gui.Fill(area, sPanel);
+        float pad = font / 3f;
+        float y = area.Y;
+        mChartText.FontSize = font;
+        mChartText.Alignment = TextAnchor.UpperCenter;
+        if (titled)
+        {
+            mChartText.FontStyle = FontStyle.Bold;
+            gui.Label(new Rect(area.X, y, area.Width, line), title, mChartText);
+            y += line;
+        }
+        int lines = FigureLines(chart, area.Width);
+        gui.Label(new Rect(area.X, y, area.Width, lines * line), lines == 1 ? chart.FiguresText : chart.FiguresTwoLines, mChartText);
+        y += lines * line;
+        if (area.YMax - y < line) return;
+
+        if (!chart.HasChart)
+        {
+            mChartNote.FontSize = font;
+            gui.Label(new Rect(area.X + pad, y, area.Width - 2 * pad, area.YMax - y), Strings.ChartAfterTwoGames, mChartNote);
+            return;
+        }
+        DrawPlot(gui, new Rect(area.X + pad, y, area.Width - 2 * pad, area.YMax - y), chart, font, line);
+    }
+
+    /// Value labels on the left, game numbers and the count below; the top margin keeps room for
+    /// the best score's label.
+    private void DrawPlot(GuiContext gui, Rect room, ScoreChart chart, int font, float line)
+    {
+        float labelWidth = gui.CalcSize(mChartText, chart.AxisTopText).X;
+        float dot = MathF.Max(4, font * 0.45f);
+        var plot = new Rect(room.X + labelWidth + font / 2f, room.Y + MathF.Max(line / 2, dot), 0, 0);
+        plot = plot with { Width = room.XMax - plot.X - dot, Height = room.YMax - line - plot.Y };
+        if (plot.Width <= 0 || plot.Height <= 0) return;
+
+        // Grid at 0, half and the top of the axis, then the two axes over it.
+        for (int k = 0; k <= 2; k++)
+            gui.Fill(new Rect(plot.X, plot.YMax - plot.Height * k / 2f, plot.Width, 1), sGrid);
+        gui.Fill(new Rect(plot.X - 1, plot.Y, 2, plot.Height + 1), sAxis);
+        gui.Fill(new Rect(plot.X - 1, plot.YMax - 1, plot.Width + 1, 2), sAxis);
+
+        mChartText.FontStyle = FontStyle.Normal;
+        mChartText.Alignment = TextAnchor.MiddleRight;
+        float labelX = room.X, labelW = labelWidth;
+        gui.Label(new Rect(labelX, plot.Y - line / 2, labelW, line), chart.AxisTopText, mChartText);
+        gui.Label(new Rect(labelX, plot.Y + plot.Height / 2 - line / 2, labelW, line), chart.AxisMiddleText, mChartText);
+        gui.Label(new Rect(labelX, plot.YMax - line / 2, labelW, line), "0", mChartText);
+        mChartText.Alignment = TextAnchor.UpperLeft;
+        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.FirstGameText, mChartText);
+        mChartText.Alignment = TextAnchor.UpperRight;
+        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.LastGameText, mChartText);
+        mChartText.Alignment = TextAnchor.UpperCenter;
+        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.GamesText, mChartText);
+
+        // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
+        var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);
+        for (int i = 0; i < chart.Count; i++)
+        {
+            Vector2 p = At(field, chart.PointX(i), chart.PointY(i));
+            gui.DrawTexture(new Rect(p.X - dot / 2, p.Y - dot / 2, dot, dot), DotTex, sPoint);
+        }
+        float thickness = MathF.Max(2, font / 6f);
+        for (int i = 1; i < chart.Count; i++)
+            gui.Line(At(field, chart.PointX(i - 1), chart.AverageY(i - 1)), At(field, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
+
+        // The best point: a dark disc in a white ring, with its score above it.
+        Vector2 best = At(field, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
+        float ring = dot * 2.2f, core = dot * 1.5f;
+        gui.DrawTexture(new Rect(best.X - ring / 2, best.Y - ring / 2, ring, ring), DotTex, Color.White);
+        gui.DrawTexture(new Rect(best.X - core / 2, best.Y - core / 2, core, core), DotTex, sBest);
+        mChartText.FontStyle = FontStyle.Bold;
+        mChartText.Normal.TextColor = sBest;
+        float bestWidth = gui.CalcSize(mChartText, chart.BestText).X;
+        // Above the point where there is room, else below it; on a light patch, since points or the
+        // average may pass behind it.
+        float bx = MathF.Max(plot.X + 2, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
+        float by = best.Y - ring / 2 - line;
+        if (by < room.Y) by = best.Y + ring / 2;
+        gui.Fill(new Rect(bx - 2, by, bestWidth + 4, line), sLabelPatch);
+        mChartText.Alignment = TextAnchor.MiddleLeft;
+        gui.Label(new Rect(bx, by, bestWidth, line), chart.BestText, mChartText);
+        mChartText.Normal.TextColor = sAxis;
+        mChartText.FontStyle = FontStyle.Normal;
+    }
+
+    /// The area moved down below every text drawn so far, and the back button, that it meets.
+    private static Rect Below(Rect area, DrawList list, int from, int to, Rect back, float gap)
+    {
+        bool moved = true;
+        while (moved && area.Height > 0)
+        {
+            moved = false;
+            for (int i = from; i <= to && area.Height > 0; i++)
+            {
+                Rect r = i == to ? back : list[i].Kind == DrawKind.Text && list[i].Text is { } text ? text.Ink : default;
+                if (r.Width <= 0 || r.X >= area.XMax || r.XMax <= area.X || r.Y >= area.YMax || r.YMax + gap <= area.Y) continue;
+                area = new Rect(area.X, r.YMax + gap, area.Width, area.YMax - r.YMax - gap);
+                moved = true;
+            }
+        }
+        return area;
+    }
+
+    private static Vector2 At(Rect plot, float fx, float fy) => new(plot.X + fx * plot.Width, plot.YMax - fy * plot.Height);
+
+    /// The extent of the text drawn between two commands whose middle lies between x0 and x1.
+    private static Ink InkOf(DrawList list, int from, int to, float x0, float x1)
+    {
+        var ink = new Ink(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = from; i < to; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Kind != DrawKind.Text || c.Text is null) continue;
+            Rect r = c.Text.Ink;
+            float mid = r.X + r.Width / 2;
+            if (r.Width <= 0 || mid < x0 || mid >= x1) continue;
+            ink = new Ink(MathF.Min(ink.Left, r.X), MathF.Min(ink.Top, r.Y), MathF.Max(ink.Right, r.XMax), MathF.Max(ink.Bottom, r.YMax));
+        }
+        return ink.Left == float.MaxValue ? new Ink(x0, 0, x0, 0) : ink;
+    }
+
+    private readonly record struct Ink(float Left, float Top, float Right, float Bottom);
+}

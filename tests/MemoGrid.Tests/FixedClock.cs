@@ -1,0 +1,9 @@
+namespace MemoGrid.Tests;
+
+/// A wall clock that shows what the test sets.
+public sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}

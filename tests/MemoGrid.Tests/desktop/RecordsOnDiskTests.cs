@@ -1,0 +1,83 @@
+using MemoGrid.Reliability;
+using Microsoft.Data.Sqlite;
+
+namespace MemoGrid.Tests.Desktop;
+
+/// Where the records are kept and what the program does when they cannot be written.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class RecordsOnDiskTests : IDisposable
+{
+    private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+    private const UnixFileMode ReadOnlyFolder = ReadOnly | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+
+    private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-start-" + Guid.NewGuid().ToString("N"));
+    private readonly string mData;
+
+    public RecordsOnDiskTests()
+    {
+        mData = Path.Combine(mFolder, "data");
+        Directory.CreateDirectory(mData);
+        File.SetUnixFileMode(mFolder, MemoGridProcess.Anyone);
+        File.SetUnixFileMode(mData, MemoGridProcess.Anyone);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            File.SetUnixFileMode(mData, MemoGridProcess.Anyone);
+            Directory.Delete(mFolder, true);
+        }
+        catch (IOException) { }
+    }
+
+    private MemoGridResult Play(int games, bool unprivileged = true) =>
+        MemoGridProcess.Run(Path.Combine(mFolder, "home"), null,
+            ["--headless", "--no-ads", "--data-dir", mData, "--start", "single", "--demo", "perfect", "--games", games.ToString(), "--seed", "1"],
+            unprivileged: unprivileged);
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void Records_that_cannot_be_written_stop_the_start_with_one_line(string readOnly)
+    {
+        Assert.Equal(0, Play(1).ExitCode);
+        string db = Path.Combine(mData, "prefs.db");
+        byte[] before = File.ReadAllBytes(db);
+        if (readOnly == "file") File.SetUnixFileMode(db, ReadOnly);
+        else File.SetUnixFileMode(mData, ReadOnlyFolder);
+
+        var run = Play(1);
+
+        Assert.Equal(1, run.ExitCode);
+        string line = run.Stderr.Trim();
+        Assert.StartsWith($"memogrid: cannot open the records in '{mData}': ", line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
+    [Fact]
+    public void Records_that_stop_saving_during_a_run_are_counted_at_exit_with_status_3()
+    {
+        Assert.Equal(0, Play(1).ExitCode);
+        string db = Path.Combine(mData, "prefs.db");
+        using (var connection = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            connection.Open();
+            using var refuse = connection.CreateCommand();
+            refuse.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'sd_games_played_count' " +
+                "BEGIN SELECT RAISE(ABORT, 'no room'); END";
+            refuse.ExecuteNonQuery();
+        }
+
+        var run = Play(1, unprivileged: false);
+
+        Assert.Equal(3, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith($"memogrid: warning: could not save preferences to '{db}' (", l));
+        Assert.EndsWith("; will retry", lines[0]);
+        Assert.Matches(@"; [1-9][0-9]* unsaved change\(s\) lost$", lines[1]);
+        Assert.Equal(1L, StoreSnapshot.Read(db).Single.GamesPlayed);
+    }
+}

@@ -1,0 +1,330 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MemoGrid.Desktop;
+using MemoGrid.Desktop.Stats;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests.Desktop;
+
+public sealed class StatsCommandTests : IDisposable
+{
+    private static readonly DateTime sNow = new(2026, 3, 20, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-stats-" + Guid.NewGuid().ToString("N"));
+
+    public StatsCommandTests() => Directory.CreateDirectory(mFolder);
+
+    public void Dispose() => Directory.Delete(mFolder, recursive: true);
+
+    private string StorePath => Path.Combine(mFolder, "prefs.db");
+
+    private static StatsEnvironment Environment(bool unicode = true) => new()
+    {
+        NowUtc = sNow,
+        Zone = TimeZoneInfo.Utc,
+        Culture = CultureInfo.GetCultureInfo("en-US"),
+        Unicode = unicode,
+        ResolveDataDir = dir => dir ?? throw new InvalidOperationException("the tests always name the folder"),
+    };
+
+    private (int Code, string Out, string Err) Stats(params string[] args) => Stats(Environment(), args);
+
+    private (int Code, string Out, string Err) Stats(StatsEnvironment environment, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var all = new List<string>(args) { "--data-dir", mFolder };
+        int code = StatsCommand.Run(all, output, errors, environment);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static FinishedGame Game(string mode, int daysAgo, int score, int cleared) =>
+        new(mode, sNow.AddDays(-daysAgo).AddMinutes(-5), score, cleared - 2, cleared + 1, cleared, 75.5);
+
+    /// Three single-digit games over two days and one double-digit game long ago, with the
+    /// records the game would have written for them.
+    private void Seed()
+    {
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null);
+        store.SetInt("sd_games_played_count", 3);
+        store.SetInt("sd_highscore", 1500);
+        store.SetInt("sd_prev_games_score_0", 1200);
+        store.SetInt("sd_prev_games_score_1", 1500);
+        store.SetInt("sd_prev_games_score_2", 300);
+        store.SetFloat("sd_prev_score_average", 1000f);
+        store.SetFloat("sd_prev_improvement", 11.1f);
+        store.SetInt("dd_games_played_count", 1);
+        store.SetInt("dd_highscore", 400);
+        store.SetInt("dd_prev_games_score_0", 400);
+        store.SetFloat("dd_prev_score_average", 400f);
+        store.AddGame(Game("single", 40, 300, 4));
+        store.AddGame(Game("double", 35, 400, 5));
+        store.AddGame(Game("single", 2, 1500, 7));
+        store.AddGame(Game("single", 2, 1200, 6));
+    }
+
+    private const string EmptyText =
+        """
+        No games have been played yet.
+
+        Single digit
+          Games played               0
+          Best score                 0
+          Last score                 0
+          Previous scores            -
+          Average score              0
+          Longest sequence           0
+          Days played                0
+          Games in the last 7 days   0
+          Games in the last 30 days  0
+          Last 30 scores             -
+
+        Double digit
+          Games played               0
+          Best score                 0
+          Last score                 0
+          Previous scores            -
+          Average score              0
+          Longest sequence           0
+          Days played                0
+          Games in the last 7 days   0
+          Games in the last 30 days  0
+          Last 30 scores             -
+
+        """;
+
+    private const string SeededText =
+        """
+        Single digit
+          Games played               3
+          Best score                 1500
+          Last score                 1200
+          Previous scores            1500, 300
+          Average score              1000 (+11.1%)
+          Longest sequence           7
+          Days played                2
+          Games in the last 7 days   2
+          Games in the last 30 days  2
+          Last 30 scores             ▂█▇
+
+        Double digit
+          Games played               1
+          Best score                 400
+          Last score                 400
+          Previous scores            -
+          Average score              400
+          Longest sequence           5
+          Days played                1
+          Games in the last 7 days   0
+          Games in the last 30 days  0
+          Last 30 scores             █
+
+        """;
+
+    private const string SeededCsv =
+        """
+        mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds
+        single,2026-02-08T11:55:00Z,300,2,5,4,75.5
+        single,2026-03-18T11:55:00Z,1500,5,8,7,75.5
+        single,2026-03-18T11:55:00Z,1200,4,7,6,75.5
+        double,2026-02-13T11:55:00Z,400,3,6,5,75.5
+
+        """;
+
+    private const string SeededDoubleJson =
+        """
+        {
+          "modes": [
+            {
+              "mode": "double",
+              "gamesPlayed": 1,
+              "bestScore": 400,
+              "lastScore": 400,
+              "previousScores": [],
+              "averageScore": 400,
+              "improvementPercent": 0,
+              "longestSequence": 5,
+              "daysPlayed": 1,
+              "gamesLast7Days": 0,
+              "gamesLast30Days": 0,
+              "history": [
+                {
+                  "finishedAt": "2026-02-13T11:55:00Z",
+                  "score": 400,
+                  "roundsWon": 3,
+                  "maxTilesMet": 6,
+                  "maxTilesCleared": 5,
+                  "playSeconds": 75.5
+                }
+              ]
+            }
+          ]
+        }
+
+        """;
+
+    [Theory]
+    [InlineData(false, "", EmptyText)]
+    [InlineData(false, "--csv", StatsText.CsvHeader + "\n")]
+    [InlineData(true, "", SeededText)]
+    [InlineData(true, "--csv", SeededCsv)]
+    [InlineData(true, "--json --mode double", SeededDoubleJson)]
+    [InlineData(true, "--mode=double --json", SeededDoubleJson)]
+    public void PrintsExactly(bool seeded, string options, string expected)
+    {
+        if (seeded) Seed();
+        var run = Stats(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal((0, ""), (run.Code, run.Err));
+        Assert.Equal(expected.ReplaceLineEndings("\n"), run.Out);
+    }
+
+    [Fact]
+    public void EmptyStoreCreatesNoFileOrFolder()
+    {
+        string nowhere = Path.Combine(mFolder, "not-yet");
+        var output = new StringWriter();
+        int code = StatsCommand.Run(["--json", "--data-dir", nowhere], output, TextWriter.Null, Environment());
+
+        Assert.Equal(0, code);
+        Assert.False(Directory.Exists(nowhere));
+        Assert.Empty(Directory.GetFileSystemEntries(mFolder));
+        var report = JsonSerializer.Deserialize(output.ToString(), StatsJsonContext.Default.StatsReport)!;
+        Assert.Equal(["single", "double"], report.Modes.Select(m => m.Mode));
+        Assert.All(report.Modes, m => Assert.Equal((0, 0, 0, 0), (m.GamesPlayed, m.BestScore, m.History.Count, m.LongestSequence)));
+    }
+
+    [Fact]
+    public void JsonParsesBackToTheStoresFigures()
+    {
+        Seed();
+        var run = Stats("--json");
+        var report = JsonSerializer.Deserialize(run.Out, StatsJsonContext.Default.StatsReport)!;
+
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null);
+        var games = new List<FinishedGame>();
+        store.ReadGames(games);
+        foreach (ModeReport m in report.Modes)
+        {
+            string p = m.Mode == "single" ? "sd_" : "dd_";
+            Assert.Equal(store.GetInt(p + "games_played_count"), m.GamesPlayed);
+            Assert.Equal(store.GetInt(p + "highscore"), m.BestScore);
+            Assert.Equal(store.GetInt(p + "prev_games_score_0"), m.LastScore);
+            Assert.Equal(store.GetFloat(p + "prev_score_average"), m.AverageScore);
+            Assert.Equal(store.GetFloat(p + "prev_improvement"), m.ImprovementPercent);
+            var history = games.Where(g => g.Mode == m.Mode).ToList();
+            Assert.Equal(history.Select(g => (g.FinishedAt, g.Score, g.RoundsWon, g.MaxTilesMet, g.MaxTilesCleared, g.PlaySeconds)),
+                m.History.Select(g => (g.FinishedAt, g.Score, g.RoundsWon, g.MaxTilesMet, g.MaxTilesCleared, g.PlaySeconds)));
+            Assert.Equal(history.Max(g => g.MaxTilesCleared), m.LongestSequence);
+        }
+        Assert.Equal([1500, 300], report.Modes[0].PreviousScores);
+    }
+
+    [Theory]
+    [InlineData("garbage", "is not a readable preferences database")]
+    [InlineData("newer", "newer version of MemoGrid")]
+    public void UnreadableStoreIsOneLineExit1AndLeftAlone(string kind, string says)
+    {
+        if (kind == "garbage")
+        {
+            File.WriteAllBytes(StorePath, Encoding.ASCII.GetBytes(new string('x', 2048)));
+        }
+        else
+        {
+            using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null)) store.SetInt("sd_highscore", 5);
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA user_version = 7";
+            command.ExecuteNonQuery();
+        }
+        byte[] original = File.ReadAllBytes(StorePath);
+
+        foreach (string format in new[] { "", "--json", "--csv" })
+        {
+            var run = Stats(format.Length == 0 ? [] : [format]);
+            Assert.Equal((1, ""), (run.Code, run.Out));
+            string line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("memogrid: ", line);
+            Assert.Contains(StorePath, line);
+            Assert.Contains(says, line);
+        }
+        Assert.Equal(original, File.ReadAllBytes(StorePath));
+        Assert.Equal(["prefs.db"], Directory.GetFiles(mFolder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("--json --csv", "memogrid: stats: --json and --csv cannot be used together")]
+    [InlineData("--mode triple", "memogrid: stats: --mode: 'triple' is not single or double")]
+    [InlineData("--mode", "memogrid: stats: option '--mode' needs a value")]
+    [InlineData("--json=yes", "memogrid: stats: option '--json' takes no value")]
+    [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]
+    [InlineData("extra", "memogrid: stats: unexpected argument 'extra'")]
+    public void BadOptionsExit2WithTheReasonAndTheUsage(string options, string reason)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = StatsCommand.Run(options.Split(' '), output, errors, Environment());
+        Assert.Equal((2, ""), (code, output.ToString()));
+        string[] lines = errors.ToString().Split('\n');
+        Assert.Equal(reason, lines[0]);
+        Assert.StartsWith("Usage: memogrid stats", lines[1]);
+    }
+
+    [Fact]
+    public void HelpListsTheCommand()
+    {
+        Assert.Contains("memogrid stats", CommandLine.Usage);
+        var run = Stats("--help");
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith("Usage: memogrid stats", run.Out);
+        foreach (string option in new[] { "--mode", "--json", "--csv", "--data-dir" })
+            Assert.Contains(option, run.Out);
+    }
+
+    [Theory]
+    [InlineData(new[] { 300, 1500, 1200 }, true, "▂█▇")]
+    [InlineData(new[] { 0, 100, 200, 300, 400, 500, 600, 700 }, true, "▁▂▃▄▅▆▇█")]
+    [InlineData(new[] { 0, 100, 200, 300, 400, 500, 600, 700 }, false, "_.-=+*#@")]
+    [InlineData(new[] { 0, 0 }, true, "▁▁")]
+    [InlineData(new int[0], true, "")]
+    public void SparklineRisesFromZeroToTheHighestScore(int[] scores, bool unicode, string expected) =>
+        Assert.Equal(expected, StatsText.Sparkline(scores, unicode));
+
+    [Fact]
+    public void SparklineShowsTheLast30ScoresInPlainAsciiWhenAsked()
+    {
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null))
+        {
+            for (int i = 0; i < 40; i++) store.AddGame(Game("single", 1, i < 10 ? 5000 : (i % 8) * 100, 3));
+        }
+        var run = Stats(Environment(unicode: false), "--mode", "single");
+        string line = run.Out.Split('\n').Single(l => l.Contains("Last 30 scores", StringComparison.Ordinal));
+        // The first ten (and highest) scores are older than the last thirty.
+        Assert.EndsWith(" -=+*#@" + "_.-=+*#@_.-=+*#@_.-=+*#@", line);
+        Assert.All(run.Out, c => Assert.True(c < 128, $"'{c}' is not ASCII"));
+    }
+
+    [Theory]
+    [InlineData("", "", "", "", null, 65001, true)]
+    [InlineData("", "", "", "", null, 20127, false)]
+    [InlineData("", "", "en_GB.UTF-8", "", null, 20127, true)]
+    [InlineData("", "", "de_DE.utf8@euro", "", null, 20127, true)]
+    [InlineData("C", "", "en_GB.UTF-8", "", null, 65001, false)]
+    [InlineData("", "POSIX", "", "", null, 65001, false)]
+    [InlineData("", "", "C.UTF-8", "", null, 65001, true)]
+    [InlineData("", "", "en_US.ISO-8859-1", "", null, 65001, false)]
+    [InlineData("", "", "en_GB.UTF-8", "1", null, 65001, false)]
+    [InlineData("", "", "en_GB.UTF-8", "", "dumb", 65001, false)]
+    [InlineData("", "", "en_GB.UTF-8", "", "xterm-256color", 65001, true)]
+    public void BlocksOnlyForUtf8OutputNotAskedToBePlain(string lcAll, string lcCtype, string lang, string noColor,
+        string? term, int consoleCodePage, bool unicode)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["LC_ALL"] = lcAll, ["LC_CTYPE"] = lcCtype, ["LANG"] = lang, ["NO_COLOR"] = noColor, ["TERM"] = term,
+        };
+        Encoding console = consoleCodePage == 65001 ? new UTF8Encoding(false) : Encoding.ASCII;
+        Assert.Equal(unicode, StatsEnvironment.WantsUnicode(name => env.GetValueOrDefault(name), console));
+    }
+}

@@ -1,0 +1,99 @@
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests.Platform;
+
+/// A frame is still when it draws what the one before drew and nothing is pending; the
+/// window then waits for an event. Anything that may change the picture must end that.
+public sealed class StillFrameTests : IDisposable
+{
+    private readonly TestHost mT = new(540, 960);
+    private readonly Painter mPainter = new();
+
+    /// Draws a label and a texture, both settable from the test.
+    private sealed class Painter : Behaviour
+    {
+        public string Text = "still";
+        public Rect Where = new(10, 10, 200, 40);
+        public readonly Texture2D Picture = Texture2D.Solid("picture", Color.White);
+        public bool OnTheClock;
+
+        protected internal override void Update()
+        {
+            if (OnTheClock) Application.RequestFrame();
+        }
+
+        protected internal override void OnGUI()
+        {
+            Gui.Label(Where, Text);
+            Gui.DrawTexture(new Rect(10, 60, 64, 64), Picture);
+        }
+    }
+
+    public StillFrameTests()
+    {
+        mT.Host.RegisterScreen("s", s => s.CreateObject("s").AddBehaviour(mPainter));
+        mT.Host.LoadScreenNow("s");
+    }
+
+    public void Dispose() => mT.Dispose();
+
+    private bool Still => mT.Backend.LastFrameStill;
+
+    [Fact]
+    public void The_second_frame_that_draws_the_same_is_still_and_stays_so()
+    {
+        mT.Frames(1);
+        Assert.False(Still);
+        for (int i = 0; i < 5; i++)
+        {
+            mT.Frames(1);
+            Assert.True(Still, $"frame {mT.Host.FrameCount}");
+        }
+    }
+
+    public static TheoryData<string, Action<StillFrameTests>> Disturbances => new()
+    {
+        { "the text changes", t => t.mPainter.Text = "changed" },
+        { "the label moves", t => t.mPainter.Where = new Rect(11, 10, 200, 40) },
+        { "the texture's pixels change", t => t.mPainter.Picture.MarkChanged() },
+        { "the window is resized", t => t.mT.Backend.Resize(600, 960) },
+        { "the pointer moves", t => t.mT.Backend.MovePointer(100, 100) },
+        { "the pointer is pressed", t => t.mT.Backend.PressPointer() },
+        { "Escape is pressed", t => t.mT.Backend.PressEscape() },
+        { "a touch begins", t => t.mT.Backend.AddTouch(0, TouchPhase.Began, 50, 50) },
+        { "a behaviour runs on the clock", t => t.mPainter.OnTheClock = true },
+        { "a preference waits to be committed", t => t.mT.Host.Store.SetInt("k", 1) },
+        { "a screen load is asked for", t => t.mT.Host.LoadScreen("s") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void Whatever_may_change_the_picture_keeps_the_frame_from_being_still(string what, Action<StillFrameTests> disturb)
+    {
+        mT.Frames(2);
+        Assert.True(Still);
+
+        disturb(this);
+        mT.Frames(1);
+
+        Assert.False(Still, what);
+    }
+
+    [Fact]
+    public void A_post_from_another_thread_ends_the_wait_and_its_change_is_drawn()
+    {
+        mT.Frames(2);
+        int wakes = mT.Backend.Wakes;
+
+        var poster = new Thread(() => mT.Host.Queue.Post(() => mPainter.Text = "delivered"));
+        poster.Start();
+        poster.Join();
+
+        Assert.Equal(wakes + 1, mT.Backend.Wakes);
+        mT.Frames(1);
+        Assert.False(Still);
+        Assert.True(mT.HasText("delivered"));
+        mT.Frames(1);
+        Assert.True(Still);
+    }
+}

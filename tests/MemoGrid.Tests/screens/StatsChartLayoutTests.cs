@@ -1,0 +1,141 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Content;
+using MemoGrid.Platform;
+using MemoGrid.Screens;
+using MemoGrid.Tests.App;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Tests.Screens;
+
+/// Where the charts go at many window sizes and record lengths: never over the rows, the back
+/// button or the banner, and a chart only from two games on.
+public sealed class StatsChartLayoutTests : IDisposable
+{
+    private static readonly DateTime sStart = new(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc);
+    private TestHost? mT;
+
+    public void Dispose() => mT?.Dispose();
+
+    /// n games in each mode: the records the game keeps and their history rows.
+    private static void Seed(PrefStore store, int n)
+    {
+        foreach (string p in new[] { "sd_", "dd_" })
+        {
+            store.SetInt(p + "games_played_count", n);
+            store.SetInt(p + "highscore", n == 0 ? 0 : 12340);
+            store.SetFloat(p + "prev_score_average", n == 0 ? 0 : 5678);
+            store.SetFloat(p + "prev_improvement", n < 2 ? 0 : -12.5f);
+            for (int i = 0; i < Math.Min(n, 6); i++) store.SetInt(p + "prev_games_score_" + i, 10000 + i);
+            for (int i = 0; i < n; i++)
+                store.AddGame(new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
+        }
+    }
+
+    private StatsScreen Open(int width, int height, int games, float bannerHeight)
+    {
+        mT = new TestHost(width, height, dpi: 96);
+        var ads = new ScriptedAdService { BannerHeightInPixels = bannerHeight };
+        mT.Host.Ads = ads;
+        Seed(mT.Host.Store, games);
+        mT.Host.Store.Commit();
+        GameContent.Register(mT.Host);
+        mT.Host.LoadScreenNow(ScreenNames.Stats);
+        mT.Frames(1);
+        ads.Banner.FireLoaded();
+        mT.Frames(2);
+        Assert.Equal(bannerHeight, GameManager.Instance.BannerHeight());
+        return mT.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
+    }
+
+    /// Where a command really puts something: a text's glyph lines, any other command's rectangle.
+    private static Rect Extent(in DrawCommand c) => c.Kind == DrawKind.Text ? c.Text!.Ink : c.Rect;
+
+    private static bool Overlap(Rect a, Rect b) => a.Width > 0 && a.Height > 0 && b.Width > 0 && b.Height > 0
+        && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static bool Inside(Rect inner, Rect outer, float slack = 0.5f) =>
+        inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.XMax <= outer.XMax + slack && inner.YMax <= outer.YMax + slack;
+
+    public static TheoryData<int, int, int> Cases()
+    {
+        var data = new TheoryData<int, int, int>();
+        (int, int)[] sizes = [(540, 960), (1080, 1920), (1920, 1080), (320, 480), (720, 1280), (1200, 1920), (800, 480), (3840, 1080), (320, 2000)];
+        foreach (var (w, h) in sizes)
+            foreach (int games in new[] { 0, 1, 2, 7, 500 })
+                data.Add(w, h, games);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ChartsKeepClearOfTheRowsTheBackButtonAndTheBanner(int width, int height, int games)
+    {
+        float banner = MathF.Round(height / 18f);
+        var screen = Open(width, height, games, banner);
+        var list = mT!.DrawList;
+        int start = screen.mChartCommandStart;
+        Rect[] areas = [screen.mSDChartArea, screen.mDDChartArea];
+
+        var blockers = new List<Rect>();
+        for (int i = 0; i < start; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Kind == DrawKind.Text || ReferenceEquals(c.Texture, screen.BackTex)) blockers.Add(Extent(c));
+        }
+        Assert.Contains(blockers, b => b.Y < Gu.Dim(100));
+        foreach (Rect area in areas)
+        {
+            Assert.All(blockers, b => Assert.False(Overlap(area, b), $"chart {area} over row {b}"));
+            if (area.Height > 0) Assert.True(Inside(area, new Rect(0, 0, width, height - banner)), $"{area} leaves the free screen");
+        }
+        Assert.False(Overlap(areas[0], areas[1]), "the two charts meet");
+
+        int lines = 0, notes = 0;
+        for (int i = start; i < list.Count; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Layer != DrawLayer.Interface) continue;
+            Rect e = Extent(c);
+            Assert.True(Inside(e, areas[0], c.Thickness) || Inside(e, areas[1], c.Thickness), $"{c.Kind} '{c.Caption}' at {e} outside both charts");
+            if (c.Kind == DrawKind.Line) lines++;
+            if (c.Caption == Strings.ChartAfterTwoGames) notes++;
+        }
+        // A chart is a smoothed line through its points; under two games a sentence stands in for it.
+        if (games < 2) Assert.Equal(0, lines);
+        else Assert.Equal(0, notes);
+        int shown = Math.Min(games, ScoreChart.MaxGames);
+        Assert.Equal(0, lines % Math.Max(1, shown - 1));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 7)]
+    [InlineData(540, 960, 500)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1920, 1080, 500)]
+    [InlineData(320, 480, 7)]
+    public void TheCommonWindowsHaveRoomForBothCharts(int width, int height, int games)
+    {
+        Open(width, height, games, MathF.Round(height / 18f));
+        int lines = 0;
+        for (int i = 0; i < mT!.DrawList.Count; i++) if (mT.DrawList[i].Kind == DrawKind.Line) lines++;
+        Assert.Equal(2 * (Math.Min(games, ScoreChart.MaxGames) - 1), lines);
+        // The numbers on the axes stay at a readable size even on the smallest window.
+        Assert.True(mT.HasText("0"));
+        Assert.True(mT.DrawList[mT.DrawList.FindText("0")].FontSize >= 12);
+    }
+
+    [Fact]
+    public void AGameAddedToTheHistoryRebuildsTheChart()
+    {
+        var screen = Open(1080, 1920, 2, 100);
+        Assert.Equal(2, screen.SDChart.Count);
+        mT!.Frames(3);
+        Assert.Equal(2, screen.SDChart.Count);
+
+        mT.Host.Store.AddGame(new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
+        mT.Frames(1);
+        Assert.Equal((3, 9990, 2), (screen.SDChart.Count, screen.SDChart.Score(2), screen.DDChart.Count));
+        Assert.Equal(9, screen.SDChart.Figures.LongestSequence);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+
+namespace MemoGrid.Reliability;
+
+/// The built memogrid executable as a child process, with a home folder of its own so
+/// nothing of the tester's settings or records leaks in. The home's ALSA configuration is
+/// a null device, so a run has sound without a sound card.
+public sealed class MemoGridProcess : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+    private const int NobodyId = 65534;
+    // rwxrwxrwx: a folder the dropped user may use.
+    public const UnixFileMode Anyone = (UnixFileMode)0x1FF;
+
+    private readonly Process mProcess;
+    private readonly Task<string> mStdout;
+    private readonly Task<string> mStderr;
+    private readonly Stopwatch mClock = Stopwatch.StartNew();
+
+    public string Arguments { get; }
+    public int Id => mProcess.Id;
+    public bool HasExited => mProcess.HasExited;
+
+    /// Starts memogrid.dll from beside this assembly, with DISPLAY set to display (or unset,
+    /// with WAYLAND_DISPLAY, when null). extraEnvironment entries with a null value are removed.
+    /// With unprivileged set, a run by root drops to the user nobody, for whom file
+    /// permissions hold (root writes a read-only file regardless).
+    public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
+        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false)
+    {
+        string dll = MemoGridDll();
+        bool drop = unprivileged && Environment.IsPrivilegedProcess;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : DotnetHost())
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
+        };
+        if (drop)
+        {
+            foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost() })
+                psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        if (drop && !OperatingSystem.IsWindows()) File.SetUnixFileMode(home, Anyone);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        if (extraEnvironment is not null)
+        {
+            foreach (var (name, value) in extraEnvironment)
+            {
+                if (value is null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+            }
+        }
+        Arguments = string.Join(' ', args);
+        mProcess = Process.Start(psi)!;
+        mProcess.StandardInput.Close();
+        mStdout = mProcess.StandardOutput.ReadToEndAsync();
+        mStderr = mProcess.StandardError.ReadToEndAsync();
+    }
+
+    /// The memogrid.dll beside this assembly (tests and this tool both carry one).
+    public static string MemoGridDll()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "memogrid.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"memogrid.dll is not beside {AppContext.BaseDirectory}", dll);
+        return dll;
+    }
+
+    /// Runs to the end and returns how it ended; see <see cref="Wait"/>.
+    public static MemoGridResult Run(string home, string? display, IReadOnlyList<string> args, TimeSpan? timeout = null,
+        bool unprivileged = false)
+    {
+        using var process = new MemoGridProcess(home, display, args, unprivileged: unprivileged);
+        return process.Wait(timeout);
+    }
+
+    /// Waits for the exit. A run that outlasts the timeout is killed and reported as such.
+    public MemoGridResult Wait(TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? DefaultTimeout;
+        bool timedOut = !mProcess.WaitForExit(limit);
+        if (timedOut) mProcess.Kill(entireProcessTree: true);
+        mProcess.WaitForExit();
+        return new MemoGridResult(timedOut ? -1 : mProcess.ExitCode, mStdout.Result, mStderr.Result, mClock.Elapsed, timedOut);
+    }
+
+    /// Ends the process at once, as a power cut or `kill -9` would.
+    public void KillHard()
+    {
+        try { mProcess.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!mProcess.HasExited) mProcess.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException) { }
+        mProcess.Dispose();
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace MemoGrid.Reliability;
+
+/// Repeats the reliability measurements against the built game and prints a table of tries,
+/// failures and worst times. `--quick` runs a short version of every row; naming rows runs
+/// only those.
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal);
+        string work = Path.Combine(Path.GetTempPath(), "memogrid-reliability-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(work);
+        var rows = new List<TrialRow>();
+        try
+        {
+            foreach (var (name, run) in Trials(quick))
+            {
+                if (only.Count > 0 && !only.Contains(name)) continue;
+                var row = new TrialRow(name);
+                Console.Error.WriteLine($"running {name} …");
+                run(row, Path.Combine(work, name));
+                rows.Add(row);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+        Console.Out.Write(Table(rows));
+        return rows.Any(r => r.Failures > 0) ? 1 : 0;
+    }
+
+    private static IEnumerable<(string Name, Action<TrialRow, string> Run)> Trials(bool quick)
+    {
+        int twoCopyTries = quick ? 2 : 10, twoCopyGames = quick ? 20 : 200;
+        yield return ("two-copies-together", (row, dir) =>
+        {
+            for (int i = 0; i < twoCopyTries; i++)
+                row.Try(() => TwoCopiesTrial.Run(Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture)), twoCopyGames, TimeSpan.Zero));
+        });
+        yield return ("two-copies-0.3s-apart", (row, dir) =>
+        {
+            for (int i = 0; i < twoCopyTries; i++)
+                row.Try(() => TwoCopiesTrial.Run(Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture)), twoCopyGames, TimeSpan.FromSeconds(0.3)));
+        });
+    }
+
+    public static string Table(IReadOnlyList<TrialRow> rows)
+    {
+        var text = new System.Text.StringBuilder();
+        int width = Math.Max(5, rows.Count == 0 ? 0 : rows.Max(r => r.Name.Length));
+        text.AppendLine(CultureInfo.InvariantCulture, $"{"trial".PadRight(width)}  {"tries",6}  {"failures",8}  {"worst",9}");
+        foreach (var r in rows)
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"{r.Name.PadRight(width)}  {r.Tries,6}  {r.Failures,8}  {r.Worst.TotalSeconds,8:0.00}s");
+        foreach (var r in rows)
+            foreach (var e in r.Examples) text.AppendLine(CultureInfo.InvariantCulture, $"{r.Name}: {e}");
+        return text.ToString();
+    }
+}
