@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private const int StillWakeMs = 250;
     private volatile X11Waker? mWaker;
     private bool mWakerSought;
+    private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mWaiting;
     private long mLastFrameStart;
 
@@ -66,6 +67,13 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Painted beside the first frames rather than before them; set once it is ready.
+        mIcon = Task.Run(() =>
+        {
+            var icon = AppIcon.Make();
+            _ = icon.Pixels;
+            return icon;
+        });
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -80,6 +88,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     public void BeginFrame(FrameInput input)
     {
+        if (mIcon is { IsCompleted: true } icon)
+        {
+            if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
+            mIcon = null;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if ((bool)Raylib.IsWindowResized() && !IsFullscreen() && (w < mMinWidth || h < mMinHeight))
         {
