@@ -24,7 +24,7 @@ public static class GameBench
         using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = "single", Demo = "perfect" });
         host.RunFrame();
-        var game = DemoPlayer.FindController(host.CurrentScene)!;
+        var game = GameController.Find(host.CurrentScene)!;
 
         // The first game warms the JIT and the text layouts; the second is measured.
         PlayToTheEnd(host, game, null);

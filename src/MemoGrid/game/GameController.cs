@@ -298,6 +298,19 @@ public sealed partial class GameController : Behaviour
 
     /// The first round's tile count from the count the mode's last game ended with.
     /// The store may hold anything; the count is kept where a round can be built.
+    /// The round controller of a screen, or null on screens without one.
+    public static GameController? Find(Scene? scene)
+    {
+        if (scene is null) return null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var c = objects[i].GetBehaviour<GameController>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
     internal static int FirstCount(int last)
     {
         // long: last - 1 must not wrap for int.MinValue.

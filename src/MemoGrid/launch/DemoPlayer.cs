@@ -76,19 +76,6 @@ public sealed class DemoPlayer : IHostOverlay
     public static IPointerDriver PointerFor(Host host) =>
         host.Backend as IPointerDriver ?? throw new InvalidOperationException("this backend offers no pointer the demo player can drive");
 
-    /// The round controller of a screen, or null on screens without one.
-    public static GameController? FindController(Scene? scene)
-    {
-        if (scene is null) return null;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var c = objects[i].GetBehaviour<GameController>();
-            if (c is not null) return c;
-        }
-        return null;
-    }
-
     public void OnGUI(GuiContext gui)
     {
         // The demo's moves are timed: it never lets the window wait for input.
@@ -116,7 +103,7 @@ public sealed class DemoPlayer : IHostOverlay
         if (!ReferenceEquals(scene, mScene))
         {
             mScene = scene;
-            mController = FindController(scene);
+            mController = GameController.Find(scene);
             mLastState = mController?.mGameState ?? GameController.GameState.Waiting;
             mWait = ButtonDelay;
         }

@@ -27,7 +27,7 @@ internal sealed class FinishedGamesLimit : IHostOverlay
         if (!ReferenceEquals(scene, mScene))
         {
             mScene = scene;
-            mController = DemoPlayer.FindController(scene);
+            mController = GameController.Find(scene);
             mWasFinished = false;
         }
         if (mController is null) return;

@@ -61,7 +61,7 @@ public sealed class StillScreensTests : IDisposable
     public void A_game_is_never_still_while_a_countdown_runs_but_is_when_paused()
     {
         var t = Launch("single", noticeAnswered: true);
-        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        var game = GameController.Find(t.Host.CurrentScene)!;
         for (int i = 0; i < 120; i++)
         {
             t.Frames(1);

@@ -26,7 +26,7 @@ public sealed class GamePlayHost : IDisposable
     public Host Host => T.Host;
     public HeadlessBackend Backend => T.Backend;
     public PrefStore Store => T.Host.Store;
-    public GameController Game => DemoPlayer.FindController(Host.CurrentScene)!;
+    public GameController Game => GameController.Find(Host.CurrentScene)!;
 
     public NumberController Tile(int i) => Game.mNumbersObjects[i].GetBehaviour<NumberController>()!;
 
