@@ -8,7 +8,7 @@ namespace MemoGrid.Desktop;
 
 /// The game in a real window: raylib for the window, drawing, input and sound. It can
 /// also be pointed by the demo player, which then replaces the mouse.
-public sealed class RaylibBackend : IBackend, IPointerDriver
+public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
 {
     private readonly FontCache mFonts;
     private readonly RaylibRenderer mRenderer;
@@ -153,6 +153,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     }
 
     public void Wake() => mWaker?.Wake();
+
+    public bool IsFullScreen => IsFullscreen();
+
+    /// Borderless, as --fullscreen starts: the screen's own mode stays, so the switch is quick.
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     // Sought at the first still frame rather than at start, which it would only slow.
     private X11Waker? Waker()
