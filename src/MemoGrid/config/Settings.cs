@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Config;
 
@@ -7,6 +8,9 @@ namespace MemoGrid.Config;
 /// server message document. Built-in defaults, then a JSON file, then the command line.
 public sealed class Settings
 {
+    /// A settings file is a few hundred bytes; past this it is not one.
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static Settings? sCurrent;
 
     /// The settings of this run; the defaults until the program sets others.
@@ -59,19 +63,19 @@ public sealed class Settings
     public static Settings Load(string path, bool required)
     {
         var s = new Settings();
-        if (!File.Exists(path))
+        byte[] bytes;
+        try { bytes = LocalFile.ReadAll(path, MaxFileBytes); }
+        catch (FileNotFoundException)
         {
             if (required) throw new SettingsException($"{path}: file not found");
             return s;
         }
-        string text;
-        try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{path}: cannot read: {e.Message}");
         }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new SettingsException($"{path}: not valid JSON: {e.Message}"); }
         using (doc)
         {

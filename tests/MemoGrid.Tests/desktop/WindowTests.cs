@@ -138,6 +138,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("device", "is not a regular file")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("200 MB", "is larger than 1 MiB")]
+    public void A_settings_file_that_is_not_a_small_regular_file_is_refused_at_once(string kind, string why)
+    {
+        string settings = kind == "device" ? "/dev/zero" : Path.Combine(mFolder, "settings.json");
+        if (kind == "fifo") Process.Start("mkfifo", [settings])!.WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(settings);
+        if (kind == "200 MB")
+        {
+            using var big = File.Create(settings);
+            big.SetLength(200L * 1024 * 1024);
+        }
+
+        var run = Run(display: null, "--headless", "--frames", "1", "--settings", settings, "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"memogrid: {settings}: cannot read: it {why}", run.Stderr.Trim());
+        Assert.True(run.Elapsed < TimeSpan.FromSeconds(20), $"took {run.Elapsed}");
+    }
+
+    [Theory]
     [InlineData("--size 100x100", "memogrid: --size: 100x100 is smaller than the minimum 320x480")]
     [InlineData("--headless --screenshot x.png", "memogrid: --screenshot needs a window: nothing is drawn with --headless")]
     [InlineData("--demo fail:0", "memogrid: --demo: 'fail:0' is not perfect, random or fail:K with K of 1 or more")]
