@@ -47,15 +47,11 @@ public sealed class Settings
         public string DocumentUrl { get; set; } = "";
     }
 
-    /// The default place of the settings file: $XDG_CONFIG_HOME/memogrid/settings.json.
-    public static string DefaultPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdg;
-        return Path.Combine(root, "memogrid", "settings.json");
-    }
+    /// The default place of the settings file, $XDG_CONFIG_HOME/memogrid/settings.json or
+    /// ~/.config/memogrid/settings.json; null when no usable base folder is set, and then
+    /// no settings file is read.
+    public static string? DefaultPath() =>
+        XdgFolder.ConfigHome() is { } config ? Path.Combine(config, "memogrid", "settings.json") : null;
 
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
     /// only when <paramref name="required"/> is false. Any fault throws
