@@ -1,6 +1,6 @@
 using MemoGrid.Config;
-using MemoGrid.Content;
 using MemoGrid.Desktop.Stats;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
@@ -22,6 +22,8 @@ public static class Program
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
+        if (args.Length > 0 && args[0] == IconCommand.Name)
+            return IconCommand.Run(args[1..], Console.Out, Console.Error);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");
@@ -35,7 +37,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Version);
+            Console.Out.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
         return Run(options, Console.Error);
@@ -55,7 +57,6 @@ public static class Program
             return Fail(err, e.Message);
         }
         if (o.NoAds) settings.Ads.Enabled = false;
-        Settings.Current = settings;
 
         if (!o.Headless && !HasDisplay())
         {
@@ -90,6 +91,7 @@ public static class Program
         int status = 0;
         using (var host = new Host(backend, store, err, o.Seed))
         {
+            host.Provide(settings);
             if (settings.Ads.Enabled)
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });

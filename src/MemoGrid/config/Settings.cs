@@ -11,14 +11,12 @@ public sealed class Settings
     /// A settings file is a few hundred bytes; past this it is not one.
     public const int MaxFileBytes = 1024 * 1024;
 
-    private static Settings? sCurrent;
+    /// The settings of this thread's host.
+    public static Settings Current => Of(Host.Current);
 
-    /// The settings of this run; the defaults until the program sets others.
-    public static Settings Current
-    {
-        get => sCurrent ??= new Settings();
-        set => sCurrent = value;
-    }
+    /// A host's settings: the defaults, unless the program gave it others with
+    /// <see cref="Host.Provide{T}"/> before anything read them.
+    public static Settings Of(Host host) => host.Singleton(static () => new Settings());
 
     public AdSettings Ads { get; init; } = new();
     public LinkSettings Links { get; init; } = new();
@@ -122,7 +120,7 @@ public sealed class Settings
         {
             string key = "Links." + p.Name;
             string v = Str(path, key, p.Value);
-            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
+            if (!LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
             switch (p.Name)
             {
                 case "StoreApp":
@@ -182,7 +180,7 @@ public sealed class Settings
     /// are, a file: address or anything without a scheme as a local file path.
     internal static bool TryDocumentAddress(string address, out Uri uri)
     {
-        if (MemoGrid.Platform.LinkPolicy.TryParse(address, out uri)) return true;
+        if (LinkPolicy.TryParse(address, out uri)) return true;
         if (HasScheme(address))
         {
             // A file: address names a local file too; every other scheme is refused.

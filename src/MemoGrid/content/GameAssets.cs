@@ -16,12 +16,14 @@ public sealed class GameAssets
     public Sprite[] NumSprites { get; }
     public Skin NumberSkin { get; }
     public GameObject TileTemplate { get; }
+    /// The ring round the tile that should have been touched next, after a wrong touch.
+    public Texture2D NextMarker { get; }
     public AudioClip Tick { get; }
     public AudioClip Click { get; }
     public AudioClip Mistake { get; }
     public AudioClip Done { get; }
 
-    public static GameAssets Of(Host host) => host.Singleton(() => new GameAssets(host));
+    public static GameAssets Of(Host host) => host.Singleton(static h => new GameAssets(h));
 
     private GameAssets(Host host)
     {
@@ -40,7 +42,9 @@ public sealed class GameAssets
             WordWrap = false,
             Normal = { TextColor = Color.Black },
         };
-        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin);
+        // Amber, the countdown's colour: neither the red nor the green of a result.
+        NextMarker = TextureFactory.Ring("next-marker", 256, Color.FromBytes(255, 176, 0));
+        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin, NextMarker);
 
         Tick = ClipSynth.Tick();
         Click = ClipSynth.Click();

@@ -9,7 +9,7 @@ public static class GamePlayContent
 {
     public static void Compose(Scene scene)
     {
-        var host = Host.Current;
+        var host = scene.Host;
         var assets = GameAssets.Of(host);
         var gui = Skins.Of(host).Gui;
         var look = GameScreenLook.Of(host);
@@ -32,6 +32,8 @@ public static class GamePlayContent
             BackTex = look.Back,
             BackPlateTex = look.BackPlate,
             CountdownPlateTex = look.CountdownPlate,
+            CorrectBandTex = look.CorrectBand,
+            WrongBandTex = look.WrongBand,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

@@ -6,9 +6,15 @@ namespace MemoGrid.Content;
 /// the skins.
 public sealed class GameScreenLook
 {
-    /// Dims the tiles behind "Correct!" / "Wrong number": darkest in a band across the
-    /// middle, where the message stands, so the red and the green both read.
+    /// Dims the tiles a little behind "Correct!" / "Wrong number"; light enough that a black
+    /// number on any tile look keeps a contrast of at least 4.5:1 (the game draws it under the
+    /// numbers).
     public Texture2D Semi { get; }
+    /// Behind "Correct!": dark, so the message's bright green reads (12:1).
+    public Texture2D CorrectBand { get; }
+    /// Behind "Wrong number": white, so the message's red reads (5.4:1); it lies under the
+    /// numbers revealed by the mistake, which stay black on white there.
+    public Texture2D WrongBand { get; }
     /// Background of the game-finished panel: opaque, so the last round's tiles are gone.
     public Texture2D White { get; }
     /// The back arrow, white: it sits on <see cref="BackPlate"/>.
@@ -26,7 +32,9 @@ public sealed class GameScreenLook
 
     private GameScreenLook()
     {
-        Semi = ResultDim();
+        Semi = TextureFactory.Dim("game-semi", new Color(12 / 255f, 20 / 255f, 44 / 255f, 0.2f));
+        CorrectBand = TextureFactory.Band("result-band-correct", Color.FromBytes(16, 26, 54), Color.FromBytes(0, 255, 18));
+        WrongBand = TextureFactory.Band("result-band-wrong", Color.White, Color.FromBytes(203, 39, 39));
         White = TextureFactory.VerticalGradient("game-finished-panel", 4, 256, Palette.Panel, Palette.Background);
         Back = TextureFactory.BackArrow(128);
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of
@@ -35,26 +43,5 @@ public sealed class GameScreenLook
         CountdownPlate = TextureFactory.Plate("countdown-plate", 256, Color.FromBytes(255, 226, 140), Color.FromBytes(214, 140, 0));
         PauseBackground = TextureFactory.VerticalGradient("pause-background", 4, 256,
             Color.FromBytes(246, 248, 252), Color.FromBytes(220, 228, 242));
-    }
-
-    // Alpha by row: 0.5 at the edges, 0.8 in the middle band, with a smooth shoulder.
-    private static Texture2D ResultDim()
-    {
-        const int h = 256;
-        var t = new Texture2D("game-semi", 4, h);
-        var navy = Color.FromBytes(12, 20, 44);
-        for (int y = 0; y < h; y++)
-        {
-            float d = MathF.Abs((y + 0.5f) / h - 0.5f);
-            float band = Math.Clamp((0.2f - d) / 0.1f, 0f, 1f);
-            band = band * band * (3f - 2f * band);
-            byte a = (byte)MathF.Round((0.5f + 0.3f * band) * 255f);
-            for (int x = 0; x < 4; x++)
-            {
-                int i = (y * 4 + x) * 4;
-                t.Pixels[i] = navy.R8; t.Pixels[i + 1] = navy.G8; t.Pixels[i + 2] = navy.B8; t.Pixels[i + 3] = a;
-            }
-        }
-        return t;
     }
 }

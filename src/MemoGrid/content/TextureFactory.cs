@@ -10,8 +10,9 @@ public static class TextureFactory
     public const int TileSize = 256;
 
     private static readonly Color sPrimary = Color.FromBytes(0x27, 0x69, 0xCB);
-    private static readonly Color sSuccess = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sMistake = Color.FromBytes(0xCB, 0x27, 0x27);
+    // The success green darkened, so a white tick on it reads.
+    private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
     private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
@@ -53,13 +54,15 @@ public static class TextureFactory
     });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
-    /// black number over the face, correct and wrong looks, so they stay light.
+    /// black number over the face, correct and wrong looks, so they stay light. Correct and
+    /// wrong carry a badge in the top-right corner, a tick and a cross, so the four looks
+    /// differ in shape and not only in colour (grayscale, red-green colour blindness).
     public static Texture2D[] TileLooks()
     {
         int s = TileSize;
         var face = Tile("tile-face", s, Color.White, sPrimary);
-        var correct = Tile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccess);
-        var wrong = Tile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake);
+        var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
+        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake, tick: false);
 
         return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
     }
@@ -81,6 +84,59 @@ public static class TextureFactory
         Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
         return ToPixels(px, hiddenFill);
+    }
+
+    // A tile with a round badge in its top-right corner: a white tick or cross on the edge colour.
+    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
+        Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
+
+    private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
+    {
+        float s = size;
+        var px = new float[size * size * 4];
+        DrawTile(px, size, fill, edge);
+        // Clear of the number, which fills at most the middle 64 % × 42 % of the tile.
+        float bx = 0.83f * s, by = 0.17f * s, r = 0.09f * s, stroke = 0.02f * s, k = r / 0.13f;
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r + 0.015f * s), Color.White);
+        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r), edge);
+        Func<float, float, float> mark = tick
+            ? (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.06f * k * s, by + 0.005f * k * s, bx - 0.015f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.015f * k * s, by + 0.05f * k * s, bx + 0.065f * k * s, by - 0.045f * k * s, stroke))
+            : (x, y) => MathF.Min(
+                Segment(x, y, bx - 0.05f * k * s, by - 0.05f * k * s, bx + 0.05f * k * s, by + 0.05f * k * s, stroke),
+                Segment(x, y, bx - 0.05f * k * s, by + 0.05f * k * s, bx + 0.05f * k * s, by - 0.05f * k * s, stroke));
+        Paint(px, size, size, mark, Color.White);
+        return ToPixels(px, edge);
+    }
+
+    /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
+    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
+        var dark = Color.FromBytes(20, 24, 36);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half + rim), dark);
+        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half), color);
+        return ToPixels(px, dark);
+    });
+
+    /// A band to stretch across the screen: the fill, with a line of the accent along its
+    /// top and bottom edges.
+    public static Texture2D Band(string name, Color fill, Color accent)
+    {
+        const int w = 4, h = 32, line = 2;
+        var t = new Texture2D(name, w, h);
+        for (int y = 0; y < h; y++)
+        {
+            var c = y < line || y >= h - line ? accent : fill;
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
+            }
+        }
+        return t;
     }
 
     /// A white left-pointing arrow on a canvas twice as wide as high.
@@ -139,6 +195,33 @@ public static class TextureFactory
         return ToPixels(px, dark);
     });
 
+    /// The game's icon: the menu's emblem (three by three tiles, those touched in order face
+    /// up) on a light rounded plate, for the window, the launcher and the desktop entry.
+    public static Texture2D AppIcon(int size) => Later("app-icon", size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float s = size, inset = 0.03f * s, radius = 0.2f * s;
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset + 0.01f * s, s - inset, s - inset + 0.01f * s, radius),
+            new Color(0f, 0f, 0f, 0.18f), 0.02f * s);
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), Palette.PanelEdge);
+        var top = Color.FromBytes(247, 249, 252);
+        var bottom = Color.FromBytes(218, 228, 245);
+        float border = MathF.Max(1f, 0.012f * s);
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset + border, inset + border, s - inset - border, s - inset - border, radius - border),
+            y => Lerp(top, bottom, Math.Clamp(y / s, 0f, 1f)));
+        // The same pattern as the emblem: the face-up tiles climb from the bottom left.
+        bool[] up = [false, false, true, false, true, false, true, false, false];
+        int tile = (int)(0.27f * s);
+        float grid = 3 * tile, origin = (s - grid) / 2f;
+        for (int i = 0; i < 9; i++)
+        {
+            float ox = origin + i % 3 * tile, oy = origin + i / 3 * tile;
+            if (up[i]) DrawTile(px, size, size, ox, oy, tile, Color.White, Palette.Primary);
+            else DrawTile(px, size, size, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
+        }
+        return ToPixels(px, Palette.PanelEdge);
+    });
+
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 
     public static Texture2D VerticalGradient(string name, int w, int h, Color top, Color bottom)
@@ -176,24 +259,28 @@ public static class TextureFactory
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
-    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge)
+    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge) =>
+        DrawTile(px, size, size, 0f, 0f, size, fill, edge);
+
+    // A tile of the given size with its top-left corner at (ox, oy) of a w × h canvas.
+    private static (float X, float Y) DrawTile(float[] px, int w, int h, float ox, float oy, int size, Color fill, Color edge)
     {
         float s = size;
         float margin = 0.03f * s;
         float lip = 0.025f * s;
         float edgeWidth = 0.025f * s;
-        float x0 = margin, y0 = margin, x1 = s - margin, y1 = s - margin - 0.01f * s;
+        float x0 = ox + margin, y0 = oy + margin, x1 = ox + s - margin, y1 = oy + s - margin - 0.01f * s;
         float r = 0.18f * (x1 - x0);
         float drop = 0.012f * s;
 
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
 
         float fx0 = x0 + edgeWidth, fy0 = y0 + edgeWidth, fx1 = x1 - edgeWidth, fy1 = y1 - lip - edgeWidth;
         var top = Lerp(fill, Color.White, 0.15f);
         var bottom = Shade(fill, 0.94f);
-        Paint(px, size, size,
+        Paint(px, w, h,
             (x, y) => RoundBox(x, y, fx0, fy0, fx1, fy1, r - edgeWidth),
             y => Lerp(top, bottom, Math.Clamp((y - fy0) / (fy1 - fy0), 0f, 1f)));
         return ((fx0 + fx1) / 2f, (fy0 + fy1) / 2f);

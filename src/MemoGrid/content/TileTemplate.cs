@@ -7,12 +7,12 @@ namespace MemoGrid.Content;
 /// the behaviour that draws its number. It belongs to no screen.
 public static class TileTemplate
 {
-    public static GameObject Create(Sprite look, Skin numberSkin)
+    public static GameObject Create(Sprite look, Skin numberSkin, Texture2D nextMarker)
     {
         var tile = new GameObject("Tile");
         tile.AddSpriteRenderer(look);
         tile.AddCollider(look.WorldSize);
-        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin });
+        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin, NextMarkerTex = nextMarker });
         return tile;
     }
 }

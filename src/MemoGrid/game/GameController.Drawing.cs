@@ -18,6 +18,15 @@ public sealed partial class GameController
     /// and may fall on a tile.
     public Texture2D? CountdownPlateTex;
 
+    /// Optional bands behind the round-result message, one for each outcome.
+    public Texture2D? CorrectBandTex;
+    public Texture2D? WrongBandTex;
+
+    // Between the world's tiles and the tiles' numbers (depth 1).
+    private const int ResultBackDepth = 2;
+    // The result band's height over the message's font size: a line with room above and below.
+    private const float BandHeight = 1.6f;
+
     // Diameter of the countdown's plate, in design units: room for a digit of D(80).
     private const float CountdownPlateUnits = 150f;
 
@@ -102,10 +111,20 @@ public sealed partial class GameController
     private void DrawNextRound()
     {
         int w = Screen.Width, h = Screen.Height;
-        Gui.DrawTexture(new Rect(0, 0, w, h), mSemiTex);
         float size = mRoundStatus ? mTextSizeAnimation.Value : mTextSizeAnimation.Value / 1.5f;
         string text = mRoundStatus ? Strings.Correct : Strings.WrongNumber;
-        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), Gu.Dim(size), text);
+        int fontSize = Gu.Dim(size);
+        var band = new Rect(0, h / 2 - fontSize * BandHeight / 2, w, fontSize * BandHeight);
+
+        // Over the tiles but under their numbers: the numbers revealed by a mistake stay black on
+        // what they stand on, and the white band of a mistake lies under them too.
+        Gui.Depth = ResultBackDepth;
+        Gui.DrawTexture(new Rect(0, 0, w, h), mSemiTex);
+        if (!mRoundStatus && WrongBandTex is not null && fontSize > 0) Gui.DrawTexture(band, WrongBandTex);
+        Gui.Depth = 0;
+        // The dark band of a success covers the numbers under it: black would not read on it.
+        if (mRoundStatus && CorrectBandTex is not null && fontSize > 0) Gui.DrawTexture(band, CorrectBandTex);
+        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), fontSize, text);
     }
 
     private void DrawGameFinished()

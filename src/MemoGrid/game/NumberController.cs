@@ -12,10 +12,16 @@ public sealed class NumberController : Behaviour
     public const string SpriteSetName = "NumSprites";
 
     public Skin NumberSkin = null!;
+    /// Optional ring drawn round the tile while it is marked as the one that was due next.
+    public Texture2D? NextMarkerTex;
     internal int mNumber;
     internal bool mShowNum;
     internal bool mClicked;
     internal float mDiff;
+    internal bool mMarkedNext;
+
+    // The marker ring's size over the tile's; its ring lies just outside the tile's corners.
+    private const float MarkerScale = 1.3f;
 
     // Formatted when the number is set, so drawing does not allocate.
     private string mNumberText = "0";
@@ -49,6 +55,21 @@ public sealed class NumberController : Behaviour
     {
         // Behind the game screen and the pause overlay, which draw at depth 0.
         Gui.Depth = 1;
+        if (!mShowNum && !mMarkedNext) return;
+
+        var camera = Host.World.MainCamera;
+        var bounds = GameObject.SpriteRenderer!.Bounds;
+        var c = camera.WorldToScreenPoint(Transform.Position);
+        var a = camera.WorldToScreenPoint(bounds.Min);
+        var b = camera.WorldToScreenPoint(bounds.Max);
+        float w = b.X - a.X, h = b.Y - a.Y;
+        var box = new Rect(c.X - w / 2, Screen.Height - c.Y - h / 2, w, h);
+
+        if (mMarkedNext && NextMarkerTex is not null)
+        {
+            float d = MarkerScale * MathF.Max(w, h);
+            Gui.DrawTexture(new Rect(box.X + w / 2 - d / 2, box.Y + h / 2 - d / 2, d, d), NextMarkerTex);
+        }
         if (!mShowNum) return;
 
         Gui.Skin = NumberSkin;
@@ -56,15 +77,11 @@ public sealed class NumberController : Behaviour
         style.Normal.TextColor = Color.Black;
         style.FontSize = Gu.Dim(GameConsts.NumberFontSize / mDiff);
         style.Alignment = TextAnchor.MiddleCenter;
-
-        var camera = Host.Current.World.MainCamera;
-        var bounds = GameObject.SpriteRenderer!.Bounds;
-        var c = camera.WorldToScreenPoint(Transform.Position);
-        var a = camera.WorldToScreenPoint(bounds.Min);
-        var b = camera.WorldToScreenPoint(bounds.Max);
-        float w = b.X - a.X, h = b.Y - a.Y;
-        Gui.Label(new Rect(c.X - w / 2, Screen.Height - c.Y - h / 2, w, h), mNumberText);
+        Gui.Label(box, mNumberText);
     }
+
+    /// Marks the tile as the one that should have been touched next, until it is destroyed.
+    public void MarkAsNext() => mMarkedNext = true;
 
     public void showNumber() => mShowNum = true;
 
@@ -97,5 +114,5 @@ public sealed class NumberController : Behaviour
     }
 
     private void SetLook(int index) =>
-        GameObject.SpriteRenderer!.Sprite = Host.Current.World.LoadSpriteSet(SpriteSetName)[index];
+        GameObject.SpriteRenderer!.Sprite = Host.World.LoadSpriteSet(SpriteSetName)[index];
 }

@@ -17,6 +17,7 @@ public sealed partial class StatsScreen
     private static readonly Color sPoint = Color.FromBytes(39, 105, 203, 150);
     private static readonly Color sAverage = Color.FromBytes(22, 70, 145);
     private static readonly Color sBest = Color.FromBytes(16, 140, 40);
+    private static readonly Color sLabelPatch = new(1f, 1f, 1f, 0.85f);
 
     /// A white disc, tinted for the chart's points.
     public Texture2D DotTex = null!;
@@ -96,22 +97,27 @@ public sealed partial class StatsScreen
         DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, font, line);
     }
 
-    /// A landscape column's block: beside the rows when a chart of useful size fits in the wider
-    /// strip next to them, otherwise under them.
+    /// A landscape column's block: beside the rows, to their right (or else their left), level with
+    /// the column's heading, when a chart of useful size fits there; otherwise under the rows.
     private Rect Column(DrawList list, int firstCommand, int x0, int width, Rect back, float bottom, int gap,
         ScoreChart chart, int font, float line)
     {
         Ink rows = InkOf(list, firstCommand, mChartCommandStart, x0, x0 + width);
-        float left = rows.Left - gap - (x0 + gap), right = x0 + width - gap - (rows.Right + gap);
-        Rect strip = left > right
-            ? new Rect(x0 + gap, rows.Top, left, bottom - rows.Top)
-            : new Rect(rows.Right + gap, rows.Top, right, bottom - rows.Top);
-        // The title and the back button stand above the rows and may reach into the strip.
-        strip = Below(strip, list, firstCommand, mChartCommandStart, back, gap);
-        if (chart.HasChart && strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
-            return Fit(strip, chart, false, font, line);
-        float top = rows.Bottom + gap;
-        return Fit(new Rect(x0 + gap, top, width - 2 * gap, bottom - top), chart, false, font, line);
+        if (chart.HasChart)
+        {
+            float top = Gu.Dim(140);
+            var right = new Rect(rows.Right + gap, top, x0 + width - gap - (rows.Right + gap), bottom - top);
+            var left = new Rect(x0 + gap, top, rows.Left - gap - (x0 + gap), bottom - top);
+            foreach (Rect side in (ReadOnlySpan<Rect>)[right, left])
+            {
+                // The title and the back button stand above the rows and may reach into the strip.
+                Rect strip = Below(side, list, firstCommand, mChartCommandStart, back, gap);
+                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
+                    return Fit(strip, chart, false, font, line);
+            }
+        }
+        float under = rows.Bottom + gap;
+        return Fit(new Rect(x0 + gap, under, width - 2 * gap, bottom - under), chart, false, font, line);
     }
 
     private static int MinPlotWidth(int font) => 8 * font;
@@ -207,31 +213,31 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperCenter;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.GamesText, mChartText);
 
+        // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
+        var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);
         for (int i = 0; i < chart.Count; i++)
         {
-            Vector2 p = At(plot, chart.PointX(i), chart.PointY(i));
+            Vector2 p = At(field, chart.PointX(i), chart.PointY(i));
             gui.DrawTexture(new Rect(p.X - dot / 2, p.Y - dot / 2, dot, dot), DotTex, sPoint);
         }
         float thickness = MathF.Max(2, font / 6f);
         for (int i = 1; i < chart.Count; i++)
-            gui.Line(At(plot, chart.PointX(i - 1), chart.AverageY(i - 1)), At(plot, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
+            gui.Line(At(field, chart.PointX(i - 1), chart.AverageY(i - 1)), At(field, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
 
         // The best point: a dark disc in a white ring, with its score above it.
-        Vector2 best = At(plot, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
+        Vector2 best = At(field, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
         float ring = dot * 2.2f, core = dot * 1.5f;
         gui.DrawTexture(new Rect(best.X - ring / 2, best.Y - ring / 2, ring, ring), DotTex, Color.White);
         gui.DrawTexture(new Rect(best.X - core / 2, best.Y - core / 2, core, core), DotTex, sBest);
         mChartText.FontStyle = FontStyle.Bold;
         mChartText.Normal.TextColor = sBest;
         float bestWidth = gui.CalcSize(mChartText, chart.BestText).X;
-        // Above the point where there is room, else beside it on the side with more space.
-        float bx = MathF.Max(plot.X, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
+        // Above the point where there is room, else below it; on a light patch, since points or the
+        // average may pass behind it.
+        float bx = MathF.Max(plot.X + 2, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
         float by = best.Y - ring / 2 - line;
-        if (by < room.Y)
-        {
-            by = best.Y - line / 2;
-            bx = best.X + ring / 2 + bestWidth <= room.XMax ? best.X + ring / 2 : best.X - ring / 2 - bestWidth;
-        }
+        if (by < room.Y) by = best.Y + ring / 2;
+        gui.Fill(new Rect(bx - 2, by, bestWidth + 4, line), sLabelPatch);
         mChartText.Alignment = TextAnchor.MiddleLeft;
         gui.Label(new Rect(bx, by, bestWidth, line), chart.BestText, mChartText);
         mChartText.Normal.TextColor = sAxis;

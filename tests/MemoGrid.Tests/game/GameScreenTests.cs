@@ -3,6 +3,7 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
@@ -109,7 +110,6 @@ internal sealed class CultureScope : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = mSaved;
 }
 
-[Collection("Host")]
 public sealed class GameScreenTests : IDisposable
 {
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
@@ -259,9 +259,18 @@ public sealed class GameScreenTests : IDisposable
 
         s.Step(0.1f);
         AssertText(s, caption, GameScreen.Centred(540, 960), midSize, Color.FromBytes(70, 70, 70));
-        var dim = s.Texture(GameScreenLook.Of(s.T.Host).Semi);
+        var look = GameScreenLook.Of(s.T.Host);
+        var dim = s.Texture(look.Semi);
         Assert.Equal(new Rect(0, 0, 1080, 1920), dim.Rect);
         Assert.True(dim.Order < s.Text(caption).Order, "the dim lies under the message");
+        // The band: 1.6 × the font size high, across the screen, centred on the message. The dim
+        // and a mistake's white band lie under the tiles' numbers (depth 1); success's dark band
+        // covers them.
+        var band = s.Texture(correct ? look.CorrectBand : look.WrongBand);
+        Assert.Equal(new Rect(0, 960 - midSize * 0.8f, 1080, midSize * 1.6f), band.Rect);
+        Assert.Equal((2, correct ? 0 : 2), (dim.Depth, band.Depth));
+        Assert.True(band.Order > dim.Order && band.Order < s.Text(caption).Order);
+        Assert.DoesNotContain(s.Commands(), c => ReferenceEquals(c.Texture, correct ? look.WrongBand : look.CorrectBand));
         Assert.DoesNotContain(Strings.Back, s.Captions());
 
         s.Step(0.15f);
@@ -450,8 +459,9 @@ public sealed class GameScreenTests : IDisposable
             foreach (var t in tiles) t.OnGUI();
         }
         Pass();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Pass();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) Pass();
+        });
     }
 }

@@ -2,12 +2,12 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class RoundControllerTests
 {
     private static Action<PrefStore> LastCount(int n) => s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, n);
@@ -201,6 +201,32 @@ public sealed class RoundControllerTests
         Assert.Same(Look(g, 3), wrong.GameObject.SpriteRenderer!.Sprite);
         Assert.Same(Look(g, 1), g.TileWith(order[2]).GameObject.SpriteRenderer!.Sprite);
         Assert.False(g.TileWith(order[2]).Clicked);
+    }
+
+    [Fact]
+    public void WrongTouch_MarksTheTileThatWasDueNext_UntilTheResultPauseEnds()
+    {
+        using var g = new GamePlayHost(store: LastCount(6));
+        g.RunUntilPlaying();
+        var order = g.Game.mCreatedNumbers.ToArray();
+        g.Click(g.TileWith(order[0]));
+        g.Click(g.TileWith(order[3]));
+
+        var marker = GameAssets.Of(g.Host).NextMarker;
+        var due = g.TileWith(order[1]);
+        Assert.Equal([due], g.Tiles().Where(t => t.mMarkedNext));
+        // A ring centred on the tile's drawn box, behind the game screen like the numbers.
+        var number = g.T.DrawList[g.T.DrawList.FindText(order[1].ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        var rings = Enumerable.Range(0, g.T.DrawList.Count).Select(i => g.T.DrawList[i])
+            .Where(c => c.Kind == DrawKind.Texture && ReferenceEquals(c.Texture, marker)).ToList();
+        var ring = Assert.Single(rings);
+        Assert.Equal(1, ring.Depth);
+        Assert.Equal(number.Rect.X + number.Rect.Width / 2, ring.Rect.X + ring.Rect.Width / 2, 2);
+        Assert.Equal(number.Rect.Y + number.Rect.Height / 2, ring.Rect.Y + ring.Rect.Height / 2, 2);
+        Assert.True(ring.Rect.Width > number.Rect.Width);
+
+        g.RunUntil(() => g.Game.mGameStartCountdown.Active);
+        Assert.DoesNotContain(g.Tiles(), t => t.mMarkedNext);
     }
 
     [Fact]
@@ -417,9 +443,10 @@ public sealed class RoundControllerTests
     private static void AssertUpdateAllocatesNothing(GamePlayHost g)
     {
         g.Game.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) g.Game.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) g.Game.Update();
+        });
     }
 
     private static Sprite Look(GamePlayHost g, int index) => g.Host.World.LoadSpriteSet(NumberController.SpriteSetName)[index];

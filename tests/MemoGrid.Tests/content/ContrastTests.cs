@@ -1,0 +1,122 @@
+using System.Globalization;
+using MemoGrid.Config;
+using MemoGrid.Content;
+using MemoGrid.Platform;
+
+namespace MemoGrid.Tests.Content;
+
+/// The mistake moment reads for everyone: contrast ratios by the WCAG 2 formula, and tile
+/// looks that differ in shape, not only in colour.
+public sealed class ContrastTests : IDisposable
+{
+    private const double Needed = 4.5;
+    private readonly TestHost mT = new(540, 960);
+
+    public void Dispose() => mT.Dispose();
+
+    private static double Channel(double c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
+    private static double Luminance(double r, double g, double b) =>
+        0.2126 * Channel(r) + 0.7152 * Channel(g) + 0.0722 * Channel(b);
+
+    private static double Ratio(double l1, double l2) => (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+
+    /// The colour of a <c>&lt;color=#rrggbbaa&gt;</c> tag in a text.
+    private static (double R, double G, double B) TagColour(string text)
+    {
+        int i = text.IndexOf("#", StringComparison.Ordinal);
+        double Hex(int at) => int.Parse(text.AsSpan(i + 1 + at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255.0;
+        return (Hex(0), Hex(2), Hex(4));
+    }
+
+    private static (double R, double G, double B) Pixel(Texture2D t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i] / 255.0, t.Pixels[i + 1] / 255.0, t.Pixels[i + 2] / 255.0);
+    }
+
+    // "over" in sRGB values, as the renderer blends.
+    private static (double R, double G, double B) Over((double R, double G, double B) top, double alpha, (double R, double G, double B) under) =>
+        (top.R * alpha + under.R * (1 - alpha), top.G * alpha + under.G * (1 - alpha), top.B * alpha + under.B * (1 - alpha));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResultMessage_ReadsOnItsBand(bool correct)
+    {
+        var look = GameScreenLook.Of(mT.Host);
+        var band = correct ? look.CorrectBand : look.WrongBand;
+        var text = TagColour(correct ? Strings.Correct : Strings.WrongNumber);
+        var fill = Pixel(band, 1, band.Height / 2);
+
+        double ratio = Ratio(Luminance(text.R, text.G, text.B), Luminance(fill.R, fill.G, fill.B));
+        Assert.True(ratio >= Needed, $"{(correct ? "Correct!" : "Wrong number")} on its band: {ratio:f2}:1");
+        // The numbers revealed by a mistake may stand on the white band: black on white.
+        if (!correct) Assert.Equal(21.0, Ratio(0, Luminance(fill.R, fill.G, fill.B)), 1);
+    }
+
+    // Where a number stands on a tile: two bold digits fill at most the middle 64 % of its width
+    // and 42 % of its height (the font is at most 0.56 of the tile at any window size).
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void ABlackNumber_ReadsOnEveryTileLook_AlsoUnderTheResultDim(int lookIndex, bool dimmed)
+    {
+        var tile = GameAssets.Of(mT.Host).NumSprites[lookIndex].Texture;
+        var dim = GameScreenLook.Of(mT.Host).Semi;
+        var dimColour = Pixel(dim, 0, 0);
+        double dimAlpha = dim.Pixels[3] / 255.0;
+        var background = (Palette.Background.R8 / 255.0, Palette.Background.G8 / 255.0, Palette.Background.B8 / 255.0);
+
+        double worst = double.MaxValue;
+        int s = tile.Width;
+        for (int y = (int)(s * 0.29); y < (int)(s * 0.71); y++)
+        {
+            for (int x = (int)(s * 0.18); x < (int)(s * 0.82); x++)
+            {
+                var p = Over(Pixel(tile, x, y), tile.Pixels[(y * s + x) * 4 + 3] / 255.0, background);
+                if (dimmed) p = Over(dimColour, dimAlpha, p);
+                worst = Math.Min(worst, Ratio(0, Luminance(p.R, p.G, p.B)));
+            }
+        }
+        Assert.True(worst >= Needed, $"black on look {lookIndex}{(dimmed ? " dimmed" : "")}: {worst:f2}:1");
+    }
+
+    [Fact]
+    public void TheFourLooks_DifferInGrayscale_CorrectAndWrongByShape()
+    {
+        var looks = GameAssets.Of(mT.Host).NumSprites.Select(sp => sp.Texture).ToArray();
+        int s = looks[0].Width;
+        double Gray(Texture2D t, int x, int y)
+        {
+            var (r, g, b) = Pixel(t, x, y);
+            return 255 * (0.299 * r + 0.587 * g + 0.114 * b);
+        }
+        // Share of the tile's pixels whose grey differs by more than 40 levels.
+        double Apart(Texture2D a, Texture2D b)
+        {
+            int n = 0, differ = 0;
+            for (int y = 0; y < s; y++)
+                for (int x = 0; x < s; x++, n++)
+                    if (Math.Abs(Gray(a, x, y) - Gray(b, x, y)) > 40) differ++;
+            return differ / (double)n;
+        }
+
+        for (int i = 0; i < 4; i++)
+            for (int j = i + 1; j < 4; j++)
+                Assert.True(Apart(looks[i], looks[j]) >= 0.01, $"looks {i} and {j} are alike in grayscale");
+        // The tick and the cross: the correct and wrong looks differ inside their badge, where the
+        // colours alone would give the same grey.
+        int inBadge = 0, differ = 0;
+        for (int y = (int)(s * 0.08); y < (int)(s * 0.26); y++)
+            for (int x = (int)(s * 0.74); x < (int)(s * 0.92); x++, inBadge++)
+                if (Math.Abs(Gray(looks[2], x, y) - Gray(looks[3], x, y)) > 60) differ++;
+        Assert.True(differ >= inBadge / 10, $"tick and cross differ in {differ} of {inBadge} badge pixels");
+    }
+}
