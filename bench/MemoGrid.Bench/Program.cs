@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace MemoGrid.Bench;
 
-/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|all]
+/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|all]
 public static class Program
 {
     public static int Main(string[] args)
@@ -15,12 +15,18 @@ public static class Program
                 return 0;
             case "game":
                 return RunGameBench() ? 0 : 1;
+            case "stats":
+                StatsBench.Run();
+                return 0;
             case "all":
                 PlatformBench.Run();
                 Console.WriteLine();
-                return RunGameBench() ? 0 : 1;
+                bool game = RunGameBench();
+                Console.WriteLine();
+                StatsBench.Run();
+                return game ? 0 : 1;
             default:
-                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game or all");
+                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats or all");
                 return 2;
         }
     }

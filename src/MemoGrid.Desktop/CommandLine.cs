@@ -5,15 +5,14 @@ namespace MemoGrid.Desktop;
 /// GNU-style long options: "--name value" or "--name=value".
 public static class CommandLine
 {
-    public const string Version = "memogrid 0.1.0";
-
     public const string Usage =
         """
         Usage: memogrid [OPTION]...
            or: memogrid stats [--mode single|double] [--json | --csv] [--data-dir DIR]
+           or: memogrid icon FILE
         A memory-training game: remember where the numbers were, then touch them in order.
         The stats command prints the records and the history of finished games in the terminal
-        (see memogrid stats --help).
+        (see memogrid stats --help). The icon command writes the game's icon as a PNG.
 
           --help                 show this help and exit
           --version              show the version and exit

@@ -22,6 +22,8 @@ public static class Program
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
+        if (args.Length > 0 && args[0] == IconCommand.Name)
+            return IconCommand.Run(args[1..], Console.Out, Console.Error);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"memogrid: {error}");
@@ -35,7 +37,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Version);
+            Console.Out.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
         return Run(options, Console.Error);

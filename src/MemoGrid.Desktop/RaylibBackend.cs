@@ -8,7 +8,7 @@ namespace MemoGrid.Desktop;
 
 /// The game in a real window: raylib for the window, drawing, input and sound. It can
 /// also be pointed by the demo player, which then replaces the mouse.
-public sealed class RaylibBackend : IBackend, IPointerDriver
+public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
 {
     private readonly FontCache mFonts;
     private readonly RaylibRenderer mRenderer;
@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     private const int StillWakeMs = 250;
     private volatile X11Waker? mWaker;
     private bool mWakerSought;
+    private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mWaiting;
     private long mLastFrameStart;
 
@@ -66,6 +67,13 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Painted beside the first frames rather than before them; set once it is ready.
+        mIcon = Task.Run(() =>
+        {
+            var icon = AppIcon.Make();
+            _ = icon.Pixels;
+            return icon;
+        });
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -80,6 +88,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
 
     public void BeginFrame(FrameInput input)
     {
+        if (mIcon is { IsCompleted: true } icon)
+        {
+            if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
+            mIcon = null;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if ((bool)Raylib.IsWindowResized() && !IsFullscreen() && (w < mMinWidth || h < mMinHeight))
         {
@@ -140,6 +153,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver
     }
 
     public void Wake() => mWaker?.Wake();
+
+    public bool IsFullScreen => IsFullscreen();
+
+    /// Borderless, as --fullscreen starts: the screen's own mode stays, so the switch is quick.
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     // Sought at the first still frame rather than at start, which it would only slow.
     private X11Waker? Waker()

@@ -22,6 +22,9 @@ public static class GameLaunch
         host.AddOverlay(new SaveFailureNotice(host));
         if (demo is not null) host.AddOverlay(demo);
         if (options.Games is int games) host.AddOverlay(new FinishedGamesLimit(host, games));
+        // Last, so the help lies over every other overlay.
+        host.AddOverlay(new FullScreenShortcut(host));
+        host.AddOverlay(new HelpOverlay(host));
 
         DialogRules.CountAppStart(host);
         switch (options.StartMode)

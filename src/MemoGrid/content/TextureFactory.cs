@@ -195,6 +195,33 @@ public static class TextureFactory
         return ToPixels(px, dark);
     });
 
+    /// The game's icon: the menu's emblem (three by three tiles, those touched in order face
+    /// up) on a light rounded plate, for the window, the launcher and the desktop entry.
+    public static Texture2D AppIcon(int size) => Later("app-icon", size, size, () =>
+    {
+        var px = new float[size * size * 4];
+        float s = size, inset = 0.03f * s, radius = 0.2f * s;
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset + 0.01f * s, s - inset, s - inset + 0.01f * s, radius),
+            new Color(0f, 0f, 0f, 0.18f), 0.02f * s);
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), Palette.PanelEdge);
+        var top = Color.FromBytes(247, 249, 252);
+        var bottom = Color.FromBytes(218, 228, 245);
+        float border = MathF.Max(1f, 0.012f * s);
+        Paint(px, size, size, (x, y) => RoundBox(x, y, inset + border, inset + border, s - inset - border, s - inset - border, radius - border),
+            y => Lerp(top, bottom, Math.Clamp(y / s, 0f, 1f)));
+        // The same pattern as the emblem: the face-up tiles climb from the bottom left.
+        bool[] up = [false, false, true, false, true, false, true, false, false];
+        int tile = (int)(0.27f * s);
+        float grid = 3 * tile, origin = (s - grid) / 2f;
+        for (int i = 0; i < 9; i++)
+        {
+            float ox = origin + i % 3 * tile, oy = origin + i / 3 * tile;
+            if (up[i]) DrawTile(px, size, size, ox, oy, tile, Color.White, Palette.Primary);
+            else DrawTile(px, size, size, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
+        }
+        return ToPixels(px, Palette.PanelEdge);
+    });
+
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 
     public static Texture2D VerticalGradient(string name, int w, int h, Color top, Color bottom)
@@ -232,24 +259,28 @@ public static class TextureFactory
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
-    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge)
+    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge) =>
+        DrawTile(px, size, size, 0f, 0f, size, fill, edge);
+
+    // A tile of the given size with its top-left corner at (ox, oy) of a w × h canvas.
+    private static (float X, float Y) DrawTile(float[] px, int w, int h, float ox, float oy, int size, Color fill, Color edge)
     {
         float s = size;
         float margin = 0.03f * s;
         float lip = 0.025f * s;
         float edgeWidth = 0.025f * s;
-        float x0 = margin, y0 = margin, x1 = s - margin, y1 = s - margin - 0.01f * s;
+        float x0 = ox + margin, y0 = oy + margin, x1 = ox + s - margin, y1 = oy + s - margin - 0.01f * s;
         float r = 0.18f * (x1 - x0);
         float drop = 0.012f * s;
 
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
-        Paint(px, size, size, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
+        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
 
         float fx0 = x0 + edgeWidth, fy0 = y0 + edgeWidth, fx1 = x1 - edgeWidth, fy1 = y1 - lip - edgeWidth;
         var top = Lerp(fill, Color.White, 0.15f);
         var bottom = Shade(fill, 0.94f);
-        Paint(px, size, size,
+        Paint(px, w, h,
             (x, y) => RoundBox(x, y, fx0, fy0, fx1, fy1, r - edgeWidth),
             y => Lerp(top, bottom, Math.Clamp((y - fy0) / (fy1 - fy0), 0f, 1f)));
         return ((fx0 + fx1) / 2f, (fy0 + fy1) / 2f);

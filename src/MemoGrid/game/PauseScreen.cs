@@ -26,6 +26,12 @@ public sealed class PauseScreen : Behaviour
         Time.TimeScale = 0f;
     }
 
+    public void Resume()
+    {
+        mIsPaused = false;
+        Time.TimeScale = 1f;
+    }
+
     protected internal override void Update()
     {
         bool back = Input.GetKeyDown(KeyCode.Escape);
@@ -39,8 +45,7 @@ public sealed class PauseScreen : Behaviour
         }
         else if (mIsPaused && back)
         {
-            mIsPaused = false;
-            Time.TimeScale = 1f;
+            Resume();
         }
     }
 
@@ -54,8 +59,7 @@ public sealed class PauseScreen : Behaviour
         DrawTitle();
         if (DrawResumeButton())
         {
-            mIsPaused = false;
-            Time.TimeScale = 1f;
+            Resume();
         }
         else if (DrawQuitButton())
         {

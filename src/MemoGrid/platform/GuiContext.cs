@@ -243,6 +243,9 @@ public sealed class GuiContext
 
     public void EndOverlay() => mInOverlay = false;
 
+    /// An overlay took the input in this pass or the last: an advert is in front of the screen.
+    internal bool OverlayCapturedInput => mOverlayCapturedLastPass || mOverlayCapturesThisPass;
+
     public bool IsModalShown => mModalShownThisPass || mModalShownLastPass;
 
     private bool InputAllowed

@@ -4,7 +4,7 @@ namespace MemoGrid.Platform;
 
 /// A backend with no window: fixed frame steps and scripted input. Tests and the
 /// --headless mode run the very same frame loop on it.
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IFullScreen
 {
     private Vector2 mPointer;
     private bool mHeld;
@@ -27,6 +27,24 @@ public sealed class HeadlessBackend : IBackend
         Width = width;
         Height = height;
         Dpi = dpi;
+    }
+
+    /// The screen a full-screen switch fills.
+    public (int Width, int Height) FullScreenSize { get; set; } = (1280, 1024);
+    private (int Width, int Height) mWindowedSize;
+
+    public bool IsFullScreen { get; private set; }
+
+    /// Like a window's switch: the screen size changes at the next frame, and back again.
+    public void ToggleFullScreen()
+    {
+        if (IsFullScreen) (Width, Height) = mWindowedSize;
+        else
+        {
+            mWindowedSize = (Width, Height);
+            (Width, Height) = FullScreenSize;
+        }
+        IsFullScreen = !IsFullScreen;
     }
 
     /// Takes effect at the next frame, as a window resize does.

@@ -97,22 +97,27 @@ public sealed partial class StatsScreen
         DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, font, line);
     }
 
-    /// A landscape column's block: beside the rows when a chart of useful size fits in the wider
-    /// strip next to them, otherwise under them.
+    /// A landscape column's block: beside the rows, to their right (or else their left), level with
+    /// the column's heading, when a chart of useful size fits there; otherwise under the rows.
     private Rect Column(DrawList list, int firstCommand, int x0, int width, Rect back, float bottom, int gap,
         ScoreChart chart, int font, float line)
     {
         Ink rows = InkOf(list, firstCommand, mChartCommandStart, x0, x0 + width);
-        float left = rows.Left - gap - (x0 + gap), right = x0 + width - gap - (rows.Right + gap);
-        Rect strip = left > right
-            ? new Rect(x0 + gap, rows.Top, left, bottom - rows.Top)
-            : new Rect(rows.Right + gap, rows.Top, right, bottom - rows.Top);
-        // The title and the back button stand above the rows and may reach into the strip.
-        strip = Below(strip, list, firstCommand, mChartCommandStart, back, gap);
-        if (chart.HasChart && strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
-            return Fit(strip, chart, false, font, line);
-        float top = rows.Bottom + gap;
-        return Fit(new Rect(x0 + gap, top, width - 2 * gap, bottom - top), chart, false, font, line);
+        if (chart.HasChart)
+        {
+            float top = Gu.Dim(140);
+            var right = new Rect(rows.Right + gap, top, x0 + width - gap - (rows.Right + gap), bottom - top);
+            var left = new Rect(x0 + gap, top, rows.Left - gap - (x0 + gap), bottom - top);
+            foreach (Rect side in (ReadOnlySpan<Rect>)[right, left])
+            {
+                // The title and the back button stand above the rows and may reach into the strip.
+                Rect strip = Below(side, list, firstCommand, mChartCommandStart, back, gap);
+                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
+                    return Fit(strip, chart, false, font, line);
+            }
+        }
+        float under = rows.Bottom + gap;
+        return Fit(new Rect(x0 + gap, under, width - 2 * gap, bottom - under), chart, false, font, line);
     }
 
     private static int MinPlotWidth(int font) => 8 * font;

@@ -155,7 +155,7 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [InlineData("--help", "Usage: memogrid")]
-    [InlineData("--version", "memogrid 0.1.0")]
+    [InlineData("--version", "memogrid 0.1.0 (commit ")]
     public void Help_and_version_go_to_stdout_and_exit_0(string arg, string firstLine)
     {
         var run = Run(display: null, arg);
