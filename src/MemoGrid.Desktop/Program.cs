@@ -1,6 +1,6 @@
 using MemoGrid.Config;
-using MemoGrid.Content;
 using MemoGrid.Desktop.Stats;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
@@ -55,7 +55,6 @@ public static class Program
             return Fail(err, e.Message);
         }
         if (o.NoAds) settings.Ads.Enabled = false;
-        Settings.Current = settings;
 
         if (!o.Headless && !HasDisplay())
         {
@@ -90,6 +89,7 @@ public static class Program
         int status = 0;
         using (var host = new Host(backend, store, err, o.Seed))
         {
+            host.Provide(settings);
             if (settings.Ads.Enabled)
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });

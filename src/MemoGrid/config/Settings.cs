@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Config;
 
@@ -7,14 +8,12 @@ namespace MemoGrid.Config;
 /// server message document. Built-in defaults, then a JSON file, then the command line.
 public sealed class Settings
 {
-    private static Settings? sCurrent;
+    /// The settings of this thread's host.
+    public static Settings Current => Of(Host.Current);
 
-    /// The settings of this run; the defaults until the program sets others.
-    public static Settings Current
-    {
-        get => sCurrent ??= new Settings();
-        set => sCurrent = value;
-    }
+    /// A host's settings: the defaults, unless the program gave it others with
+    /// <see cref="Host.Provide{T}"/> before anything read them.
+    public static Settings Of(Host host) => host.Singleton(static () => new Settings());
 
     public AdSettings Ads { get; init; } = new();
     public LinkSettings Links { get; init; } = new();
@@ -122,7 +121,7 @@ public sealed class Settings
         {
             string key = "Links." + p.Name;
             string v = Str(path, key, p.Value);
-            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
+            if (!LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
             switch (p.Name)
             {
                 case "StoreApp":
@@ -182,7 +181,7 @@ public sealed class Settings
     /// are, a file: address or anything without a scheme as a local file path.
     internal static bool TryDocumentAddress(string address, out Uri uri)
     {
-        if (MemoGrid.Platform.LinkPolicy.TryParse(address, out uri)) return true;
+        if (LinkPolicy.TryParse(address, out uri)) return true;
         if (HasScheme(address))
         {
             // A file: address names a local file too; every other scheme is refused.

@@ -200,11 +200,11 @@ public sealed class ServerMessage : Behaviour
         Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
             Gu.Dim(Consts.BUTTON_FONT_SIZE), mButtonText);
 
-    private static int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
+    private int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
 
     private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
 
-    private static int RowHeight() =>
+    private int RowHeight() =>
         Gu.Dim(Consts.APP_SECTION_HEIGHT) + (Screen.Width < Screen.Height ? Gu.Dim(40) : 0);
 
     /// Takes the document text from the downloader. A malformed document throws back to it.

@@ -7,7 +7,6 @@ namespace MemoGrid.Tests.Content;
 
 /// The mistake moment reads for everyone: contrast ratios by the WCAG 2 formula, and tile
 /// looks that differ in shape, not only in colour.
-[Collection("Host")]
 public sealed class ContrastTests : IDisposable
 {
     private const double Needed = 4.5;

@@ -8,7 +8,7 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class ServerDataDownloaderTests : IDisposable
 {
     private static readonly TimeSpan sShortTimeout = TimeSpan.FromMilliseconds(300);

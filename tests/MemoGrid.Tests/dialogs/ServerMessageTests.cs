@@ -7,7 +7,6 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection("Host")]
 public sealed class ServerMessageTests
 {
     private static string App(int id, string name = "", string href = "https://apps.example.org/a") =>
@@ -467,9 +466,8 @@ public sealed class ServerMessageTests
         t.Frames(5);
 
         meter.Measuring = true;
-        t.Frames(60);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(20));
 
         Assert.True(HasWindow(t));
-        Assert.Equal(0, meter.Bytes);
     }
 }

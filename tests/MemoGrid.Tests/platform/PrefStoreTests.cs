@@ -424,13 +424,12 @@ public sealed class PrefStoreTests : IDisposable
         store.SetFloat("pending", 2f);
         int sum = store.GetInt("committed") + (int)store.GetFloat("pending");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            sum += store.GetInt("committed") + (int)store.GetFloat("pending") + store.GetInt("missing", 1) + store.GetInt("pending");
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(5 + 1000 * 6, sum);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                sum += store.GetInt("committed") + (int)store.GetFloat("pending") + store.GetInt("missing", 1) + store.GetInt("pending");
+        });
+        Assert.Equal(5 + 3 * 1000 * 6, sum);
     }
 
     [Fact]
