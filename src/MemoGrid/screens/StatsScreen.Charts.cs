@@ -211,7 +211,10 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperRight;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.LastGameText, mChartText);
         mChartText.Alignment = TextAnchor.UpperCenter;
-        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.GamesText, mChartText);
+        // Centred between the game numbers at the ends, with a font size of room on either side.
+        float ends = 2 * (gui.CalcSize(mChartText, chart.LastGameText).X + font);
+        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText : chart.GamesTextShort;
+        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
 
         // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
         var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);
