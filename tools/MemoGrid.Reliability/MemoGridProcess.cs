@@ -26,7 +26,7 @@ public sealed class MemoGridProcess : IDisposable
     /// With unprivileged set, a run by root drops to the user nobody, for whom file
     /// permissions hold (root writes a read-only file regardless).
     public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
-        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false)
+        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false, string? workingDirectory = null)
     {
         bool drop = unprivileged && Environment.IsPrivilegedProcess;
         string dll = drop ? sReachableDll.Value : MemoGridDll();
@@ -40,6 +40,7 @@ public sealed class MemoGridProcess : IDisposable
                 psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(dll);
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
