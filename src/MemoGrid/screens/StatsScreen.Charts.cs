@@ -54,7 +54,7 @@ public sealed partial class StatsScreen
     /// Reads the history again: at the start and whenever the store says it changed.
     private void RefreshCharts()
     {
-        var host = Host.Current;
+        var host = Host;
         mHistory.Clear();
         host.Store.ReadGames(mHistory);
         mHistoryVersion = host.Store.HistoryVersion;
@@ -65,7 +65,7 @@ public sealed partial class StatsScreen
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
     {
-        var gui = Host.Current.Gui;
+        var gui = Host.Gui;
         int w = Screen.Width, h = Screen.Height;
         int font = Math.Max(Gu.Dim(32), 12);
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
@@ -130,7 +130,7 @@ public sealed partial class StatsScreen
     private int FigureLines(ScoreChart chart, float width)
     {
         mChartText.FontStyle = FontStyle.Normal;
-        return Host.Current.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
+        return Host.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
     }
 
     /// The plot's least height is three font sizes, between a margin for its top label and a line of game numbers.
