@@ -48,7 +48,9 @@ public static class Program
         Settings settings;
         try
         {
-            settings = o.SettingsFile is { } file ? Settings.Load(file, required: true) : Settings.Load(Settings.DefaultPath(), required: false);
+            settings = o.SettingsFile is { } file ? Settings.Load(file, required: true)
+                : Settings.DefaultPath() is { } usual ? Settings.Load(usual, required: false)
+                : new Settings();
         }
         catch (SettingsException e)
         {
@@ -62,7 +64,7 @@ public static class Program
             return 1;
         }
 
-        string folder = DataFolder.Resolve(o.DataDir);
+        if (DataFolder.Resolve(o.DataDir) is not { } folder) return Fail(err, DataFolder.NoFolderMessage);
         PrefStore store;
         try
         {

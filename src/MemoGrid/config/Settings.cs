@@ -8,6 +8,9 @@ namespace MemoGrid.Config;
 /// server message document. Built-in defaults, then a JSON file, then the command line.
 public sealed class Settings
 {
+    /// A settings file is a few hundred bytes; past this it is not one.
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// The settings of this thread's host.
     public static Settings Current => Of(Host.Current);
 
@@ -42,15 +45,11 @@ public sealed class Settings
         public string DocumentUrl { get; set; } = "";
     }
 
-    /// The default place of the settings file: $XDG_CONFIG_HOME/memogrid/settings.json.
-    public static string DefaultPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdg;
-        return Path.Combine(root, "memogrid", "settings.json");
-    }
+    /// The default place of the settings file, $XDG_CONFIG_HOME/memogrid/settings.json or
+    /// ~/.config/memogrid/settings.json; null when no usable base folder is set, and then
+    /// no settings file is read.
+    public static string? DefaultPath() =>
+        XdgFolder.ConfigHome() is { } config ? Path.Combine(config, "memogrid", "settings.json") : null;
 
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
     /// only when <paramref name="required"/> is false. Any fault throws
@@ -58,19 +57,19 @@ public sealed class Settings
     public static Settings Load(string path, bool required)
     {
         var s = new Settings();
-        if (!File.Exists(path))
+        byte[] bytes;
+        try { bytes = LocalFile.ReadAll(path, MaxFileBytes); }
+        catch (FileNotFoundException)
         {
             if (required) throw new SettingsException($"{path}: file not found");
             return s;
         }
-        string text;
-        try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{path}: cannot read: {e.Message}");
         }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new SettingsException($"{path}: not valid JSON: {e.Message}"); }
         using (doc)
         {

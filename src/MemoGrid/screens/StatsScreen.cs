@@ -57,7 +57,7 @@ public sealed partial class StatsScreen : Behaviour
     protected internal override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
-        if (Host.Current.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
+        if (Host.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
         GameManager.Instance.checkOrientationChange();
     }
 
@@ -65,7 +65,7 @@ public sealed partial class StatsScreen : Behaviour
     {
         Gui.Skin = GuiSkin;
         var style = GuiSkin.Label;
-        int firstCommand = Host.Current.Gui.DrawList.Count;
+        int firstCommand = Host.Gui.DrawList.Count;
 
         var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
         Gui.DrawTexture(back, BackTex);

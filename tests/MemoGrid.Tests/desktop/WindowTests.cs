@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Buffers.Binary;
 using MemoGrid.Reliability;
 using Microsoft.Data.Sqlite;
@@ -130,6 +131,29 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Ads.LoadDelayMs", line);
         Assert.DoesNotContain('\n', line);
         Assert.False(File.Exists(Path.Combine(mFolder, "prefs.db")), "the game started anyway");
+    }
+
+    [Theory]
+    [InlineData("device", "is not a regular file")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("200 MB", "is larger than 1 MiB")]
+    public void A_settings_file_that_is_not_a_small_regular_file_is_refused_at_once(string kind, string why)
+    {
+        string settings = kind == "device" ? "/dev/zero" : Path.Combine(mFolder, "settings.json");
+        if (kind == "fifo") Process.Start("mkfifo", [settings])!.WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(settings);
+        if (kind == "200 MB")
+        {
+            using var big = File.Create(settings);
+            big.SetLength(200L * 1024 * 1024);
+        }
+
+        var run = Run(display: null, "--headless", "--frames", "1", "--settings", settings, "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"memogrid: {settings}: cannot read: it {why}", run.Stderr.Trim());
+        Assert.True(run.Elapsed < TimeSpan.FromSeconds(20), $"took {run.Elapsed}");
     }
 
     [Theory]

@@ -220,6 +220,36 @@ public sealed class ServerDataDownloaderTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("fifo", "it is not a regular file")]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("oversize", "it is larger than 64 KiB")]
+    public void LocalDocument_ThatIsNotASmallRegularFile_IsRefusedAtOnce(string kind, string why)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "memogrid-message-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string doc = Path.Combine(folder, "doc.xml");
+            if (kind == "fifo") Process.Start("mkfifo", [doc])!.WaitForExit();
+            if (kind == "folder") Directory.CreateDirectory(doc);
+            if (kind == "oversize") File.WriteAllText(doc, Doc() + new string(' ', ServerDataDownloader.MaxDocumentBytes));
+
+            // A FIFO with no writer used to block the fetch past its time limit, for good.
+            var (t, _, _) = Menu(doc, timeout: TimeSpan.FromSeconds(30));
+            using var _t = t;
+            var clock = Stopwatch.StartNew();
+
+            Assert.True(RunUntil(t, () => WarningLines(t).Length > 0, 10), "no warning came");
+            Assert.Equal([$"memogrid: warning: server message: could not get the document '{doc}': {why}"], WarningLines(t));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void MessageSwitchedOffOrNoAddress_FetchesNothing()
     {

@@ -125,6 +125,7 @@ public sealed class PrefStoreTests : IDisposable
         Assert.True(store.HasPendingWrites);
         Assert.Equal(3, store.GetInt("c"));
         string warning = Assert.Single(WarningLines());
+        Assert.StartsWith("memogrid: warning: ", warning);
         Assert.Contains(mPath, warning);
         Assert.Contains("disk says no", warning);
 
@@ -174,6 +175,7 @@ public sealed class PrefStoreTests : IDisposable
         using (PrefStore store = OpenStore())
         {
             string warning = Assert.Single(WarningLines());
+            Assert.StartsWith("memogrid: warning: ", warning);
             Assert.Contains(mPath, warning);
             Assert.Contains(aside, warning);
             Assert.Equal(0, store.GetInt("score"));
