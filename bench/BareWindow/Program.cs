@@ -9,23 +9,24 @@ namespace MemoGrid.BareWindow;
 /// 15 rounded rectangles, 5 text draws in Roboto), then exit.
 ///   bare-window                  one frame, then exit (the start benchmark)
 ///   bare-window --frames N       N frames at 60 fps
-///   bare-window --frames N --uncapped --warmup M
-///                                M frames, then N timed frames without a frame cap;
-///                                prints "ms-per-frame X" (the window benchmark)
+///   bare-window --frames N --uncapped --warmup-ms M --repeat R
+///                                frames for M ms, then R blocks of N frames without a
+///                                frame cap, each printed as "ms-per-frame X" (the window benchmark)
 public static class Program
 {
     private const int Width = 540, Height = 960;
 
     public static int Main(string[] args)
     {
-        int frames = 1, warmup = 0;
+        int frames = 1, warmupMs = 0, repeat = 1;
         bool uncapped = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup-ms": warmupMs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--repeat": repeat = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--uncapped": uncapped = true; break;
                 default:
                     Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'");
@@ -43,11 +44,15 @@ public static class Program
         Font font = Raylib.LoadFontFromMemory(".ttf", ttf, 32, null, 0);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
 
-        for (int i = 0; i < warmup; i++) DrawFrame(font);
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) DrawFrame(font);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (uncapped) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ms-per-frame {ms / frames:0.000}"));
+        long warmStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds < warmupMs) DrawFrame(font);
+        for (int r = 0; r < repeat; r++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) DrawFrame(font);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (uncapped) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ms-per-frame {ms / frames:0.000}"));
+        }
 
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();

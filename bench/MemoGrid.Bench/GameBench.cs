@@ -1,16 +1,20 @@
 using System.Diagnostics;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Bench;
 
 /// A headless game played by the demo player: how much faster than real time ten rounds
-/// run, and what the frames allocate once a round is built.
+/// run, and what the frames allocate once a round is built. Games are played for at least a
+/// second first, so the JIT has optimised the frame loop; then several games are timed.
 public static class GameBench
 {
     private const int Seed = 2024;
+    private static readonly TimeSpan sWarmUp = TimeSpan.FromSeconds(1);
+    private const int TimedGames = 9;
 
     // Phases of a round, as the frame ends.
     private enum Phase { StartCountdown, NumbersShown, Playing, RoundResult }
@@ -23,25 +27,48 @@ public static class GameBench
         using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = "single", Demo = "perfect" });
         host.RunFrame();
-        var game = DemoPlayer.FindController(host.CurrentScene)!;
+        var game = GameController.Find(host.CurrentScene)!;
 
-        // The first game warms the JIT and the text layouts; the second is measured.
-        PlayToTheEnd(host, game, null);
-        game.RestartGame();
+        long warmStart = Stopwatch.GetTimestamp();
+        int warmGames = 0;
+        while (Stopwatch.GetElapsedTime(warmStart) < sWarmUp)
+        {
+            PlayToTheEnd(host, game, null);
+            game.RestartGame();
+            warmGames++;
+        }
+        double warmSeconds = Stopwatch.GetElapsedTime(warmStart).TotalSeconds;
 
-        var stats = new PhaseStats[4];
-        for (int i = 0; i < stats.Length; i++) stats[i] = new PhaseStats();
-        var wall = Stopwatch.StartNew();
+        var speeds = new double[TimedGames];
+        var wallMs = new double[TimedGames];
+        int frames = 0;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        int frames = PlayToTheEnd(host, game, stats);
-        wall.Stop();
+        var total = Stopwatch.StartNew();
+        for (int g = 0; g < TimedGames; g++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frames = PlayToTheEnd(host, game, null);
+            var wall = Stopwatch.GetElapsedTime(start);
+            double played = frames * (double)host.Time.UnscaledDeltaTime;
+            speeds[g] = played / wall.TotalSeconds;
+            wallMs[g] = wall.TotalMilliseconds;
+            game.RestartGame();
+        }
+        total.Stop();
         var cpuUsed = Process.GetCurrentProcess().TotalProcessorTime - cpu;
 
-        double played = frames * (double)host.Time.UnscaledDeltaTime;
+        // One more game for the allocation figures, which watching every frame would slow.
+        var stats = new PhaseStats[4];
+        for (int i = 0; i < stats.Length; i++) stats[i] = new PhaseStats();
+        PlayToTheEnd(host, game, stats);
+
+        double playedSeconds = frames * (double)host.Time.UnscaledDeltaTime;
         Console.WriteLine("Game (demo player, seed {0}, 720x1280 headless)", Seed);
-        Console.WriteLine("  ten rounds: {0} frames, {1:0.0} s of play in {2:0.000} s wall, {3:0.000} s CPU",
-            frames, played, wall.Elapsed.TotalSeconds, cpuUsed.TotalSeconds);
-        Console.WriteLine("  speed: {0:0}x real time (target 200x or more)", played / wall.Elapsed.TotalSeconds);
+        Console.WriteLine("  warm-up: {0} games in {1:0.00} s", warmGames, warmSeconds);
+        Console.WriteLine("  ten rounds: {0} frames, {1:0.0} s of play; {2} games timed, {3:0.000} s wall, {4:0.000} s CPU in all",
+            frames, playedSeconds, TimedGames, total.Elapsed.TotalSeconds, cpuUsed.TotalSeconds);
+        Console.WriteLine("  wall per game: median (min..max) {0} ms", new Samples(wallMs).Describe("0.00"));
+        Console.WriteLine("  speed: {0}x real time (target 200x or more)", new Samples(speeds).Describe("0"));
         Console.WriteLine("  total score {0}", game.mTotalScore);
 
         Console.WriteLine("  managed allocation per frame once a round is built (target 0):");

@@ -53,9 +53,10 @@ public static class PlatformBench
         int frames = Batches * FramesPerBatch;
         Console.WriteLine(withDialog ? "  with a dialog open (2 labels, 1 button, a second layer):" : "  screen alone:");
         Console.WriteLine($"    allocated per frame (steady state): {(double)allocated / frames:0.##} bytes ({allocated} bytes over {frames} frames)");
-        Console.WriteLine($"    drawing pass: median {Median(perPassMs):0.0000} ms (best batch {Min(perPassMs):0.0000}, worst {Max(perPassMs):0.0000})");
-        Console.WriteLine($"    whole frame:  median {Median(perFrameMs):0.0000} ms");
-        return allocated == 0 && Median(perPassMs) < 0.2;
+        var pass = new Samples(perPassMs);
+        Console.WriteLine($"    drawing pass: median {pass.Median:0.0000} ms (best batch {pass.Min:0.0000}, worst {pass.Max:0.0000})");
+        Console.WriteLine($"    whole frame:  median {new Samples(perFrameMs).Median:0.0000} ms");
+        return allocated == 0 && pass.Median < 0.2;
     }
 
     /// Moves the pointer across the buttons and clicks now and then, so hover, press and
@@ -68,18 +69,6 @@ public static class PlatformBench
         if (frame % 30 == 12) backend.ReleasePointer();
         host.RunFrame();
     }
-
-    private static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-    }
-
-    private static double Min(double[] v) { double m = v[0]; foreach (var x in v) m = Math.Min(m, x); return m; }
-
-    private static double Max(double[] v) { double m = v[0]; foreach (var x in v) m = Math.Max(m, x); return m; }
 
     /// The headless backend, plus the one piece of runtime work a window backend does when
     /// it renders: putting the draw list in render order.

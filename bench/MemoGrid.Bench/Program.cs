@@ -1,8 +1,6 @@
-using System.Reflection;
-
 namespace MemoGrid.Bench;
 
-/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|all]
+/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|all|window [BARE_WINDOW]]
 public static class Program
 {
     public static int Main(string[] args)
@@ -14,29 +12,23 @@ public static class Program
                 PlatformBench.Run();
                 return 0;
             case "game":
-                return RunGameBench() ? 0 : 1;
+                GameBench.Run();
+                return 0;
+            case "stats":
+                StatsBench.Run();
+                return 0;
             case "all":
                 PlatformBench.Run();
                 Console.WriteLine();
-                return RunGameBench() ? 0 : 1;
+                GameBench.Run();
+                Console.WriteLine();
+                StatsBench.Run();
+                return 0;
+            case "window":
+                return WindowBench.Run(args.Length > 1 ? args[1] : null) ? 0 : 1;
             default:
-                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game or all");
+                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, all or window");
                 return 2;
         }
-    }
-
-    /// The game's benchmark lives in GameBench.cs; found by name so this dispatch builds
-    /// with or without it.
-    private static bool RunGameBench()
-    {
-        MethodInfo? run = typeof(Program).Assembly.GetType("MemoGrid.Bench.GameBench")
-            ?.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-        if (run is null)
-        {
-            Console.Error.WriteLine("memogrid-bench: the game benchmark (GameBench.Run) is not in this build");
-            return false;
-        }
-        run.Invoke(null, null);
-        return true;
     }
 }

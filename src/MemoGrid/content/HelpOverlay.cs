@@ -60,7 +60,7 @@ public sealed class HelpOverlay : IHostOverlay
 
     public void OnGUI(GuiContext gui)
     {
-        var keys = Settings.Current.Keys;
+        var keys = Settings.Of(mHost).Keys;
         bool toggle = gui.KeyPressed(keys.Help);
         if (!mOpen)
         {
@@ -81,7 +81,7 @@ public sealed class HelpOverlay : IHostOverlay
         mOpenedOn = mHost.CurrentScene;
         BuildRows(gui.OverlayCapturedInput);
         // Reading the keys is a pause: the game's clock stops and no tile is touched.
-        var controller = DemoPlayer.FindController(mOpenedOn);
+        var controller = GameController.Find(mOpenedOn);
         var pause = controller?.GetBehaviour<PauseScreen>();
         if (pause is not null && !pause.mIsPaused && controller!.mGameState != GameController.GameState.GameFinished)
         {
@@ -100,7 +100,7 @@ public sealed class HelpOverlay : IHostOverlay
 
     private void BuildRows(bool advertShowing)
     {
-        var k = Settings.Current.Keys;
+        var k = Settings.Of(mHost).Keys;
         var nav = k.Navigation;
         var gm = GameManager.Instance;
         mRows = 0;

@@ -29,7 +29,7 @@ public sealed class GameWindow : IDisposable
     /// Waits for the game's window to be mapped on the display.
     public static GameWindow Find(string display, int width, int height, TimeSpan timeout)
     {
-        string xdotool = XvfbServer.Require("xdotool", "xdotool");
+        string xdotool = Xvfb.Require("xdotool", "xdotool");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {

@@ -31,7 +31,7 @@ public sealed class InputWindowTests : IDisposable
 
     private string Data => Path.Combine(mFolder, "data");
 
-    private MemoGridProcess Start(XvfbServer x, params string[] extra)
+    private MemoGridProcess Start(Xvfb x, params string[] extra)
     {
         string[] args = ["--data-dir", Data, "--no-ads", "--size", $"{Width}x{Height}", "--frames", "100000", .. extra];
         return new MemoGridProcess(Path.Combine(mFolder, "home"), x.Display, args);
@@ -77,7 +77,7 @@ public sealed class InputWindowTests : IDisposable
     [SkippableFact]
     public void InstantClicksOnAButtonAllPressIt_AHeldClickOnce_AndAClickOutsideNever()
     {
-        using var x = XvfbServer.Start();
+        using var x = Xvfb.Start();
         using var game = Start(x);
         using var window = GameWindow.Find(x.Display, Width, Height, TimeSpan.FromSeconds(30));
 
@@ -116,7 +116,7 @@ public sealed class InputWindowTests : IDisposable
     [SkippableFact]
     public void AnInstantClickOnAHiddenTile_TouchesIt()
     {
-        using var x = XvfbServer.Start();
+        using var x = Xvfb.Start();
         using var game = Start(x, "--start", "single", "--seed", "5");
         using var window = GameWindow.Find(x.Display, Width, Height, TimeSpan.FromSeconds(30));
 

@@ -3,20 +3,36 @@ using System.Diagnostics;
 namespace MemoGrid.Tests.Desktop;
 
 /// A private X server on a display number it picks itself, stopped on dispose. Without
-/// Xvfb the test is skipped, unless MEMOGRID_REQUIRE_DISPLAY=1 makes that a failure.
-public sealed class XvfbServer : IDisposable
+/// Xvfb a window test is skipped, unless MEMOGRID_REQUIRE_DISPLAY=1 turns that into a failure.
+public sealed class Xvfb : IDisposable
 {
     private readonly Process mProcess;
 
     public string Display { get; }
 
-    public static XvfbServer Start()
+    private Xvfb(string server)
     {
-        string? server = Require("Xvfb", "xvfb");
-        return new XvfbServer(server);
+        var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd: the server takes a free display and writes its number once it is ready,
+        // so servers started side by side never race for one number.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        mProcess = Process.Start(psi)!;
+        mProcess.ErrorDataReceived += (_, _) => { };
+        mProcess.BeginErrorReadLine();
+        var line = mProcess.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 20 s");
+        }
+        Display = $":{number}";
     }
 
-    /// The full path of a program the window tests need; skips or fails the test without it.
+    public static Xvfb Start() => new(Require("Xvfb", "xvfb"));
+
+    /// The full path of a program the window tests need; without it the test is skipped, or
+    /// fails under MEMOGRID_REQUIRE_DISPLAY=1.
     public static string Require(string program, string package)
     {
         string? path = FindOnPath(program);
@@ -35,24 +51,6 @@ public sealed class XvfbServer : IDisposable
             if (File.Exists(path)) return path;
         }
         return null;
-    }
-
-    private XvfbServer(string server)
-    {
-        var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -displayfd: the server takes a free display and writes its number once it is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            psi.ArgumentList.Add(a);
-        mProcess = Process.Start(psi)!;
-        mProcess.ErrorDataReceived += (_, _) => { };
-        mProcess.BeginErrorReadLine();
-        var line = mProcess.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
-        {
-            Dispose();
-            throw new InvalidOperationException("Xvfb did not report a display within 20 s");
-        }
-        Display = $":{number}";
     }
 
     public void Dispose()
