@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 
@@ -26,7 +27,7 @@ public static class GameBench
         using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = "single", Demo = "perfect" });
         host.RunFrame();
-        var game = DemoPlayer.FindController(host.CurrentScene)!;
+        var game = GameController.Find(host.CurrentScene)!;
 
         long warmStart = Stopwatch.GetTimestamp();
         int warmGames = 0;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using MemoGrid.Content;
 using MemoGrid.Desktop;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using Raylib_cs;
 

@@ -49,6 +49,12 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // "--" ends the options; the game takes no other arguments.
+            if (arg == "--")
+            {
+                if (i + 1 < args.Count) return Fail(out error, $"unexpected argument '{args[i + 1]}'");
+                break;
+            }
             if (arg == "-h") arg = "--help";
             string name = arg;
             string? value = null;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using MemoGrid.Config;
-using MemoGrid.Content;
 using MemoGrid.Desktop.Stats;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
@@ -49,14 +49,15 @@ public static class Program
         Settings settings;
         try
         {
-            settings = o.SettingsFile is { } file ? Settings.Load(file, required: true) : Settings.Load(Settings.DefaultPath(), required: false);
+            settings = o.SettingsFile is { } file ? Settings.Load(file, required: true)
+                : Settings.DefaultPath() is { } usual ? Settings.Load(usual, required: false)
+                : new Settings();
         }
         catch (SettingsException e)
         {
             return Fail(err, e.Message);
         }
         if (o.NoAds) settings.Ads.Enabled = false;
-        Settings.Current = settings;
 
         if (!o.Headless && !HasDisplay())
         {
@@ -64,7 +65,7 @@ public static class Program
             return 1;
         }
 
-        string folder = DataFolder.Resolve(o.DataDir);
+        if (DataFolder.Resolve(o.DataDir) is not { } folder) return Fail(err, DataFolder.NoFolderMessage);
         PrefStore store;
         try
         {
@@ -96,6 +97,7 @@ public static class Program
         int status = 0;
         using (var host = new Host(backend, store, err, o.Seed))
         {
+            host.Provide(settings);
             if (settings.Ads.Enabled)
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using MemoGrid.Content;
 using MemoGrid.Platform;
 using Raylib_cs;
 

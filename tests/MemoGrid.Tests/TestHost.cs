@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests;
@@ -13,15 +14,16 @@ public sealed class TestHost : IDisposable
     public string Folder { get; }
     public string StorePath => Path.Combine(Folder, "prefs.db");
 
-    public TestHost(int width = 1080, int height = 1920, float dpi = 160f, int seed = 1, string? folder = null)
+    public TestHost(int width = 1080, int height = 1920, float dpi = 160f, int seed = 1, string? folder = null, Settings? settings = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Backend = new HeadlessBackend(width, height, dpi);
         Host = new Host(Backend, PrefStore.Open(StorePath, Warnings), Warnings, seed) { Links = Links };
-        MemoGrid.Config.Settings.Current = new MemoGrid.Config.Settings();
+        if (settings is not null) Host.Provide(settings);
     }
 
+    public Settings Settings => Settings.Of(Host);
     public RecordingAudio Audio => Backend.RecordingAudio;
     public DrawList DrawList => Host.Gui.DrawList;
 

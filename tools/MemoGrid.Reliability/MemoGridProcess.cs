@@ -26,10 +26,10 @@ public sealed class MemoGridProcess : IDisposable
     /// With unprivileged set, a run by root drops to the user nobody, for whom file
     /// permissions hold (root writes a read-only file regardless).
     public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
-        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false)
+        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false, string? workingDirectory = null)
     {
-        string dll = MemoGridDll();
         bool drop = unprivileged && Environment.IsPrivilegedProcess;
+        string dll = drop ? sReachableDll.Value : MemoGridDll();
         var psi = new ProcessStartInfo(drop ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
@@ -40,6 +40,7 @@ public sealed class MemoGridProcess : IDisposable
                 psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(dll);
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -63,6 +64,49 @@ public sealed class MemoGridProcess : IDisposable
         mProcess.StandardInput.Close();
         mStdout = mProcess.StandardOutput.ReadToEndAsync();
         mStderr = mProcess.StandardError.ReadToEndAsync();
+    }
+
+    // The dropped user cannot reach a build under a private folder (a checkout in /root, a
+    // mktemp folder), so it runs a world-readable copy of the build output instead.
+    private static readonly Lazy<string> sReachableDll = new(() =>
+    {
+        string dll = MemoGridDll();
+        if (OperatingSystem.IsWindows() || ReachableByOthers(Path.GetDirectoryName(dll)!)) return dll;
+        string copy = Path.Combine(Path.GetTempPath(), $"memogrid-build-{Environment.ProcessId}");
+        CopyFolder(AppContext.BaseDirectory, copy);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(copy, true); }
+            catch (IOException) { }
+        };
+        return Path.Combine(copy, Path.GetFileName(dll));
+    });
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool ReachableByOthers(string folder)
+    {
+        for (var dir = new DirectoryInfo(folder); dir is not null; dir = dir.Parent)
+        {
+            if ((dir.UnixFileMode & UnixFileMode.OtherExecute) == 0) return false;
+        }
+        return true;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void CopyFolder(string from, string to)
+    {
+        var readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        var traversable = readable | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        Directory.CreateDirectory(to);
+        File.SetUnixFileMode(to, traversable);
+        foreach (string file in Directory.EnumerateFiles(from))
+        {
+            string target = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, target, true);
+            File.SetUnixFileMode(target, readable);
+        }
+        foreach (string dir in Directory.EnumerateDirectories(from))
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     /// The memogrid.dll beside this assembly (tests and this tool both carry one).

@@ -41,7 +41,12 @@ public static class StatsCommand
             return 0;
         }
 
-        string path = DataFolder.StorePath(environment.ResolveDataDir(dataDir));
+        if (environment.ResolveDataDir(dataDir) is not { } folder)
+        {
+            errors.WriteLine("memogrid: " + DataFolder.NoFolderMessage);
+            return 1;
+        }
+        string path = DataFolder.StorePath(folder);
         StatsReport report;
         try
         {
@@ -149,6 +154,9 @@ public static class StatsCommand
             }
             switch (name)
             {
+                case "--":
+                    if (i + 1 < args.Count) return Fail(out error, $"stats: unexpected argument '{args[i + 1]}'");
+                    return true;
                 case "--help" or "-h" when value is null:
                     help = true;
                     continue;

@@ -12,8 +12,8 @@ public sealed class StatsEnvironment
     public CultureInfo Culture { get; init; } = CultureInfo.InvariantCulture;
     /// Block characters for the sparkline; plain ASCII otherwise.
     public bool Unicode { get; init; }
-    /// The folder from the environment when --data-dir is not given.
-    public Func<string?, string> ResolveDataDir { get; init; } = DataFolder.Resolve;
+    /// The folder from the environment when --data-dir is not given; null when there is none.
+    public Func<string?, string?> ResolveDataDir { get; init; } = DataFolder.Resolve;
 
     public static StatsEnvironment FromProcess() => new()
     {

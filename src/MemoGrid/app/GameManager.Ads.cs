@@ -16,7 +16,7 @@ public sealed partial class GameManager
     private int mInterstitialLoadTries;
     private Action<InitializationStatus>? mInitCallback;
 
-    private static IAdService? Service => Host.Current.Ads;
+    private IAdService? Service => mHost.Ads;
 
     public bool BannerVisible { get => mBannerShowed; set => mBannerShowed = value; }
 
@@ -67,9 +67,9 @@ public sealed partial class GameManager
     {
         var service = Service;
         if (service is null) return;
-        var size = service.GetAnchoredAdaptiveBannerSize(Screen.Orientation, AdSize.FullWidth);
+        var size = service.GetAnchoredAdaptiveBannerSize(mHost.Screen.Orientation, AdSize.FullWidth);
         mBannerLoadTries = 0;
-        mBannerView = service.CreateBannerView(Settings.Current.Ads.BannerUnitId, size, AdPosition.Bottom);
+        mBannerView = service.CreateBannerView(Settings.Of(mHost).Ads.BannerUnitId, size, AdPosition.Bottom);
         mBannerView.OnAdLoaded += HandleAdLoaded;
         mBannerView.OnAdFailedToLoad += HandleAdFailedToLoad;
         mBannerView.OnAdOpening += HandleAdOpened;
@@ -89,7 +89,7 @@ public sealed partial class GameManager
         var service = Service;
         if (service is null) return;
         mInterstitialLoadTries = 0;
-        mInterstitialAd = service.CreateInterstitial(Settings.Current.Ads.InterstitialUnitId);
+        mInterstitialAd = service.CreateInterstitial(Settings.Of(mHost).Ads.InterstitialUnitId);
         mInterstitialAd.OnAdLoaded += HandleInterstitialLoaded;
         mInterstitialAd.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
         mInterstitialAd.OnAdOpening += HandleInterstitialOpened;
@@ -108,10 +108,11 @@ public sealed partial class GameManager
     /// Banner height estimate in density-independent units.
     public int BannerTypeHeight()
     {
-        var o = Screen.Orientation;
-        if ((o == ScreenOrientation.Portrait || o == ScreenOrientation.PortraitUpsideDown) && Screen.Width < 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
-        if (Screen.Height <= 400) return GameConsts.AD.BANNER_HEIGHT_UNDER_400;
-        if (Screen.Height <= 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
+        var screen = mHost.Screen;
+        var o = screen.Orientation;
+        if ((o == ScreenOrientation.Portrait || o == ScreenOrientation.PortraitUpsideDown) && screen.Width < 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
+        if (screen.Height <= 400) return GameConsts.AD.BANNER_HEIGHT_UNDER_400;
+        if (screen.Height <= 720) return GameConsts.AD.BANNER_HEIGHT_UNDER_720;
         return GameConsts.AD.BANNER_HEIGHT_OVER_720;
     }
 
@@ -125,7 +126,8 @@ public sealed partial class GameManager
             if (h > 0) return h;
         }
         int t = BannerTypeHeight();
-        return Screen.Height < 1440 ? Screen.Dpi / 160f * t : 2f * t;
+        var screen = mHost.Screen;
+        return screen.Height < 1440 ? screen.Dpi / 160f * t : 2f * t;
     }
 
     public void CleanAd()

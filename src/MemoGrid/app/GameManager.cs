@@ -14,9 +14,7 @@ public sealed partial class GameManager
         DoubleDigit = 1,
     }
 
-    private static GameManager? sInstance;
-    private static Host? sInstanceHost;
-
+    private readonly Host mHost;
     private int mInitScreenWidth;
     private int mInitScreenHeight;
     private bool mSound;
@@ -26,24 +24,15 @@ public sealed partial class GameManager
     private bool mInGame;
     public NumType mNumType = NumType.SingleDigit;
 
-    /// The single instance, made on first use. A new host (a test's) gets a new one.
-    public static GameManager Instance
-    {
-        get
-        {
-            var host = Host.Current;
-            if (sInstance is null || !ReferenceEquals(sInstanceHost, host))
-            {
-                sInstanceHost = host;
-                sInstance = null;
-                sInstance = new GameManager();
-            }
-            return sInstance;
-        }
-    }
+    /// The application object of this thread's host.
+    public static GameManager Instance => Of(Host.Current);
 
-    private GameManager()
+    /// A host's one application object, made on first use; each host (a test's) has its own.
+    public static GameManager Of(Host host) => host.Singleton(static h => new GameManager(h));
+
+    private GameManager(Host host)
     {
+        mHost = host;
         mSound = true;
         mBannerLoaded = false;
         mBannerLoadTries = 0;
@@ -52,8 +41,8 @@ public sealed partial class GameManager
         mRateAppVisible = false;
         mDataUsageInfoVisible = false;
         mBannerShowed = false;
-        mInitScreenWidth = Screen.Width;
-        mInitScreenHeight = Screen.Height;
+        mInitScreenWidth = host.Screen.Width;
+        mInitScreenHeight = host.Screen.Height;
         LoadPrefs();
     }
 
@@ -63,7 +52,7 @@ public sealed partial class GameManager
         set
         {
             mSound = value;
-            Prefs.SetInt(GameConsts.Pref.SOUND, value ? 1 : -1);
+            mHost.Store.SetInt(GameConsts.Pref.SOUND, value ? 1 : -1);
         }
     }
 
@@ -76,7 +65,7 @@ public sealed partial class GameManager
 
     public void LoadPrefs()
     {
-        int value = Prefs.GetInt(GameConsts.Pref.SOUND, 0);
+        int value = mHost.Store.GetInt(GameConsts.Pref.SOUND, 0);
         Sound = value != -1;
     }
 
@@ -88,19 +77,19 @@ public sealed partial class GameManager
             mBannerView.Hide();
             mBannerShowed = false;
         }
-        Application.LoadScreen(ScreenNames.GamePlay);
+        mHost.LoadScreen(ScreenNames.GamePlay);
     }
 
     public void ShowStats()
     {
         mInGame = false;
-        Application.LoadScreen(ScreenNames.Stats);
+        mHost.LoadScreen(ScreenNames.Stats);
     }
 
     public void ShowMainMenu()
     {
         mInGame = false;
-        Application.LoadScreen(ScreenNames.MainMenu);
+        mHost.LoadScreen(ScreenNames.MainMenu);
         ShowBanner();
     }
 
@@ -109,9 +98,10 @@ public sealed partial class GameManager
     /// Rebuilds the banner when the screen size changed since the last look.
     public bool checkOrientationChange()
     {
-        if (mInitScreenWidth == Screen.Width && mInitScreenHeight == Screen.Height) return false;
-        mInitScreenWidth = Screen.Width;
-        mInitScreenHeight = Screen.Height;
+        var screen = mHost.Screen;
+        if (mInitScreenWidth == screen.Width && mInitScreenHeight == screen.Height) return false;
+        mInitScreenWidth = screen.Width;
+        mInitScreenHeight = screen.Height;
         mBannerShowed = false;
         mBannerLoaded = false;
         if (mBannerView is not null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Config;
 
@@ -7,14 +8,15 @@ namespace MemoGrid.Config;
 /// server message document. Built-in defaults, then a JSON file, then the command line.
 public sealed class Settings
 {
-    private static Settings? sCurrent;
+    /// A settings file is a few hundred bytes; past this it is not one.
+    public const int MaxFileBytes = 1024 * 1024;
 
-    /// The settings of this run; the defaults until the program sets others.
-    public static Settings Current
-    {
-        get => sCurrent ??= new Settings();
-        set => sCurrent = value;
-    }
+    /// The settings of this thread's host.
+    public static Settings Current => Of(Host.Current);
+
+    /// A host's settings: the defaults, unless the program gave it others with
+    /// <see cref="Host.Provide{T}"/> before anything read them.
+    public static Settings Of(Host host) => host.Singleton(static () => new Settings());
 
     public AdSettings Ads { get; init; } = new();
     public LinkSettings Links { get; init; } = new();
@@ -43,15 +45,11 @@ public sealed class Settings
         public string DocumentUrl { get; set; } = "";
     }
 
-    /// The default place of the settings file: $XDG_CONFIG_HOME/memogrid/settings.json.
-    public static string DefaultPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdg;
-        return Path.Combine(root, "memogrid", "settings.json");
-    }
+    /// The default place of the settings file, $XDG_CONFIG_HOME/memogrid/settings.json or
+    /// ~/.config/memogrid/settings.json; null when no usable base folder is set, and then
+    /// no settings file is read.
+    public static string? DefaultPath() =>
+        XdgFolder.ConfigHome() is { } config ? Path.Combine(config, "memogrid", "settings.json") : null;
 
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
     /// only when <paramref name="required"/> is false. Any fault throws
@@ -59,19 +57,19 @@ public sealed class Settings
     public static Settings Load(string path, bool required)
     {
         var s = new Settings();
-        if (!File.Exists(path))
+        byte[] bytes;
+        try { bytes = LocalFile.ReadAll(path, MaxFileBytes); }
+        catch (FileNotFoundException)
         {
             if (required) throw new SettingsException($"{path}: file not found");
             return s;
         }
-        string text;
-        try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"{path}: cannot read: {e.Message}");
         }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new SettingsException($"{path}: not valid JSON: {e.Message}"); }
         using (doc)
         {
@@ -122,7 +120,7 @@ public sealed class Settings
         {
             string key = "Links." + p.Name;
             string v = Str(path, key, p.Value);
-            if (!MemoGrid.Platform.LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
+            if (!LinkPolicy.TryParse(v, out var uri)) throw Bad(path, key, "must be an http or https address");
             switch (p.Name)
             {
                 case "StoreApp":
@@ -182,7 +180,7 @@ public sealed class Settings
     /// are, a file: address or anything without a scheme as a local file path.
     internal static bool TryDocumentAddress(string address, out Uri uri)
     {
-        if (MemoGrid.Platform.LinkPolicy.TryParse(address, out uri)) return true;
+        if (LinkPolicy.TryParse(address, out uri)) return true;
         if (HasScheme(address))
         {
             // A file: address names a local file too; every other scheme is refused.

@@ -31,7 +31,8 @@ public static class Strings
     public const string LongestSequence = "Longest sequence: <b>{0}</b>";
     public const string DaysPlayed = "Days played: <b>{0}</b>";
     public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
-    public const string ChartGames = "Last {0} games";
+    public const string ChartGames = "Scores of the last {0} games";
+    public const string ChartGamesShort = "Last {0} games";
     public const string ChartBest = "Best {0}";
     public const string RecordsNotSavedDiskFull = "<b>Records not saved:</b> the disk is full. Retrying.";
     public const string RecordsNotSavedReadOnly = "<b>Records not saved:</b> the file is read-only. Retrying.";

@@ -26,7 +26,7 @@ public sealed class CameraFit : Behaviour
         width < height ? ShortSideUnits * height / (2f * width) : ShortSideUnits / 2f;
 
     /// The viewport on the current screen: full width, below the top bar.
-    public static Rect Viewport()
+    private Rect Viewport()
     {
         int top = Gu.Dim(TopBarUnits);
         return new Rect(0, top, Screen.Width, Screen.Height - top - Gu.Dim(BottomMarginUnits));
@@ -37,9 +37,9 @@ public sealed class CameraFit : Behaviour
     // Every frame, so a resized window has a fitted view before the tiles are laid out again.
     protected internal override void Update() => Fit();
 
-    private static void Fit()
+    private void Fit()
     {
-        var camera = Host.Current.World.MainCamera;
+        var camera = Host.World.MainCamera;
         camera.OrthographicSize = SizeFor(Screen.Width, Screen.Height);
         camera.Viewport = Viewport();
     }

@@ -8,7 +8,7 @@ public static class DialogsContent
 {
     public static void AddTo(GameObject menu)
     {
-        var host = Host.Current;
+        var host = menu.Host;
         var skins = Skins.Of(host);
         var look = DialogLook.Of(host);
         // The rules decide first; the downloader sits beside the message it feeds. Drawing

@@ -23,7 +23,7 @@ public sealed class GameAssets
     public AudioClip Mistake { get; }
     public AudioClip Done { get; }
 
-    public static GameAssets Of(Host host) => host.Singleton(() => new GameAssets(host));
+    public static GameAssets Of(Host host) => host.Singleton(static h => new GameAssets(h));
 
     private GameAssets(Host host)
     {

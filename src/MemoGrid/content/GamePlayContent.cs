@@ -9,7 +9,7 @@ public static class GamePlayContent
 {
     public static void Compose(Scene scene)
     {
-        var host = Host.Current;
+        var host = scene.Host;
         var assets = GameAssets.Of(host);
         var gui = Skins.Of(host).Gui;
         var look = GameScreenLook.Of(host);

@@ -81,7 +81,7 @@ public sealed class HelpOverlay : IHostOverlay
         mOpenedOn = mHost.CurrentScene;
         BuildRows(gui.OverlayCapturedInput);
         // Reading the keys is a pause: the game's clock stops and no tile is touched.
-        var controller = DemoPlayer.FindController(mOpenedOn);
+        var controller = GameController.Find(mOpenedOn);
         var pause = controller?.GetBehaviour<PauseScreen>();
         if (pause is not null && !pause.mIsPaused && controller!.mGameState != GameController.GameState.GameFinished)
         {

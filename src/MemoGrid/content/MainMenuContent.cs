@@ -9,7 +9,7 @@ public static class MainMenuContent
 {
     public static void Compose(Scene scene)
     {
-        var host = Host.Current;
+        var host = scene.Host;
         var skins = Skins.Of(host);
         var look = MenuLook.Of(host);
 

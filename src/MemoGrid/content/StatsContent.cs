@@ -8,7 +8,7 @@ public static class StatsContent
 {
     public static void Compose(Scene scene)
     {
-        var host = Host.Current;
+        var host = scene.Host;
         var look = MenuLook.Of(host);
 
         scene.CreateObject("Background").AddBehaviour(new MenuLook.Backdrop { Background = look.Background });

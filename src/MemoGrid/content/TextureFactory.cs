@@ -55,8 +55,8 @@ public static class TextureFactory
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
     /// black number over the face, correct and wrong looks, so they stay light. Correct and
-    /// wrong carry a badge in the top-right corner, a tick and a cross, so the four looks
-    /// differ in shape and not only in colour (grayscale, red-green colour blindness).
+    /// wrong carry a mark above the number, a tick and a cross, so the four looks differ in
+    /// shape and not only in colour (grayscale, red-green colour blindness).
     public static Texture2D[] TileLooks()
     {
         int s = TileSize;
@@ -86,7 +86,8 @@ public static class TextureFactory
         return ToPixels(px, hiddenFill);
     }
 
-    // A tile with a round badge in its top-right corner: a white tick or cross on the edge colour.
+    // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
+    // number, which fills at most the middle 64 % × 42 % of the tile.
     private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
         Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
 
@@ -95,18 +96,15 @@ public static class TextureFactory
         float s = size;
         var px = new float[size * size * 4];
         DrawTile(px, size, fill, edge);
-        // Clear of the number, which fills at most the middle 64 % × 42 % of the tile.
-        float bx = 0.83f * s, by = 0.17f * s, r = 0.09f * s, stroke = 0.02f * s, k = r / 0.13f;
-        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r + 0.015f * s), Color.White);
-        Paint(px, size, size, (x, y) => Circle(x, y, bx, by, r), edge);
+        float stroke = 0.024f * s;
         Func<float, float, float> mark = tick
             ? (x, y) => MathF.Min(
-                Segment(x, y, bx - 0.06f * k * s, by + 0.005f * k * s, bx - 0.015f * k * s, by + 0.05f * k * s, stroke),
-                Segment(x, y, bx - 0.015f * k * s, by + 0.05f * k * s, bx + 0.065f * k * s, by - 0.045f * k * s, stroke))
+                Segment(x, y, 0.40f * s, 0.175f * s, 0.47f * s, 0.24f * s, stroke),
+                Segment(x, y, 0.47f * s, 0.24f * s, 0.61f * s, 0.095f * s, stroke))
             : (x, y) => MathF.Min(
-                Segment(x, y, bx - 0.05f * k * s, by - 0.05f * k * s, bx + 0.05f * k * s, by + 0.05f * k * s, stroke),
-                Segment(x, y, bx - 0.05f * k * s, by + 0.05f * k * s, bx + 0.05f * k * s, by - 0.05f * k * s, stroke));
-        Paint(px, size, size, mark, Color.White);
+                Segment(x, y, 0.415f * s, 0.09f * s, 0.585f * s, 0.245f * s, stroke),
+                Segment(x, y, 0.415f * s, 0.245f * s, 0.585f * s, 0.09f * s, stroke));
+        Paint(px, size, size, mark, edge);
         return ToPixels(px, edge);
     }
 

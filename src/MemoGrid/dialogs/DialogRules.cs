@@ -42,9 +42,9 @@ public sealed class DialogRules : Behaviour
 
     protected internal override void Start()
     {
-        var host = Host.Current;
+        var host = Host;
         var run = host.Singleton(() => new RunState { FinishedGamesSeen = FinishedGames(host.Store) });
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(host);
 
         int finished = FinishedGames(host.Store);
         bool gameFinishedSinceLastLook = finished > run.FinishedGamesSeen;

@@ -33,7 +33,7 @@ public sealed class ServerDataDownloader : Behaviour
 
     protected internal override void Start()
     {
-        mHost = Host.Current;
+        mHost = Host;
     }
 
     protected internal override void Update()
@@ -116,7 +116,7 @@ public sealed class ServerDataDownloader : Behaviour
 
     private void DownloadTexture(string address)
     {
-        var host = mHost ?? Host.Current;
+        var host = mHost ?? Host;
         var uri = ResolveIcon(address, mDocumentUri);
         var timeout = RequestTimeout;
         var previous = mIconChain;
@@ -149,7 +149,7 @@ public sealed class ServerDataDownloader : Behaviour
     private Texture2D Placeholder() =>
         placeholderTex ??= Texture2D.Solid("icon-placeholder", Color.FromBytes(214, 220, 232));
 
-    private void Warn(string text) => (mHost ?? Host.Current).Warnings.WriteLine("memogrid: warning: server message: " + text);
+    private void Warn(string text) => (mHost ?? Host).Warnings.WriteLine("memogrid: warning: server message: " + text);
 
     /// An icon address as the document gives it: an absolute http or https address, or one
     /// relative to the document's own address. Anything else (file:, data:, javascript:…) is null.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Dialogs;
 
@@ -36,7 +37,9 @@ public static class ServerFetch
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            if (address.IsFile) return new Body(await ReadFileAsync(address.LocalPath, limit, cts.Token), null);
+            // Only a regular file within the limit: a FIFO or a device is refused at once
+            // rather than blocking past the time limit.
+            if (address.IsFile) return new Body(LocalFile.ReadAll(address.LocalPath, limit), null);
             if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
                 throw new NotSupportedException($"'{address.Scheme}' addresses are not fetched");
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
@@ -79,12 +82,6 @@ public static class ServerFetch
         return text.ReplaceLineEndings(" ");
     }
 
-    private static async Task<byte[]> ReadFileAsync(string path, int limit, CancellationToken token)
-    {
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        if (file.CanSeek && file.Length > limit) throw TooLarge(limit);
-        return await ReadLimitedAsync(file, limit, token);
-    }
 
     private static async Task<byte[]> ReadLimitedAsync(Stream stream, int limit, CancellationToken token)
     {

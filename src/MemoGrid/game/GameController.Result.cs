@@ -103,7 +103,7 @@ public sealed partial class GameController
         // The history row joins the records' transaction: both land or neither.
         store.AddGame(new FinishedGame(
             single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
-            Host.Current.Clock.GetUtcNow().UtcDateTime,
+            Host.Clock.GetUtcNow().UtcDateTime,
             mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
     }
 

@@ -54,7 +54,7 @@ public sealed partial class GameController
             }
             occupied.Add(pos);
 
-            var tile = Host.Current.World.Instantiate(mNumberTemplate);
+            var tile = Host.World.Instantiate(mNumberTemplate);
             var place = DrawPlace(pos);
             var xy = CellPoint(place, w, h);
             tile.Transform.Translate(new Vector3(xy.X, xy.Y, 0));
@@ -87,9 +87,9 @@ public sealed partial class GameController
     private bool ScreenResizedSinceLayout => Screen.Width != mLaidOutWidth || Screen.Height != mLaidOutHeight;
 
     // The visible world size: height from the camera, width in the screen's proportions.
-    private static (float W, float H) ViewSize()
+    private (float W, float H) ViewSize()
     {
-        float h = 2 * Host.Current.World.MainCamera.OrthographicSize;
+        float h = 2 * Host.World.MainCamera.OrthographicSize;
         return (h * Screen.Width / Screen.Height, h);
     }
 
@@ -103,14 +103,14 @@ public sealed partial class GameController
     /// A random point inside grid cell <paramref name="position"/> (1 to 9, row by row from
     /// the top left) of a view <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
     /// world units centred on the origin, kept a margin inside the cell's edges.
-    internal static Vector2 getNumPosition(int position, float screenWidth, float screenHeight)
+    internal Vector2 getNumPosition(int position, float screenWidth, float screenHeight)
     {
         if (position < 1 || position > 9) return Vector2.Zero;
         return CellPoint(DrawPlace(position), screenWidth, screenHeight);
     }
 
     // x is drawn before y.
-    private static TilePlace DrawPlace(int position)
+    private TilePlace DrawPlace(int position)
     {
         float x = RandomStep();
         return new TilePlace(position, x, RandomStep());
@@ -118,7 +118,7 @@ public sealed partial class GameController
 
     /// The point of a view W × H world units, centred on the origin, that a place stands for:
     /// its cell's bounds kept a margin inside the cell's edges, and the place between them.
-    private static Vector2 CellPoint(TilePlace place, float W, float H)
+    private Vector2 CellPoint(TilePlace place, float W, float H)
     {
         int pw = Screen.Width, ph = Screen.Height;
         float m = (ph > 900 && pw > 480) || (pw > 900 && ph > 480) ? 1.0f : 0.8f;
@@ -144,7 +144,7 @@ public sealed partial class GameController
     }
 
     // One of 2^24 + 1 evenly spaced steps from 0 to 1, both ends included.
-    private static float RandomStep() => Application.Random.Next(0, FloatSteps + 1) / (float)FloatSteps;
+    private float RandomStep() => Application.Random.Next(0, FloatSteps + 1) / (float)FloatSteps;
 
     internal void initNumbersSprite()
     {
@@ -163,7 +163,7 @@ public sealed partial class GameController
 
     internal void destroyNumbers()
     {
-        var world = Host.Current.World;
+        var world = Host.World;
         for (int i = 0; i < mNumbersObjects.Count; i++) world.Destroy(mNumbersObjects[i]);
         mNumbersObjects.Clear();
         mCreatedNumbers.Clear();

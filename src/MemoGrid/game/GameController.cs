@@ -147,7 +147,7 @@ public sealed partial class GameController : Behaviour
     }
 
     /// The first touch that began this frame, else a press of the primary button, in world units.
-    private static bool ReadTouch(out Vector2 touchPosition)
+    private bool ReadTouch(out Vector2 touchPosition)
     {
         touchPosition = Vector2.Zero;
         int touches = Input.TouchCount;
@@ -180,7 +180,7 @@ public sealed partial class GameController : Behaviour
 
     internal void checkNumberClick(Vector2 touchPosition)
     {
-        if (Host.Current.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
+        if (Host.World.OverlapCircle(touchPosition, GameConsts.TouchRadius, mTouchHits) == 0) return;
         // The screen holds no other colliders; anything else found is ignored.
         var tile = mTouchHits[0].GameObject.GetBehaviour<NumberController>();
         if (tile is not null) MatchTile(tile);
@@ -298,6 +298,19 @@ public sealed partial class GameController : Behaviour
 
     /// The first round's tile count from the count the mode's last game ended with.
     /// The store may hold anything; the count is kept where a round can be built.
+    /// The round controller of a screen, or null on screens without one.
+    public static GameController? Find(Scene? scene)
+    {
+        if (scene is null) return null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var c = objects[i].GetBehaviour<GameController>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
     internal static int FirstCount(int last)
     {
         // long: last - 1 must not wrap for int.MinValue.
@@ -314,9 +327,9 @@ public sealed partial class GameController : Behaviour
     }
 
     /// The cell (1 to 9) of the first cell key pressed this frame, or 0.
-    private static int FirstCellKey()
+    private int FirstCellKey()
     {
-        var keys = Settings.Current.Keys;
+        var keys = Settings.Of(Host).Keys;
         int n = Input.KeyCount;
         for (int i = 0; i < n; i++)
         {
@@ -333,9 +346,9 @@ public sealed partial class GameController : Behaviour
         return null;
     }
 
-    private static Vector2 ToWorld(float x, float y)
+    private Vector2 ToWorld(float x, float y)
     {
-        var p = Host.Current.World.MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
+        var p = Host.World.MainCamera.ScreenToWorldPoint(new Vector3(x, y, 0));
         return new Vector2(p.X, p.Y);
     }
 

@@ -57,7 +57,7 @@ public sealed class NumberController : Behaviour
         Gui.Depth = 1;
         if (!mShowNum && !mMarkedNext) return;
 
-        var camera = Host.Current.World.MainCamera;
+        var camera = Host.World.MainCamera;
         var bounds = GameObject.SpriteRenderer!.Bounds;
         var c = camera.WorldToScreenPoint(Transform.Position);
         var a = camera.WorldToScreenPoint(bounds.Min);
@@ -114,5 +114,5 @@ public sealed class NumberController : Behaviour
     }
 
     private void SetLook(int index) =>
-        GameObject.SpriteRenderer!.Sprite = Host.Current.World.LoadSpriteSet(SpriteSetName)[index];
+        GameObject.SpriteRenderer!.Sprite = Host.World.LoadSpriteSet(SpriteSetName)[index];
 }

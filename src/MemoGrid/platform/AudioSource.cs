@@ -1,7 +1,11 @@
 namespace MemoGrid.Platform;
 
-/// Plays clips once on the object that carries it, through the host's audio output.
+/// Plays clips once on the object that carries it, through its host's audio output.
 public sealed class AudioSource
 {
-    public void PlayOneShot(AudioClip clip) => Host.Current.Audio.Play(clip);
+    private readonly GameObject mOwner;
+
+    internal AudioSource(GameObject owner) => mOwner = owner;
+
+    public void PlayOneShot(AudioClip clip) => mOwner.Host.Audio.Play(clip);
 }

@@ -14,6 +14,19 @@ public abstract class Behaviour
 
     public Transform Transform => GameObject.Transform;
 
+    /// The host of the screen this behaviour's object is on.
+    public Host Host => GameObject.Host;
+
+    // Shorthand for this behaviour's own host, under the names the game code uses; they hide
+    // the static entry points of the same names, which reach the thread's host.
+    protected GuiContext Gui => Host.Gui;
+    protected TimeState Time => Host.Time;
+    protected ScreenState Screen => Host.Screen;
+    protected InputState Input => Host.Input;
+    protected PrefStore Prefs => Host.Store;
+    /// Screen loading, quitting, links and the run's random numbers.
+    protected Host Application => Host;
+
     /// Runs when the behaviour is attached to an object (also to a clone).
     protected internal virtual void Awake() { }
 

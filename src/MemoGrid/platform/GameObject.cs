@@ -17,6 +17,9 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
 
+    /// The host of the scene it lives in.
+    public Host Host => Scene?.Host ?? throw new InvalidOperationException($"'{Name}' is a template, on no screen");
+
     public GameObject(string name) => Name = name;
 
     public SpriteRenderer AddSpriteRenderer(Sprite? sprite = null)
@@ -32,7 +35,7 @@ public sealed class GameObject
         return Collider;
     }
 
-    public AudioSource AddAudioSource() => AudioSource = new AudioSource();
+    public AudioSource AddAudioSource() => AudioSource = new AudioSource(this);
 
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
@@ -75,7 +78,7 @@ public sealed class GameObject
         o.Transform.LocalScale = Transform.LocalScale;
         if (SpriteRenderer is not null) o.SpriteRenderer = SpriteRenderer.CloneFor(o);
         if (Collider is not null) o.Collider = Collider.CloneFor(o);
-        if (AudioSource is not null) o.AudioSource = new AudioSource();
+        if (AudioSource is not null) o.AudioSource = new AudioSource(o);
         foreach (var b in mBehaviours)
         {
             var c = b.CloneFor(o);

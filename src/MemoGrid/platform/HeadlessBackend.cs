@@ -4,7 +4,7 @@ namespace MemoGrid.Platform;
 
 /// A backend with no window: fixed frame steps and scripted input. Tests and the
 /// --headless mode run the very same frame loop on it.
-public sealed class HeadlessBackend : IBackend, IFullScreen
+public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
 {
     private Vector2 mPointer;
     private bool mHeld;

@@ -11,7 +11,6 @@ namespace MemoGrid.Platform;
 public sealed class Host : IDisposable
 {
     [ThreadStatic] private static Host? tCurrent;
-    private static Host? sCurrent;
 
     private readonly Dictionary<string, Action<Scene>> mScreens = new(StringComparer.Ordinal);
     private readonly FrameInput mInput = new();
@@ -20,6 +19,8 @@ public sealed class Host : IDisposable
     private bool mFrameRequested;
     private readonly List<IHostOverlay> mOverlays = new();
     private readonly Dictionary<Type, object> mSingletons = new();
+    // The thread's host before this one was built; it is the thread's again once this one is disposed.
+    private readonly Host? mOuter;
     private string? mPendingScreen;
     private bool mDisposed;
 
@@ -45,11 +46,13 @@ public sealed class Host : IDisposable
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;
 
-    /// The host the game's static entry points talk to: the one running on this thread,
-    /// else the last one created.
-    public static Host Current => tCurrent ?? sCurrent ?? throw new InvalidOperationException("no host is running");
-
-    public static bool HasCurrent => (tCurrent ?? sCurrent) is not null;
+    /// The host the static entry points (<see cref="Gui"/>, <see cref="Prefs"/>, …) talk to: the
+    /// one whose frame runs on this thread, else the last one built on it. A behaviour reaches
+    /// its own through <see cref="Behaviour.Host"/>.
+    public static Host Current => tCurrent is { mDisposed: false } host
+        ? host
+        : throw new InvalidOperationException(
+            "no host runs on this thread: build one here, or reach it through the object a behaviour is attached to");
 
     public Host(IBackend backend, PrefStore store, TextWriter? warnings = null, int? seed = null)
     {
@@ -62,7 +65,7 @@ public sealed class Host : IDisposable
         Links = new SystemLinkOpener(Warnings);
         Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
         World = new World(this, Screen);
-        sCurrent = this;
+        mOuter = tCurrent;
         tCurrent = this;
         // Screen size is known before the first screen composes.
         backend.BeginFrame(mInput);
@@ -71,20 +74,35 @@ public sealed class Host : IDisposable
 
     public void RegisterScreen(string name, Action<Scene> compose) => mScreens[name] = compose;
 
-    public bool HasScreen(string name) => mScreens.ContainsKey(name);
-
     public void AddOverlay(IHostOverlay overlay) => mOverlays.Add(overlay);
 
     /// The overlays, in the order they draw.
     public IReadOnlyList<IHostOverlay> Overlays => mOverlays;
 
-    /// One object of type T per host, made on first use.
+    /// One object of type T per host (its settings, the application object, the skins), made on first use.
     public T Singleton<T>(Func<T> create) where T : class
     {
         if (mSingletons.TryGetValue(typeof(T), out var o)) return (T)o;
         var t = create();
         mSingletons[typeof(T)] = t;
         return t;
+    }
+
+    /// As above, for a maker that needs the host; a static lambda keeps a per-frame look-up free of allocation.
+    public T Singleton<T>(Func<Host, T> create) where T : class
+    {
+        if (mSingletons.TryGetValue(typeof(T), out var o)) return (T)o;
+        var t = create(this);
+        mSingletons[typeof(T)] = t;
+        return t;
+    }
+
+    /// Gives the host its one object of type T, made elsewhere (the settings read from a file),
+    /// before anything has asked for it.
+    public void Provide<T>(T value) where T : class
+    {
+        if (!mSingletons.TryAdd(typeof(T), value))
+            throw new InvalidOperationException($"this host already has its {typeof(T).Name}");
     }
 
     /// The load happens at the end of the current frame; the last request wins.
@@ -111,7 +129,7 @@ public sealed class Host : IDisposable
     public void OpenUrl(string url)
     {
         if (LinkPolicy.TryParse(url, out var uri)) Links.Open(uri);
-        else Warnings.WriteLine($"memogrid: warning: refused to open '{url}': only http and https links are opened");
+        else Warnings.WriteLine($"memogrid: warning: refused to open '{LinkPolicy.Printable(url)}': only http and https links are opened");
     }
 
     /// Runs frames until the game quits, the window closes or <paramref name="maxFrames"/> have run.
@@ -248,7 +266,6 @@ public sealed class Host : IDisposable
         CurrentScene?.DestroyAll();
         Store.Dispose();
         Backend.Dispose();
-        if (sCurrent == this) sCurrent = null;
-        if (tCurrent == this) tCurrent = null;
+        if (tCurrent == this) tCurrent = mOuter is { mDisposed: false } ? mOuter : null;
     }
 }

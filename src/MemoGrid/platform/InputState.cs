@@ -2,44 +2,20 @@ using System.Numerics;
 
 namespace MemoGrid.Platform;
 
-/// Input of the current frame in pointer coordinates (bottom-left origin, y up).
+/// Input of the current frame in pointer coordinates (bottom-left origin, y up), under the
+/// names the game code asks by.
 public sealed class InputState
 {
     private Touch[] mTouches = new Touch[10];
+    private readonly KeyPress[] mKeys = new KeyPress[FrameInput.MaxKeyPresses];
+    private bool mMouseButtonDown;
+    private bool mMouseButtonHeld;
 
     public int TouchCount { get; private set; }
-    public bool MouseButtonDown { get; private set; }
-    public bool MouseButtonUp { get; private set; }
-    public bool MouseButtonHeld { get; private set; }
-    public Vector2 MousePosition { get; private set; }
-    public bool EscapePressed => KeyDown(KeyCode.Escape);
-
-    private readonly KeyPress[] mKeys = new KeyPress[FrameInput.MaxKeyPresses];
+    public Vector3 MousePosition { get; private set; }
 
     /// Key presses of this frame, in order.
     public int KeyCount { get; private set; }
-
-    public KeyPress GetKey(int index)
-    {
-        if ((uint)index >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return mKeys[index];
-    }
-
-    /// The key was pressed this frame, with any modifiers.
-    public bool KeyDown(KeyCode key)
-    {
-        for (int i = 0; i < KeyCount; i++)
-            if (mKeys[i].Key == key) return true;
-        return false;
-    }
-
-    /// A press of this frame matches one of the bindings.
-    public bool KeyDown(KeyBinding[] bindings)
-    {
-        for (int i = 0; i < KeyCount; i++)
-            if (KeyBinding.AnyMatches(bindings, mKeys[i])) return true;
-        return false;
-    }
 
     public Touch GetTouch(int index)
     {
@@ -47,12 +23,39 @@ public sealed class InputState
         return mTouches[index];
     }
 
+    public KeyPress GetKey(int index)
+    {
+        if ((uint)index >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return mKeys[index];
+    }
+
+    /// The primary button (0) was pressed this frame.
+    public bool GetMouseButtonDown(int button) => button == 0 && mMouseButtonDown;
+
+    /// The primary button (0) is held down.
+    public bool GetMouseButton(int button) => button == 0 && mMouseButtonHeld;
+
+    /// The key was pressed this frame, with or without modifiers.
+    public bool GetKeyDown(KeyCode key)
+    {
+        for (int i = 0; i < KeyCount; i++)
+            if (mKeys[i].Key == key) return true;
+        return false;
+    }
+
+    /// A press of this frame matches one of the bindings (modifiers exactly).
+    public bool GetKeyDown(KeyBinding[] bindings)
+    {
+        for (int i = 0; i < KeyCount; i++)
+            if (KeyBinding.AnyMatches(bindings, mKeys[i])) return true;
+        return false;
+    }
+
     /// Hides this frame's touches, presses and keys from the game.
     internal void Block()
     {
         TouchCount = 0;
-        MouseButtonDown = false;
-        MouseButtonUp = false;
+        mMouseButtonDown = false;
         KeyCount = 0;
     }
 
@@ -65,10 +68,10 @@ public sealed class InputState
             var t = f.Touches[i];
             mTouches[i] = t with { Position = Coords.FlipY(t.Position, f.ScreenHeight) };
         }
-        MouseButtonDown = f.PointerPressed;
-        MouseButtonUp = f.PointerReleased;
-        MouseButtonHeld = f.PointerHeld;
-        MousePosition = Coords.FlipY(f.Pointer, f.ScreenHeight);
+        mMouseButtonDown = f.PointerPressed;
+        mMouseButtonHeld = f.PointerHeld;
+        var p = Coords.FlipY(f.Pointer, f.ScreenHeight);
+        MousePosition = new Vector3(p.X, p.Y, 0);
         KeyCount = f.KeyCount;
         for (int i = 0; i < KeyCount; i++) mKeys[i] = f.Key(i);
     }

@@ -9,6 +9,7 @@ public sealed class Scene
 
     public string Name { get; }
     public World World { get; }
+    public Host Host => World.Host;
     public IReadOnlyList<GameObject> Objects => mObjects;
     internal List<Behaviour> BehaviourList => mBehaviours;
     internal List<GameObject> ObjectList => mObjects;

@@ -6,14 +6,12 @@ public sealed class TimeState
     public float TimeScale = 1f;
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public double RealTime { get; private set; }
     public int FrameCount { get; private set; }
 
     internal void Advance(float realDelta)
     {
         UnscaledDeltaTime = realDelta;
         DeltaTime = realDelta * TimeScale;
-        RealTime += realDelta;
         FrameCount++;
     }
 }

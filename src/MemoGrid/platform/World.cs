@@ -11,6 +11,7 @@ public sealed class World
     private readonly Host mHost;
 
     public OrthographicCamera MainCamera { get; }
+    internal Host Host => mHost;
 
     internal World(Host host, ScreenState screen)
     {

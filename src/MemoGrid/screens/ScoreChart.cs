@@ -37,7 +37,9 @@ public sealed class ScoreChart
     public string AxisMiddleText { get; private set; } = "";
     public string FirstGameText { get; private set; } = "";
     public string LastGameText { get; private set; } = "";
+    /// What the chart shows, under its x axis; the short form where the long one does not fit.
     public string GamesText { get; private set; } = "";
+    public string GamesTextShort { get; private set; } = "";
     public string BestText { get; private set; } = "";
     /// The longest sequence and the days played, on one line and on two.
     public string FiguresText { get; private set; } = "";
@@ -89,6 +91,7 @@ public sealed class ScoreChart
         FirstGameText = (Games - Count + 1).ToString(culture);
         LastGameText = Games.ToString(culture);
         GamesText = string.Format(culture, Strings.ChartGames, Count);
+        GamesTextShort = string.Format(culture, Strings.ChartGamesShort, Count);
         BestText = string.Format(culture, Strings.ChartBest, best);
         string longest = string.Format(culture, Strings.LongestSequence, Figures.LongestSequence);
         string days = string.Format(culture, Strings.DaysPlayed, Figures.DaysPlayed);

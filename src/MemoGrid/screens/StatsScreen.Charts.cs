@@ -54,7 +54,7 @@ public sealed partial class StatsScreen
     /// Reads the history again: at the start and whenever the store says it changed.
     private void RefreshCharts()
     {
-        var host = Host.Current;
+        var host = Host;
         mHistory.Clear();
         host.Store.ReadGames(mHistory);
         mHistoryVersion = host.Store.HistoryVersion;
@@ -65,7 +65,7 @@ public sealed partial class StatsScreen
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
     {
-        var gui = Host.Current.Gui;
+        var gui = Host.Gui;
         int w = Screen.Width, h = Screen.Height;
         int font = Math.Max(Gu.Dim(32), 12);
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
@@ -130,7 +130,7 @@ public sealed partial class StatsScreen
     private int FigureLines(ScoreChart chart, float width)
     {
         mChartText.FontStyle = FontStyle.Normal;
-        return Host.Current.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
+        return Host.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
     }
 
     /// The plot's least height is three font sizes, between a margin for its top label and a line of game numbers.
@@ -211,7 +211,10 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperRight;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.LastGameText, mChartText);
         mChartText.Alignment = TextAnchor.UpperCenter;
-        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.GamesText, mChartText);
+        // Centred between the game numbers at the ends, with a font size of room on either side.
+        float ends = 2 * (gui.CalcSize(mChartText, chart.LastGameText).X + font);
+        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText : chart.GamesTextShort;
+        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
 
         // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
         var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);

@@ -57,7 +57,7 @@ public sealed partial class StatsScreen : Behaviour
     protected internal override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
-        if (Host.Current.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
+        if (Host.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
         GameManager.Instance.checkOrientationChange();
     }
 
@@ -65,7 +65,7 @@ public sealed partial class StatsScreen : Behaviour
     {
         Gui.Skin = GuiSkin;
         var style = GuiSkin.Label;
-        int firstCommand = Host.Current.Gui.DrawList.Count;
+        int firstCommand = Host.Gui.DrawList.Count;
 
         var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
         Gui.DrawTexture(back, BackTex);
@@ -100,7 +100,7 @@ public sealed partial class StatsScreen : Behaviour
         DrawPortraitBlock(style, w, y0, mDD, mDDGamesPlayedCount, twoLineAverage);
     }
 
-    private static void DrawPortraitBlock(Style style, int w, int y0, Block block, int played, bool twoLineAverage)
+    private void DrawPortraitBlock(Style style, int w, int y0, Block block, int played, bool twoLineAverage)
     {
         StartBlock(style);
         Gui.Label(new Rect(0, Gu.Dim(y0 + 100), w, Gu.Dim(100)), block.Heading);
@@ -116,7 +116,7 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(0, Gu.Dim(y0 + 350), w, Gu.Dim(100)), Strings.PrevScores);
         style.Alignment = TextAnchor.LowerLeft;
         for (int i = 1; i <= rows; i++)
-            Gui.Label(new Rect(w / 2 - Gu.Dim(60), Gu.Dim(y0 + 365 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i));
+            Gui.Label(new Rect(w / 2 - Gu.Dim(60), Gu.Dim(y0 + 365 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i, Prefs));
         style.Normal.TextColor = Color.Black;
         style.Alignment = TextAnchor.UpperCenter;
         Gui.Label(new Rect(10, Gu.Dim(y0 + 365 + 50 * rows + 60), w - 20, Gu.Dim(150)), block.Average(twoLineAverage));
@@ -133,7 +133,7 @@ public sealed partial class StatsScreen : Behaviour
         DrawColumn(style, w, w / 2, 3 * w / 4, mDD, mDDGamesPlayedCount, twoLineAverage);
     }
 
-    private static void DrawColumn(Style style, int w, int x0, int xc, Block block, int played, bool twoLineAverage)
+    private void DrawColumn(Style style, int w, int x0, int xc, Block block, int played, bool twoLineAverage)
     {
         int half = w / 2;
         StartBlock(style);
@@ -151,13 +151,13 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(x0, Gu.Dim(390), half, Gu.Dim(100)), Strings.PrevScores);
         style.Alignment = TextAnchor.LowerLeft;
         for (int i = 1; i <= rows; i++)
-            Gui.Label(new Rect(xc - Gu.Dim(60), Gu.Dim(390 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i));
+            Gui.Label(new Rect(xc - Gu.Dim(60), Gu.Dim(390 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i, Prefs));
         style.Normal.TextColor = Color.Black;
         style.Alignment = TextAnchor.UpperCenter;
         Gui.Label(new Rect(x0 + 10, Gu.Dim(470 + 50 * rows), half - 20, Gu.Dim(150)), block.Average(twoLineAverage));
     }
 
-    private static void StartBlock(Style style)
+    private void StartBlock(Style style)
     {
         style.FontStyle = FontStyle.Bold;
         style.FontSize = Gu.Dim(45);
@@ -202,9 +202,9 @@ public sealed partial class StatsScreen : Behaviour
 
         public string Average(bool twoLines) => twoLines ? mAverageTwoLines : mAverage;
 
-        public string Row(int i)
+        public string Row(int i, PrefStore prefs)
         {
-            int score = Prefs.GetInt(scoreKeys[i]);
+            int score = prefs.GetInt(scoreKeys[i]);
             if (mRowText[i] is null || mRowScore[i] != score)
             {
                 mRowScore[i] = score;

@@ -5,7 +5,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.App;
 
-[Collection("Host")]
 public sealed class AdvertTests : IDisposable
 {
     private TestHost? mT;

@@ -2,10 +2,10 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 
 namespace MemoGrid.Tests.App;
 
-[Collection("Host")]
 public sealed class GameLaunchTests
 {
     [Theory]
@@ -20,7 +20,7 @@ public sealed class GameLaunchTests
         Assert.Equal(ScreenNames.GamePlay, t.Host.CurrentScene!.Name);
         Assert.Equal(type, GameManager.Instance.mNumType);
         Assert.True(GameManager.Instance.InGame);
-        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        var game = GameController.Find(t.Host.CurrentScene)!;
         Assert.All(game.mCreatedNumbers, n => Assert.InRange(n, min, max));
     }
 
@@ -45,7 +45,7 @@ public sealed class GameLaunchTests
 
         Assert.True(t.Host.QuitRequested);
         Assert.Equal(2, t.Host.Store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount));
-        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        var game = GameController.Find(t.Host.CurrentScene)!;
         Assert.Equal(GameController.GameState.GameFinished, game.mGameState);
     }
 

@@ -4,7 +4,6 @@ using MemoGrid.Content;
 
 namespace MemoGrid.Tests.App;
 
-[Collection("Host")]
 public sealed class GameManagerTests
 {
     // A blank first screen: the real ones watch the screen size themselves.

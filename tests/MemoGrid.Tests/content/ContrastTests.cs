@@ -7,7 +7,6 @@ namespace MemoGrid.Tests.Content;
 
 /// The mistake moment reads for everyone: contrast ratios by the WCAG 2 formula, and tile
 /// looks that differ in shape, not only in colour.
-[Collection("Host")]
 public sealed class ContrastTests : IDisposable
 {
     private const double Needed = 4.5;
@@ -112,12 +111,12 @@ public sealed class ContrastTests : IDisposable
         for (int i = 0; i < 4; i++)
             for (int j = i + 1; j < 4; j++)
                 Assert.True(Apart(looks[i], looks[j]) >= 0.01, $"looks {i} and {j} are alike in grayscale");
-        // The tick and the cross: the correct and wrong looks differ inside their badge, where the
-        // colours alone would give the same grey.
+        // The tick and the cross above the number: there the correct and wrong looks differ in
+        // shape, where their colours alone would give about the same grey.
         int inBadge = 0, differ = 0;
-        for (int y = (int)(s * 0.08); y < (int)(s * 0.26); y++)
-            for (int x = (int)(s * 0.74); x < (int)(s * 0.92); x++, inBadge++)
+        for (int y = (int)(s * 0.06); y < (int)(s * 0.28); y++)
+            for (int x = (int)(s * 0.36); x < (int)(s * 0.64); x++, inBadge++)
                 if (Math.Abs(Gray(looks[2], x, y) - Gray(looks[3], x, y)) > 60) differ++;
-        Assert.True(differ >= inBadge / 10, $"tick and cross differ in {differ} of {inBadge} badge pixels");
+        Assert.True(differ >= inBadge / 10, $"tick and cross differ in {differ} of {inBadge} pixels of their mark");
     }
 }

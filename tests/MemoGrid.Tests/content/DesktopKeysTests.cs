@@ -1,6 +1,7 @@
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using MemoGrid.Tests.Game;
 
@@ -8,7 +9,6 @@ namespace MemoGrid.Tests.Content;
 
 /// The keys every screen answers to: F1 or "?" for the help panel, F11 or Alt+Enter for
 /// full screen.
-[Collection("Host")]
 public sealed class DesktopKeysTests
 {
     private static HelpOverlay Help(Host host) => host.Overlays.OfType<HelpOverlay>().Single();

@@ -6,7 +6,6 @@ namespace MemoGrid.Tests.Content;
 
 /// Buttons and windows keep their rounded-rectangle shape at every window size: corners never
 /// larger than half a side, and a dialog's buttons never poking out past its rounded corners.
-[Collection("Host")]
 public sealed class RoundedCornersTests
 {
     public enum Dialog { RateApp, DataUsage }

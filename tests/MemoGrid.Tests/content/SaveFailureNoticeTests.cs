@@ -5,7 +5,6 @@ using Microsoft.Data.Sqlite;
 
 namespace MemoGrid.Tests.Content;
 
-[Collection("Host")]
 public sealed class SaveFailureNoticeTests
 {
     /// Another program makes the file refuse one key, as a full disk would refuse every write.

@@ -1,6 +1,7 @@
 using MemoGrid.App;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Tests.Game;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
@@ -9,7 +10,6 @@ namespace MemoGrid.Tests.Content;
 
 /// The game's screens as composed for a player: those with nothing moving let the window
 /// wait for input; anything on the clock keeps the frames coming.
-[Collection("Host")]
 public sealed class StillScreensTests : IDisposable
 {
     private TestHost? mT;
@@ -61,7 +61,7 @@ public sealed class StillScreensTests : IDisposable
     public void A_game_is_never_still_while_a_countdown_runs_but_is_when_paused()
     {
         var t = Launch("single", noticeAnswered: true);
-        var game = DemoPlayer.FindController(t.Host.CurrentScene)!;
+        var game = GameController.Find(t.Host.CurrentScene)!;
         for (int i = 0; i < 120; i++)
         {
             t.Frames(1);

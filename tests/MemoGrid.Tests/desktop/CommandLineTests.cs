@@ -48,6 +48,9 @@ public sealed class CommandLineTests
     // A value may itself look like an option or hold '='.
     [InlineData("--data-dir --odd", "data-dir=--odd")]
     [InlineData("--settings a=b.json", "settings=a=b.json")]
+    // "--" ends the options; a value may still be "--".
+    [InlineData("--no-ads --", "no-ads")]
+    [InlineData("--data-dir -- --", "data-dir=--")]
     [InlineData("--help", "help")]
     [InlineData("-h", "help")]
     [InlineData("--version", "version")]
@@ -73,6 +76,8 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("-- --help", "unexpected argument '--help'")]
+    [InlineData("--no-ads -- play", "unexpected argument 'play'")]
     [InlineData("--size", "option '--size' needs a value")]
     [InlineData("--frames", "option '--frames' needs a value")]
     [InlineData("--help=yes", "option '--help' takes no value")]

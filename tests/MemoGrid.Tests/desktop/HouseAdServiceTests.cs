@@ -3,12 +3,13 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Desktop;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Ads;
 
 namespace MemoGrid.Tests.Desktop;
 
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class HouseAdServiceTests : IDisposable
 {
     private TestHost? mT;
@@ -325,9 +326,6 @@ public sealed class HouseAdServiceTests : IDisposable
         mT!.Frames(10);
         Assert.NotEmpty(OverlayCommands());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        mT.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => mT.Frames(40));
     }
 }

@@ -80,4 +80,45 @@ public sealed class RecordsOnDiskTests : IDisposable
         Assert.Matches(@"; [1-9][0-9]* unsaved change\(s\) lost$", lines[1]);
         Assert.Equal(1L, StoreSnapshot.Read(db).Single.GamesPlayed);
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("/no/such/home", null)]
+    [InlineData("relative/home", null)]
+    [InlineData(null, "relative/data")]
+    [InlineData(null, "")]
+    public void Without_an_absolute_folder_for_the_records_the_start_names_what_to_set(string? home, string? dataHome)
+    {
+        string cwd = Path.Combine(mFolder, "cwd");
+        Directory.CreateDirectory(Path.Combine(cwd, "relative", "home"));
+        using var process = new MemoGridProcess(Path.Combine(mFolder, "home"), null, ["--headless", "--frames", "2", "--no-ads"],
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = dataHome, ["XDG_CONFIG_HOME"] = null },
+            workingDirectory: cwd);
+        var run = process.Wait();
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("memogrid: no folder for the records: set HOME (or XDG_DATA_HOME) to an absolute folder, or give --data-dir DIR",
+            run.Stderr.Trim());
+        Assert.Empty(Directory.GetFiles(cwd, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void An_absolute_XDG_folder_serves_without_a_home_and_a_relative_one_is_passed_over_for_home()
+    {
+        string data = Path.Combine(mFolder, "xdg-data");
+        using (var noHome = new MemoGridProcess(Path.Combine(mFolder, "home"), null, ["--headless", "--frames", "2", "--no-ads"],
+            new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = data }))
+            Assert.Equal(0, noHome.Wait().ExitCode);
+        Assert.True(File.Exists(Path.Combine(data, "memogrid", "prefs.db")));
+
+        // Settings in ~/.config are read although XDG_CONFIG_HOME is relative: a bad one shows it.
+        string home = Path.Combine(mFolder, "home2");
+        Directory.CreateDirectory(Path.Combine(home, ".config", "memogrid"));
+        File.WriteAllText(Path.Combine(home, ".config", "memogrid", "settings.json"), "{ \"Nonsense\": 1 }");
+        using var relative = new MemoGridProcess(home, null, ["--headless", "--frames", "2", "--no-ads", "--data-dir", mData],
+            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = "relative/config" });
+        var run = relative.Wait();
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(Path.Combine(home, ".config", "memogrid", "settings.json"), run.Stderr);
+    }
 }

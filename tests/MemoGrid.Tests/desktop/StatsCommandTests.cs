@@ -260,6 +260,7 @@ public sealed class StatsCommandTests : IDisposable
     [InlineData("--json=yes", "memogrid: stats: option '--json' takes no value")]
     [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]
     [InlineData("extra", "memogrid: stats: unexpected argument 'extra'")]
+    [InlineData("-- --json", "memogrid: stats: unexpected argument '--json'")]
     public void BadOptionsExit2WithTheReasonAndTheUsage(string options, string reason)
     {
         var output = new StringWriter();

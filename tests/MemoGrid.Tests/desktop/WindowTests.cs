@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Buffers.Binary;
 using MemoGrid.Reliability;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
@@ -9,25 +9,21 @@ namespace MemoGrid.Tests.Desktop;
 
 /// The built memogrid executable, run as a player would run it: in a window under its own
 /// Xvfb, headless, and without a display.
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
-    private static readonly TimeSpan sRunTimeout = TimeSpan.FromSeconds(90);
-
-    private readonly ITestOutputHelper mOutput;
+    private readonly GameProcess mGame;
     private readonly string mFolder;
 
     public WindowTests(ITestOutputHelper output)
     {
-        mOutput = output;
-        mFolder = Path.Combine(Path.GetTempPath(), "memogrid-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(mFolder);
+        mGame = new GameProcess(output);
+        mFolder = mGame.Folder;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(mFolder, true); } catch (IOException) { }
-    }
+    public void Dispose() => mGame.Dispose();
+
+    private MemoGridResult Run(string? display, params string[] args) => mGame.Run(display, args);
 
     [SkippableTheory]
     [InlineData(540, 960, "--frames 30")]
@@ -35,7 +31,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(960, 540, "--frames 240 --start single --demo perfect --seed 4")]
     public void A_window_run_saves_a_screenshot_of_the_window_that_is_not_blank(int width, int height, string extra)
     {
-        using var xvfb = StartXvfb();
+        using var xvfb = Xvfb.Start();
         string png = Path.Combine(mFolder, "out.png");
         string[] args = ["--screenshot", png, "--data-dir", mFolder, "--no-ads", "--size", $"{width}x{height}", .. extra.Split(' ')];
         var run = Run(xvfb.Display, args);
@@ -144,7 +140,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void When_raylib_cannot_reach_the_display_the_start_ends_with_one_line_not_a_crash()
     {
-        using var xvfb = StartXvfb();
+        using var xvfb = Xvfb.Start();
         using var display = new OneClientDisplay(xvfb.Display);
 
         var run = Run(display.Display, "--frames", "5", "--data-dir", mFolder, "--no-ads");
@@ -188,6 +184,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("device", "is not a regular file")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("200 MB", "is larger than 1 MiB")]
+    public void A_settings_file_that_is_not_a_small_regular_file_is_refused_at_once(string kind, string why)
+    {
+        string settings = kind == "device" ? "/dev/zero" : Path.Combine(mFolder, "settings.json");
+        if (kind == "fifo") Process.Start("mkfifo", [settings])!.WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(settings);
+        if (kind == "200 MB")
+        {
+            using var big = File.Create(settings);
+            big.SetLength(200L * 1024 * 1024);
+        }
+
+        var run = Run(display: null, "--headless", "--frames", "1", "--settings", settings, "--data-dir", mFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"memogrid: {settings}: cannot read: it {why}", run.Stderr.Trim());
+        Assert.True(run.Elapsed < TimeSpan.FromSeconds(20), $"took {run.Elapsed}");
+    }
+
+    [Theory]
     [InlineData("--size 100x100", "memogrid: --size: 100x100 is smaller than the minimum 320x480")]
     [InlineData("--headless --screenshot x.png", "memogrid: --screenshot needs a window: nothing is drawn with --headless")]
     [InlineData("--demo fail:0", "memogrid: --demo: 'fail:0' is not perfect, random or fail:K with K of 1 or more")]
@@ -226,77 +245,5 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.Length > 24 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G', "not a PNG");
         Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
         return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-    }
-
-    /// Runs memogrid with a home folder of this test's own; see <see cref="MemoGridProcess"/>.
-    private MemoGridResult Run(string? display, params string[] args)
-    {
-        var result = MemoGridProcess.Run(Path.Combine(mFolder, "home"), display, args, sRunTimeout);
-        Assert.False(result.TimedOut, $"memogrid {string.Join(' ', args)} did not finish in {sRunTimeout.TotalSeconds} s");
-        mOutput.WriteLine($"memogrid {string.Join(' ', args)} → exit {result.ExitCode}");
-        if (result.Stderr.Length > 0) mOutput.WriteLine(result.Stderr);
-        return result;
-    }
-
-    private static Xvfb StartXvfb()
-    {
-        bool required = Environment.GetEnvironmentVariable("MEMOGRID_REQUIRE_DISPLAY") == "1";
-        string? server = FindOnPath("Xvfb");
-        if (server is null)
-        {
-            if (required) Assert.Fail("Xvfb is not installed and MEMOGRID_REQUIRE_DISPLAY=1 asks for window tests");
-            Skip.If(true, "Xvfb is not installed: window tests skipped (install the xvfb package to run them)");
-        }
-        return new Xvfb(server!);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
-
-    /// A private X server on a display number it picks itself, stopped on dispose.
-    private sealed class Xvfb : IDisposable
-    {
-        private readonly Process mProcess;
-
-        public string Display { get; }
-
-        public Xvfb(string server)
-        {
-            var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // -displayfd: the server takes a free display and writes its number once it is ready.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                psi.ArgumentList.Add(a);
-            mProcess = Process.Start(psi)!;
-            mProcess.ErrorDataReceived += (_, _) => { };
-            mProcess.BeginErrorReadLine();
-            var line = mProcess.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int number))
-            {
-                Dispose();
-                throw new InvalidOperationException("Xvfb did not report a display within 20 s");
-            }
-            Display = $":{number}";
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!mProcess.HasExited)
-                {
-                    mProcess.Kill();
-                    mProcess.WaitForExit(5000);
-                }
-            }
-            catch (InvalidOperationException) { }
-            mProcess.Dispose();
-        }
     }
 }

@@ -7,7 +7,6 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection("Host")]
 public sealed class DataUsageInfoTests
 {
     private static DataUsageInfo Menu(TestHost t)

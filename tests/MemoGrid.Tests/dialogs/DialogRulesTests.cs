@@ -7,7 +7,7 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 namespace MemoGrid.Tests.Dialogs;
 
 /// Several runs of the game on one store: each run is a new host on the same folder.
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class DialogRulesTests : IDisposable
 {
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-runs-" + Guid.NewGuid().ToString("N"));

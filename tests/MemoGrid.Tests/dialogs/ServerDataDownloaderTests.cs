@@ -8,7 +8,7 @@ using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection("Host")]
+[Collection(WallClockCollection.Name)]
 public sealed class ServerDataDownloaderTests : IDisposable
 {
     private static readonly TimeSpan sShortTimeout = TimeSpan.FromMilliseconds(300);
@@ -213,6 +213,36 @@ public sealed class ServerDataDownloaderTests : IDisposable
             Assert.True(Shown(t));
             Assert.Equal((6, 3), (message.Apps[0].texture!.Width, message.Apps[0].texture!.Height));
             Assert.Empty(WarningLines(t));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo", "it is not a regular file")]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("oversize", "it is larger than 64 KiB")]
+    public void LocalDocument_ThatIsNotASmallRegularFile_IsRefusedAtOnce(string kind, string why)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "memogrid-message-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string doc = Path.Combine(folder, "doc.xml");
+            if (kind == "fifo") Process.Start("mkfifo", [doc])!.WaitForExit();
+            if (kind == "folder") Directory.CreateDirectory(doc);
+            if (kind == "oversize") File.WriteAllText(doc, Doc() + new string(' ', ServerDataDownloader.MaxDocumentBytes));
+
+            // A FIFO with no writer used to block the fetch past its time limit, for good.
+            var (t, _, _) = Menu(doc, timeout: TimeSpan.FromSeconds(30));
+            using var _t = t;
+            var clock = Stopwatch.StartNew();
+
+            Assert.True(RunUntil(t, () => WarningLines(t).Length > 0, 10), "no warning came");
+            Assert.Equal([$"memogrid: warning: server message: could not get the document '{doc}': {why}"], WarningLines(t));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
         }
         finally
         {

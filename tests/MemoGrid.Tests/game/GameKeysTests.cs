@@ -7,7 +7,6 @@ namespace MemoGrid.Tests.Game;
 
 /// The game screen's buttons from the keyboard: the finished panel, the pause overlay and
 /// the back button of the start countdown.
-[Collection("Host")]
 public sealed class GameKeysTests
 {
     [Theory]

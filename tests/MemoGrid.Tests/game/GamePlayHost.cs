@@ -2,6 +2,7 @@ using System.Numerics;
 using MemoGrid.App;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
@@ -25,7 +26,7 @@ public sealed class GamePlayHost : IDisposable
     public Host Host => T.Host;
     public HeadlessBackend Backend => T.Backend;
     public PrefStore Store => T.Host.Store;
-    public GameController Game => DemoPlayer.FindController(Host.CurrentScene)!;
+    public GameController Game => GameController.Find(Host.CurrentScene)!;
 
     public NumberController Tile(int i) => Game.mNumbersObjects[i].GetBehaviour<NumberController>()!;
 

@@ -1,13 +1,13 @@
 using MemoGrid.App;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using P = MemoGrid.Config.GameConsts.Prefs;
 using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class GameResultTests
 {
     // Read back instead of the default, to tell a missing key from a stored 0.

@@ -3,6 +3,7 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
@@ -109,7 +110,6 @@ internal sealed class CultureScope : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = mSaved;
 }
 
-[Collection("Host")]
 public sealed class GameScreenTests : IDisposable
 {
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
@@ -459,8 +459,9 @@ public sealed class GameScreenTests : IDisposable
             foreach (var t in tiles) t.OnGUI();
         }
         Pass();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Pass();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) Pass();
+        });
     }
 }

@@ -7,7 +7,6 @@ namespace MemoGrid.Tests.Game;
 
 /// The grid's cells from the keyboard: a key is a touch on the tile in its cell, matched
 /// exactly like a pointer touch.
-[Collection("Host")]
 public sealed class KeyTouchTests
 {
     public enum Block { NumberPad, Letters, DigitRow }

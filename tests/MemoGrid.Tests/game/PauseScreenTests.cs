@@ -6,7 +6,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class PauseScreenTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -2,12 +2,12 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class RoundControllerTests
 {
     private static Action<PrefStore> LastCount(int n) => s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, n);
@@ -443,9 +443,10 @@ public sealed class RoundControllerTests
     private static void AssertUpdateAllocatesNothing(GamePlayHost g)
     {
         g.Game.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) g.Game.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 4; i++) g.Game.Update();
+        });
     }
 
     private static Sprite Look(GamePlayHost g, int index) => g.Host.World.LoadSpriteSet(NumberController.SpriteSetName)[index];

@@ -8,7 +8,6 @@ namespace MemoGrid.Tests.Game;
 
 /// Where the tiles stand on the window, as the player sees and touches them: inside it, apart
 /// from each other, clear of the top bar, and where they are drawn also after a resize.
-[Collection("Host")]
 public sealed class TileLayoutTests
 {
     private const float Frame = 1f / 60f;

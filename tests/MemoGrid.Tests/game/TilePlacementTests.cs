@@ -8,7 +8,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Game;
 
-[Collection("Host")]
 public sealed class TilePlacementTests
 {
     /// Hands out the given integers in order; any other draw fails the test.
@@ -114,10 +113,10 @@ public sealed class TilePlacementTests
         g.Host.Random = new ScriptedRandom(Low, Low, High, High, Low, Low, High, High);
 
         // A 30 × 30 view: cells of 10, centred on the origin.
-        var topLeftLow = GameController.getNumPosition(1, 30, 30);
-        var topLeftHigh = GameController.getNumPosition(1, 30, 30);
-        var centreLow = GameController.getNumPosition(5, 30, 30);
-        var bottomRightHigh = GameController.getNumPosition(9, 30, 30);
+        var topLeftLow = g.Game.getNumPosition(1, 30, 30);
+        var topLeftHigh = g.Game.getNumPosition(1, 30, 30);
+        var centreLow = g.Game.getNumPosition(5, 30, 30);
+        var bottomRightHigh = g.Game.getNumPosition(9, 30, 30);
 
         AssertNear(new Vector2(-15 + m, 5 + m), topLeftLow);
         AssertNear(new Vector2(-5 - m, 15 - m), topLeftHigh);
@@ -138,8 +137,8 @@ public sealed class TilePlacementTests
         g.Host.Random = new ScriptedRandom(Low, Mid, High, Mid);
 
         // Cells 1 wide: column 0 runs from -0.5 + 1 down to -0.5 - 1.
-        var a = GameController.getNumPosition(4, 3, 30);
-        var b = GameController.getNumPosition(4, 3, 30);
+        var a = g.Game.getNumPosition(4, 3, 30);
+        var b = g.Game.getNumPosition(4, 3, 30);
 
         Assert.Equal(-0.5f, a.X, 5);
         Assert.Equal(-1.5f, b.X, 5);
@@ -154,7 +153,7 @@ public sealed class TilePlacementTests
     {
         using var g = new GamePlayHost();
         g.Host.Random = new ScriptedRandom();
-        Assert.Equal(Vector2.Zero, GameController.getNumPosition(position, 10, 10));
+        Assert.Equal(Vector2.Zero, g.Game.getNumPosition(position, 10, 10));
     }
 
     [Theory]

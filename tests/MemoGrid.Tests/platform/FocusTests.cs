@@ -4,7 +4,6 @@ namespace MemoGrid.Tests.Platform;
 
 /// Keyboard focus in the interface layer: which button holds it, how the keys move it, what
 /// Enter presses, and the ring that shows it.
-[Collection("Host")]
 public sealed class FocusTests : IDisposable
 {
     private readonly TestHost mT = new(540, 960);

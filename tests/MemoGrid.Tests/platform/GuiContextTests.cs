@@ -2,7 +2,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Platform;
 
-[Collection("Host")]
 public sealed class GuiContextTests : IDisposable
 {
     private readonly TestHost mT = new(540, 960);

@@ -1,8 +1,8 @@
+using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Platform;
 
-[Collection("Host")]
 public sealed class HostTests : IDisposable
 {
     private readonly TestHost mT = new(540, 960);
@@ -156,5 +156,53 @@ public sealed class HostTests : IDisposable
         mT.Backend.Resize(w, h);
         mT.Frames(1);
         Assert.Equal(expected, mT.Host.Screen.Orientation);
+    }
+
+    /// Shows what a behaviour reaches through its own object.
+    private sealed class Reach : Behaviour
+    {
+        public (Host Host, PrefStore Prefs, TimeState Time) Seen => (Host, Prefs, Time);
+    }
+
+    [Fact]
+    public void ABehaviourReachesItsOwnHost_WhateverHostIsCurrentOnTheThread()
+    {
+        mT.Host.RegisterScreen("reach", s => s.CreateObject("r").AddBehaviour(new Reach()));
+        mT.Host.LoadScreenNow("reach");
+        var reach = mT.Host.CurrentScene!.Objects[0].GetBehaviour<Reach>()!;
+
+        using (var other = new TestHost())
+        {
+            Assert.Same(other.Host, Host.Current);
+            Assert.Equal((mT.Host, mT.Host.Store, mT.Host.Time), reach.Seen);
+        }
+        // Once the inner host is gone, the thread's host is the outer one again.
+        Assert.Same(mT.Host, Host.Current);
+    }
+
+    [Fact]
+    public void AThreadWithoutAHost_GetsAClearError_NotAnotherThreadsHost()
+    {
+        Exception? error = null;
+        var t = new Thread(() => error = Record.Exception(() => Host.Current));
+        t.Start();
+        t.Join();
+
+        var e = Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("no host runs on this thread", e.Message);
+    }
+
+    [Fact]
+    public void SettingsBelongToTheirHost_AndAreGivenOnceBeforeUse()
+    {
+        var given = new Settings();
+        given.Ads.BannerUnitId = "given";
+        using var withGiven = new TestHost(settings: given);
+        using var plain = new TestHost();
+
+        Assert.Same(given, Settings.Of(withGiven.Host));
+        Assert.Equal("house-banner", Settings.Of(plain.Host).Ads.BannerUnitId);
+        // Once read, a host's settings stay the ones every reader has seen.
+        Assert.Throws<InvalidOperationException>(() => plain.Host.Provide(new Settings()));
     }
 }

@@ -125,6 +125,7 @@ public sealed class PrefStoreTests : IDisposable
         Assert.True(store.HasPendingWrites);
         Assert.Equal(3, store.GetInt("c"));
         string warning = Assert.Single(WarningLines());
+        Assert.StartsWith("memogrid: warning: ", warning);
         Assert.Contains(mPath, warning);
         Assert.Contains("disk says no", warning);
 
@@ -174,6 +175,7 @@ public sealed class PrefStoreTests : IDisposable
         using (PrefStore store = OpenStore())
         {
             string warning = Assert.Single(WarningLines());
+            Assert.StartsWith("memogrid: warning: ", warning);
             Assert.Contains(mPath, warning);
             Assert.Contains(aside, warning);
             Assert.Equal(0, store.GetInt("score"));
@@ -424,13 +426,12 @@ public sealed class PrefStoreTests : IDisposable
         store.SetFloat("pending", 2f);
         int sum = store.GetInt("committed") + (int)store.GetFloat("pending");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            sum += store.GetInt("committed") + (int)store.GetFloat("pending") + store.GetInt("missing", 1) + store.GetInt("pending");
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(5 + 1000 * 6, sum);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+                sum += store.GetInt("committed") + (int)store.GetFloat("pending") + store.GetInt("missing", 1) + store.GetInt("pending");
+        });
+        Assert.Equal(5 + 3 * 1000 * 6, sum);
     }
 
     [Fact]

@@ -4,7 +4,6 @@ namespace MemoGrid.Tests.Platform;
 
 /// A frame is still when it draws what the one before drew and nothing is pending; the
 /// window then waits for an event. Anything that may change the picture must end that.
-[Collection("Host")]
 public sealed class StillFrameTests : IDisposable
 {
     private readonly TestHost mT = new(540, 960);

@@ -326,18 +326,17 @@ public class TextLayoutTests
         style.FontStyle = FontStyle.Normal;
         mLayouter.Measure(text, style);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0;
-        for (int i = 0; i < 100; i++)
+        Allocations.AssertNone(() =>
         {
-            TextLayout layout = mLayouter.Layout(text, sBox, style, sStyleColor);
-            foreach (GlyphRun run in layout.Runs)
-                sum += run.Width;
-            sum += mLayouter.Measure(text, style).width;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 100; i++)
+            {
+                TextLayout layout = mLayouter.Layout(text, sBox, style, sStyleColor);
+                foreach (GlyphRun run in layout.Runs)
+                    sum += run.Width;
+                sum += mLayouter.Measure(text, style).width;
+            }
+        });
         Assert.True(sum > 0);
     }
 

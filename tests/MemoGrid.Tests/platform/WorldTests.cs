@@ -3,7 +3,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Platform;
 
-[Collection("Host")]
 public sealed class WorldTests : IDisposable
 {
     private readonly TestHost mT = new(720, 1280);

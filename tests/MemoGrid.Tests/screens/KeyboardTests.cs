@@ -8,7 +8,6 @@ namespace MemoGrid.Tests.Screens;
 
 /// The menu, the statistics screen and the dialogs without a mouse: the focus order, what
 /// Enter presses, the menu's shortcuts, and dialogs that keep the keys to themselves.
-[Collection("Host")]
 public sealed class KeyboardTests : IDisposable
 {
     private readonly TestHost mT = new(1080, 1920);

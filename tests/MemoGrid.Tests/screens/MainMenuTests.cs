@@ -6,7 +6,6 @@ using MemoGrid.Screens;
 
 namespace MemoGrid.Tests.Screens;
 
-[Collection("Host")]
 public sealed class MainMenuTests : IDisposable
 {
     private const string MenuAlone = "menu-alone";
@@ -307,39 +306,13 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(new Rect(0, 0, 540, 960), first.Rect);
     }
 
-    /// Runs the steps of the behaviours it wraps and counts what they allocate, and nothing else of the frame.
-    private sealed class AllocationMeter(params Behaviour[] inner) : Behaviour
-    {
-        public bool Measuring;
-        public long Bytes;
-
-        protected internal override void Start()
-        {
-            foreach (var b in inner) b.Start();
-        }
-
-        protected internal override void Update()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var b in inner) b.Update();
-            if (Measuring) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        protected internal override void OnGUI()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var b in inner) b.OnGUI();
-            if (Measuring) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-    }
-
     [Fact]
     public void ARunningMenuDoesNotAllocatePerFrame()
     {
         var t = Open(1080, 1920, bannerHeight: 150);
         var assets = MainMenuInScene();
         var backdrop = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<MenuLook.Backdrop>().Single();
-        var meter = new AllocationMeter(
+        var meter = new MeteredBehaviours(
             new MenuLook.Backdrop { Background = backdrop.Background, Emblem = backdrop.Emblem }, Menu(assets));
         t.Host.RegisterScreen("metered", s => s.CreateObject("menu").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
@@ -355,11 +328,10 @@ public sealed class MainMenuTests : IDisposable
         t.Frames(10);
 
         meter.Measuring = true;
-        t.Frames(60);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(20));
         t.Backend.PressPointer();
-        t.Frames(30);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(10));
 
         Assert.True(t.HasText("Single digit"));
-        Assert.Equal(0, meter.Bytes);
     }
 }

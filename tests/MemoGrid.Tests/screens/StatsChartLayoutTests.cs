@@ -10,7 +10,6 @@ namespace MemoGrid.Tests.Screens;
 
 /// Where the charts go at many window sizes and record lengths: never over the rows, the back
 /// button or the banner, and a chart only from two games on.
-[Collection("Host")]
 public sealed class StatsChartLayoutTests : IDisposable
 {
     private static readonly DateTime sStart = new(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc);

@@ -6,7 +6,6 @@ using MemoGrid.Screens;
 
 namespace MemoGrid.Tests.Screens;
 
-[Collection("Host")]
 public sealed class StatsScreenTests : IDisposable
 {
     private static readonly Color sBlue = Color.FromBytes(39, 105, 203);
@@ -323,25 +322,6 @@ public sealed class StatsScreenTests : IDisposable
     }
 
     /// Runs the wrapped screen's steps and counts what they allocate, and nothing else of the frame.
-    private sealed class AllocationMeter(Behaviour inner) : Behaviour
-    {
-        public bool Measuring;
-        public long Bytes;
-
-        protected internal override void Start() => inner.Start();
-
-        protected internal override void Update() => Count(inner.Update);
-
-        protected internal override void OnGUI() => Count(inner.OnGUI);
-
-        private void Count(Action step)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step();
-            if (Measuring) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-    }
-
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
@@ -352,16 +332,15 @@ public sealed class StatsScreenTests : IDisposable
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
             t.Host.Store.AddGame(new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
-        var meter = new AllocationMeter(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
+        var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
         t.Frames(30);
 
         meter.Measuring = true;
-        t.Frames(120);
+        Allocations.AssertNone(() => meter.Bytes, () => t.Frames(40));
 
         Assert.True(t.HasText("5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
-        Assert.Equal(0, meter.Bytes);
     }
 }

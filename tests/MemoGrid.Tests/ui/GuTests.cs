@@ -3,7 +3,6 @@ using MemoGrid.Ui;
 
 namespace MemoGrid.Tests.Ui;
 
-[Collection("Host")]
 public sealed class GuTests
 {
     private static TestHost Screen(int width, int height)

@@ -4,7 +4,7 @@ using MemoGrid.Config;
 using MemoGrid.Game;
 using MemoGrid.Platform;
 
-namespace MemoGrid.Content;
+namespace MemoGrid.Launch;
 
 /// Plays the game like a person with a perfect memory (or a careless one): once the
 /// numbers are hidden it points at a tile, presses and lets go, at a human pace. Every
@@ -72,26 +72,9 @@ public sealed class DemoPlayer : IHostOverlay
         throw new ArgumentException($"unknown demo '{demo}': use perfect, random or fail:K with K of 1 or more", nameof(demo));
     }
 
-    /// The pointer of the host's backend: the headless one's, or the backend itself if it can point.
-    public static IPointerDriver PointerFor(Host host) => host.Backend switch
-    {
-        HeadlessBackend headless => new HeadlessPointer(headless),
-        IPointerDriver driver => driver,
-        _ => throw new InvalidOperationException("this backend offers no pointer the demo player can drive"),
-    };
-
-    /// The round controller of a screen, or null on screens without one.
-    public static GameController? FindController(Scene? scene)
-    {
-        if (scene is null) return null;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var c = objects[i].GetBehaviour<GameController>();
-            if (c is not null) return c;
-        }
-        return null;
-    }
+    /// The pointer of the host's backend, if it can be pointed.
+    public static IPointerDriver PointerFor(Host host) =>
+        host.Backend as IPointerDriver ?? throw new InvalidOperationException("this backend offers no pointer the demo player can drive");
 
     public void OnGUI(GuiContext gui)
     {
@@ -120,7 +103,7 @@ public sealed class DemoPlayer : IHostOverlay
         if (!ReferenceEquals(scene, mScene))
         {
             mScene = scene;
-            mController = FindController(scene);
+            mController = GameController.Find(scene);
             mLastState = mController?.mGameState ?? GameController.GameState.Waiting;
             mWait = ButtonDelay;
         }

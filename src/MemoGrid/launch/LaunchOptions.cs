@@ -1,4 +1,4 @@
-namespace MemoGrid.Content;
+namespace MemoGrid.Launch;
 
 /// How a run begins, from the command line: the first screen, and an optional demo player.
 public sealed class LaunchOptions

@@ -1,9 +1,9 @@
 using MemoGrid.App;
+using MemoGrid.Content;
 using MemoGrid.Dialogs;
-using MemoGrid.Game;
 using MemoGrid.Platform;
 
-namespace MemoGrid.Content;
+namespace MemoGrid.Launch;
 
 /// Starts a run on a host whose screens are registered: the first screen, the demo
 /// player and the limit on finished games.
@@ -36,45 +36,11 @@ public static class GameLaunch
                 host.LoadScreenNow(ScreenNames.Stats);
                 break;
             default:
-                GameManager.Instance.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;
-                GameManager.Instance.StartGame();
+                var gm = GameManager.Of(host);
+                gm.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;
+                gm.StartGame();
                 host.LoadScreenNow(ScreenNames.GamePlay);
                 break;
-        }
-    }
-
-    /// Quits the run once the given number of games have finished, whoever played them.
-    private sealed class FinishedGamesLimit : IHostOverlay
-    {
-        private readonly Host mHost;
-        private readonly int mLimit;
-        private Scene? mScene;
-        private GameController? mController;
-        private bool mWasFinished;
-        private int mFinished;
-
-        public FinishedGamesLimit(Host host, int limit)
-        {
-            mHost = host;
-            mLimit = limit;
-        }
-
-        public bool CapturesInput => false;
-
-        public void OnGUI(GuiContext gui)
-        {
-            var scene = mHost.CurrentScene;
-            if (!ReferenceEquals(scene, mScene))
-            {
-                mScene = scene;
-                mController = DemoPlayer.FindController(scene);
-                mWasFinished = false;
-            }
-            if (mController is null) return;
-
-            bool finished = mController.mGameState == GameController.GameState.GameFinished;
-            if (finished && !mWasFinished && ++mFinished >= mLimit) mHost.Quit();
-            mWasFinished = finished;
         }
     }
 }

@@ -1,0 +1,48 @@
+using System.Reflection;
+using MemoGrid.Desktop;
+using MemoGrid.Platform;
+using NetArchTest.Rules;
+
+namespace MemoGrid.Tests;
+
+/// The folders' arrows point one way: each rule is one layer boundary, read from the
+/// compiled code, so the first reach upward fails here.
+public sealed class LayeringTests
+{
+    private static readonly Assembly sCore = typeof(Host).Assembly;
+
+    public static TheoryData<string, string[]> Boundaries => new()
+    {
+        { "MemoGrid.Platform", ["MemoGrid.Config", "MemoGrid.Ui", "MemoGrid.App", "MemoGrid.Game", "MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.Config", ["MemoGrid.Ui", "MemoGrid.App", "MemoGrid.Game", "MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.Ui", ["MemoGrid.App", "MemoGrid.Game", "MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.App", ["MemoGrid.Game", "MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        // Screens never call each other: they meet in the application object.
+        { "MemoGrid.Game", ["MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.Screens", ["MemoGrid.Game", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.Dialogs", ["MemoGrid.Game", "MemoGrid.Screens", "MemoGrid.Content", "MemoGrid.Launch"] },
+        { "MemoGrid.Content", ["MemoGrid.Launch"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boundaries))]
+    public void A_layer_reaches_nothing_above_it(string layer, string[] above)
+    {
+        var result = Types.InAssembly(sCore).That().ResideInNamespace(layer)
+            .ShouldNot().HaveDependencyOnAny(above).GetResult();
+
+        Assert.True(result.IsSuccessful, $"{layer} reaches above itself in: {string.Join(", ", result.FailingTypeNames ?? [])}");
+    }
+
+    [Fact]
+    public void The_window_backend_speaks_only_to_the_platform()
+    {
+        var result = Types.InAssembly(typeof(RaylibBackend).Assembly).That()
+            .HaveNameStartingWith("Raylib").Or().HaveName(nameof(FontCache))
+            .ShouldNot().HaveDependencyOnAny("MemoGrid.Config", "MemoGrid.Ui", "MemoGrid.App", "MemoGrid.Game",
+                "MemoGrid.Screens", "MemoGrid.Dialogs", "MemoGrid.Content", "MemoGrid.Launch")
+            .GetResult();
+
+        Assert.True(result.IsSuccessful, $"the backend reaches the game in: {string.Join(", ", result.FailingTypeNames ?? [])}");
+    }
+}
