@@ -14,9 +14,11 @@ public sealed class WindowTests : IDisposable
 {
     private readonly GameProcess mGame;
     private readonly string mFolder;
+    private readonly ITestOutputHelper mOutput;
 
     public WindowTests(ITestOutputHelper output)
     {
+        mOutput = output;
         mGame = new GameProcess(output);
         mFolder = mGame.Folder;
     }
@@ -79,7 +81,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void The_still_menu_waits_for_input_instead_of_drawing_every_frame()
     {
-        using var xvfb = StartXvfb();
+        using var xvfb = Xvfb.Start();
         using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), xvfb.Display, ["--data-dir", mFolder, "--no-ads"]);
         // Past the start and the first frames, whose fonts load over a few of them.
         Thread.Sleep(2500);
