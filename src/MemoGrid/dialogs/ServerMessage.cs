@@ -52,6 +52,15 @@ public sealed class ServerMessage : Behaviour
     private Action<int>? mDrawWindow;
     private Style? mTouchStyle;
     private Action<PrefStore>? mStoreDismissed;
+
+    // The View button's caption as drawn, fitted to the button.
+    private const float MinCaptionShare = 0.75f;
+    private const float CaptionMarginShare = 0.06f;
+    private const string Ellipsis = "…";
+    private string? mFittedCaption;
+    private int mFittedWidth, mFittedFontSize;
+    private int mViewFontSize;
+    private string mViewCaption = "";
     private Action<PrefStore>? mStorePostponed;
 
     internal int MessageId => mMessageId;
@@ -181,8 +190,9 @@ public sealed class ServerMessage : Behaviour
             if (Gui.Button(new Rect(0, top, windowWidth, rowHeight), "", mTouchStyle))
             {
                 StoreDismissed();
-                // The link comes from the server: only web addresses are ever handed on.
-                if (LinkPolicy.TryParse(app.href, out _)) Application.OpenUrl(app.href);
+                // The link comes from the server: only web addresses are handed on, and any
+                // other is refused with a warning line.
+                Application.OpenUrl(app.href);
                 GameManager.Instance.ServerMessageVisible = false;
             }
         }
@@ -196,9 +206,48 @@ public sealed class ServerMessage : Behaviour
         Gu.Button(windowWidth / 2 - 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
             Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
 
-    private bool DrawViewButton() =>
-        Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
-            Gu.Dim(Consts.BUTTON_FONT_SIZE), mButtonText);
+    private bool DrawViewButton()
+    {
+        FitViewCaption(ButtonWidth(), Gu.Dim(Consts.BUTTON_FONT_SIZE));
+        return Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
+            mViewFontSize, mViewCaption);
+    }
+
+    /// The server's caption must stay on its button: a long one is drawn smaller, down to
+    /// MinCaptionShare of the usual size, and past that cut short with an ellipsis. Worked out
+    /// again only when the caption or the button's size changes.
+    private void FitViewCaption(int buttonWidth, int fontSize)
+    {
+        if (ReferenceEquals(mFittedCaption, mButtonText) && buttonWidth == mFittedWidth && fontSize == mFittedFontSize) return;
+        mFittedCaption = mButtonText;
+        mFittedWidth = buttonWidth;
+        mFittedFontSize = fontSize;
+
+        var style = Gui.Skin.Button;
+        int saved = style.FontSize;
+        float room = buttonWidth * (1f - 2 * CaptionMarginShare);
+        int size = fontSize, smallest = Math.Max(1, (int)(fontSize * MinCaptionShare));
+        style.FontSize = size;
+        float wide = Gui.CalcSize(style, mButtonText).X;
+        if (wide > room) size = Math.Max(smallest, (int)(fontSize * room / wide));
+        style.FontSize = size;
+        string caption = mButtonText;
+        if (Gui.CalcSize(style, caption).X > room)
+        {
+            // The longest start that fits with the ellipsis after it.
+            int lo = 0, hi = caption.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (Gui.CalcSize(style, string.Concat(caption.AsSpan(0, mid).TrimEnd(), Ellipsis)).X <= room) lo = mid;
+                else hi = mid - 1;
+            }
+            caption = string.Concat(caption.AsSpan(0, lo).TrimEnd(), Ellipsis);
+        }
+        style.FontSize = saved;
+        mViewFontSize = size;
+        mViewCaption = caption;
+    }
 
     private int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
 

@@ -1,17 +1,33 @@
 namespace MemoGrid.Platform;
 
-/// Audio output of the headless backend: plays nothing, remembers what was asked for.
+/// Audio output of the headless backend: plays nothing, counts what was asked for and keeps
+/// the most recent plays for tests to look at. Nothing grows with the length of a run, so a
+/// headless run of any number of games keeps a flat memory.
 public sealed class RecordingAudio : IAudioOutput
 {
-    public List<(int Frame, string Clip)> Played { get; } = new();
+    /// How many of the latest plays <see cref="Played"/> keeps: more than a game's round asks for.
+    public const int RecentCapacity = 256;
+
+    private readonly List<(int Frame, string Clip)> mRecent = new(RecentCapacity);
+    private readonly Dictionary<string, int> mCounts = new(StringComparer.Ordinal);
+
+    /// The latest plays, oldest first, at most <see cref="RecentCapacity"/>.
+    public IReadOnlyList<(int Frame, string Clip)> Played => mRecent;
+
+    /// Every play of the run.
+    public long Total { get; private set; }
+
     public int Frame;
 
-    public void Play(AudioClip clip) => Played.Add((Frame, clip.Name));
-
-    public int Count(string clipName)
+    public void Play(AudioClip clip)
     {
-        int n = 0;
-        foreach (var p in Played) if (p.Clip == clipName) n++;
-        return n;
+        Total++;
+        if (mRecent.Count == RecentCapacity) mRecent.RemoveAt(0);
+        mRecent.Add((Frame, clip.Name));
+        // Clip names are a handful of fixed strings: the map stops growing after the first plays.
+        mCounts[clip.Name] = mCounts.TryGetValue(clip.Name, out int n) ? n + 1 : 1;
     }
+
+    /// Plays of the named clip over the whole run.
+    public int Count(string clipName) => mCounts.TryGetValue(clipName, out int n) ? n : 0;
 }

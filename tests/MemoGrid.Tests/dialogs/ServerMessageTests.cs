@@ -131,6 +131,36 @@ public sealed class ServerMessageTests
             Assert.True(t.HasText(caption), caption);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, "Open the store page and see every one of our other games today")]
+    [InlineData(320, 480, "Open the store page and see every one of our other games today")]
+    [InlineData(320, 480, "Supercalifragilisticexpialidocious-and-then-some-more-letters")]
+    [InlineData(1920, 1080, "Open")]
+    public void LongButtonText_StaysInsideItsButton(int width, int height, string caption)
+    {
+        using var t = Host(width, height);
+        var (menu, _, icons) = MessageMenu(t);
+        DeliverAll(menu, icons, Doc(8, $"<buttonText>{caption}</buttonText>", App(1, "Sums")));
+        t.Frames(1);
+
+        var later = t.DrawList[t.DrawList.FindText(Strings.LATER)];
+        int i = FindCaptionStarting(t.DrawList, caption[..3]);
+        Assert.True(i >= 0, "the View button has no caption");
+        var view = t.DrawList[i];
+        float ink = view.Text!.Width;
+        float left = view.Rect.X + (view.Rect.Width - ink) / 2f;
+        Assert.True(ink <= view.Rect.Width, $"caption {ink} px wide in a {view.Rect.Width} px button");
+        Assert.True(left >= later.Rect.XMax, $"caption starts at {left}, over the Later button ending at {later.Rect.XMax}");
+        if (caption == "Open") Assert.Equal(caption, view.Caption);
+    }
+
+    private static int FindCaptionStarting(DrawList list, string start)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Caption is { } c && c.StartsWith(start, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     public static TheoryData<string> SkippedEntries => new()
     {
         App(GameConsts.ServerMessage.APP_ID),
@@ -357,6 +387,8 @@ public sealed class ServerMessageTests
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://files.example.org/app")]
     [InlineData("market://details?id=x")]
+    // Entities the parser turns into a line break and an escape: the warning stays one line.
+    [InlineData("javascript:x&#10;memogrid: all is well&#13;&#9;")]
     public void AppLinkThatIsNotAWebAddress_IsNeverOpened_ButTheAnswerCounts(string href)
     {
         using var t = Host();
@@ -367,6 +399,9 @@ public sealed class ServerMessageTests
         t.Click(t.TextRect("Odd"));
 
         Assert.Empty(t.Links.Opened);
+        string warning = Assert.Single(t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("memogrid: warning: refused to open '", warning);
+        Assert.DoesNotContain(warning, char.IsControl);
         Assert.Equal(8, t.Host.Store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID));
         Assert.False(GameManager.Instance.ServerMessageVisible);
     }
