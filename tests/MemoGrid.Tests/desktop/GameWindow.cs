@@ -69,6 +69,31 @@ public sealed class GameWindow : IDisposable
         return (x, y);
     }
 
+    /// Whether some square of <paramref name="span"/> pixels matches all over: a filled shape
+    /// rather than the blended edge of another. Squares and their points are tried on a grid
+    /// <paramref name="step"/> pixels apart.
+    public bool Any(Func<int, bool> match, int span = 40, int step = 8)
+    {
+        var image = XGetImage(mX, (nuint)ulong.Parse(Id), 0, 0, (uint)Width, (uint)Height, ~(nuint)0, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the window's image could not be read");
+        try
+        {
+            for (int y = 0; y + span < Height; y += step)
+                for (int x = 0; x + span < Width; x += step)
+                    if (SquareMatches(image, x, y, span, step, match)) return true;
+            return false;
+        }
+        finally { XDestroyImage(image); }
+    }
+
+    private static bool SquareMatches(IntPtr image, int x, int y, int span, int step, Func<int, bool> match)
+    {
+        for (int dy = 0; dy <= span; dy += step)
+            for (int dx = 0; dx <= span; dx += step)
+                if (!match((int)(XGetPixel(image, x + dx, y + dy) & 0xFFFFFF))) return false;
+        return true;
+    }
+
     /// The window's pixels as 0xRRGGBB, row by row.
     public int[] Pixels()
     {
