@@ -3,9 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace MemoGrid.Tests.Dialogs;
+namespace MemoGrid.Reliability;
 
-/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests: fixed answers by path,
+/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests and the reliability runs: fixed answers by path,
 /// with delays, dripped bodies and missing or lying lengths. Records every path asked for.
 public sealed class LoopbackServer : IDisposable
 {
