@@ -47,6 +47,8 @@ public sealed class DataUsageInfo : Behaviour
     {
         DrawTitle();
         DrawText();
+        // Enter answers with closing it.
+        Gui.MarkDefault();
         if (DrawCloseButton())
         {
             Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
