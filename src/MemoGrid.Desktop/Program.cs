@@ -1,3 +1,4 @@
+using System.Globalization;
 using MemoGrid.Config;
 using MemoGrid.Desktop.Stats;
 using MemoGrid.Launch;
@@ -74,6 +75,11 @@ public static class Program
         {
             return Fail(err, $"cannot open the records in '{folder}': {e.Message}");
         }
+
+        // Ready on a worker while the window opens: the text layout's faces and the culture
+        // that formats the scores, both of which the first frame needs.
+        if (!o.Headless)
+            _ = Task.Run(static () => (FontLibrary.Default, CultureInfo.CurrentCulture.NumberFormat));
 
         IBackend backend;
         try

@@ -27,6 +27,10 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private bool mWaiting;
     private long mLastFrameStart;
 
+    // Clicks that start and end between two of raylib's polls, seen through XInput2.
+    private readonly X11RawButtons? mRawButtons;
+    private readonly ClickMatcher mClicks = new();
+
     // The demo player's pointer; once it has moved, the mouse is ignored.
     private bool mDriven;
     private Vector2 mDrivenPointer;
@@ -73,6 +77,9 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             _ = icon.Pixels;
             return icon;
         });
+        mRawButtons = X11RawButtons.Open(out string? noRaw);
+        if (mRawButtons is null)
+            (errors ?? Console.Error).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -117,6 +124,9 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             if (mDrivenRelease) mDrivenHeld = false;
             input.PointerHeld = mDrivenHeld;
             mDrivenPress = mDrivenRelease = false;
+            // The hand's clicks are not the demo's.
+            mRawButtons?.DrainPresses();
+            mClicks.Reset();
         }
         else
         {
@@ -124,6 +134,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             input.PointerPressed = (bool)Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
             input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+            AddMissedClick(input);
         }
         // A resize moves the pointer within the window without the hand moving it.
         input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
@@ -133,11 +144,23 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         input.CloseRequested = (bool)Raylib.WindowShouldClose();
     }
 
+    /// A click raylib missed counts where the pointer is, if it is over the window: raw
+    /// presses elsewhere on the screen are not the game's.
+    private void AddMissedClick(FrameInput input)
+    {
+        if (mRawButtons is null) return;
+        int raw = mRawButtons.DrainPresses();
+        if (!(bool)Raylib.IsCursorOnScreen()) raw = 0;
+        if (!mClicks.Frame(raw, input.PointerPressed)) return;
+        input.PointerPressed = true;
+        input.PointerReleased = true;
+    }
+
     public void Render(RenderFrame frame)
     {
         mLastFrame = frame;
         // A size still drawn from a stand-in font is loaded over the next frames: keep them coming.
-        bool wait = frame.Still && WaitWhenStill && mFonts.Settled && Waker() is not null;
+        bool wait = frame.Still && WaitWhenStill && mFonts.Settled && !mClicks.Pending && Waker() is not null;
         if (wait != mWaiting)
         {
             if (wait) Raylib.EnableEventWaiting();
@@ -219,6 +242,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         if (mDisposed) return;
         mDisposed = true;
         mWaker?.Dispose();
+        mRawButtons?.Dispose();
         mAudio.Dispose();
         mRenderer.Dispose();
         mFonts.Dispose();

@@ -30,11 +30,14 @@ public sealed class XServer : IDisposable
     }
 
     /// The Xvfb program on PATH, or null when it is not installed.
-    public static string? Find()
+    public static string? Find() => FindProgram("Xvfb");
+
+    /// A program on PATH, or null.
+    public static string? FindProgram(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            string path = Path.Combine(dir, "Xvfb");
+            string path = Path.Combine(dir, name);
             if (File.Exists(path)) return path;
         }
         return null;

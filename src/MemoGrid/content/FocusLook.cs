@@ -22,6 +22,6 @@ public static class FocusLook
             Band = RingBand,
             Color = RingColor,
         };
-        host.Gui.Navigation = Settings.Current.Keys.Navigation;
+        host.Gui.Navigation = Settings.Of(host).Keys.Navigation;
     }
 }

@@ -15,6 +15,6 @@ public sealed class FullScreenShortcut : IHostOverlay
 
     public void OnGUI(GuiContext gui)
     {
-        if (mHost.Backend is IFullScreen window && gui.KeyPressed(Settings.Current.Keys.FullScreen)) window.ToggleFullScreen();
+        if (mHost.Backend is IFullScreen window && gui.KeyPressed(Settings.Of(mHost).Keys.FullScreen)) window.ToggleFullScreen();
     }
 }

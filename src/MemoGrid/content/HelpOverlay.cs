@@ -60,7 +60,7 @@ public sealed class HelpOverlay : IHostOverlay
 
     public void OnGUI(GuiContext gui)
     {
-        var keys = Settings.Current.Keys;
+        var keys = Settings.Of(mHost).Keys;
         bool toggle = gui.KeyPressed(keys.Help);
         if (!mOpen)
         {
@@ -100,7 +100,7 @@ public sealed class HelpOverlay : IHostOverlay
 
     private void BuildRows(bool advertShowing)
     {
-        var k = Settings.Current.Keys;
+        var k = Settings.Of(mHost).Keys;
         var nav = k.Navigation;
         var gm = GameManager.Instance;
         mRows = 0;

@@ -47,15 +47,17 @@ public sealed class DataUsageInfo : Behaviour
     {
         DrawTitle();
         DrawText();
+        // Enter answers with closing it.
+        Gui.MarkDefault();
         if (DrawCloseButton())
         {
-            Prefs.SetInt("afterFirstRun", 1);
+            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
             GameManager.Instance.DataUsageInfoVisible = false;
             Enabled = false;
         }
         if (DrawSeeDetailsButton())
         {
-            Prefs.SetInt("afterFirstRun", 1);
+            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
             GameManager.Instance.DataUsageInfoVisible = false;
             Application.OpenUrl(GameConsts.URL.PRIVACY_POLICY_URL);
             Enabled = false;

@@ -48,6 +48,8 @@ public sealed class RateApp : Behaviour
             Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
             Close();
         }
+        // Enter answers with the answer that changes nothing.
+        Gui.MarkDefault();
         if (DrawLaterButton()) Close();
         if (DrawRateButton())
         {

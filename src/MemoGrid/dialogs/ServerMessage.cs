@@ -116,6 +116,8 @@ public sealed class ServerMessage : Behaviour
             GameManager.Instance.ServerMessageVisible = false;
             Enabled = false;
         }
+        // Enter answers with the answer that changes least.
+        Gui.MarkDefault();
         if (DrawLaterButton())
         {
             StorePostponed();

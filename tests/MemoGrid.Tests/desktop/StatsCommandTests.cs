@@ -164,8 +164,32 @@ public sealed class StatsCommandTests : IDisposable
 
         """;
 
+    private const string EmptySingleJson =
+        """
+        {
+          "modes": [
+            {
+              "mode": "single",
+              "gamesPlayed": 0,
+              "bestScore": 0,
+              "lastScore": 0,
+              "previousScores": [],
+              "averageScore": 0,
+              "improvementPercent": 0,
+              "longestSequence": 0,
+              "daysPlayed": 0,
+              "gamesLast7Days": 0,
+              "gamesLast30Days": 0,
+              "history": []
+            }
+          ]
+        }
+
+        """;
+
     [Theory]
     [InlineData(false, "", EmptyText)]
+    [InlineData(false, "--json --mode single", EmptySingleJson)]
     [InlineData(false, "--csv", StatsText.CsvHeader + "\n")]
     [InlineData(true, "", SeededText)]
     [InlineData(true, "--csv", SeededCsv)]

@@ -14,9 +14,11 @@ public sealed class WindowTests : IDisposable
 {
     private readonly GameProcess mGame;
     private readonly string mFolder;
+    private readonly ITestOutputHelper mOutput;
 
     public WindowTests(ITestOutputHelper output)
     {
+        mOutput = output;
         mGame = new GameProcess(output);
         mFolder = mGame.Folder;
     }
@@ -74,6 +76,56 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Equal("memogrid: no display found: set DISPLAY or run under xvfb-run", run.Stderr.Trim());
         Assert.Equal("", run.Stdout);
+    }
+
+    [SkippableFact]
+    public void The_still_menu_waits_for_input_instead_of_drawing_every_frame()
+    {
+        using var xvfb = Xvfb.Start();
+        using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), xvfb.Display, ["--data-dir", mFolder, "--no-ads"]);
+        // Past the start and the first frames, whose fonts load over a few of them.
+        Thread.Sleep(2500);
+        Assert.False(game.HasExited, "memogrid stopped on its own");
+
+        long before = DrawingTicks(game.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(2000);
+        double share = (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
+        game.KillHard();
+
+        // Drawn at 60 frames a second the menu takes over a core under software GL; waiting,
+        // a few frames a second take a few percent.
+        mOutput.WriteLine($"drawing CPU while still: {share:P1} of a core");
+        Assert.True(share < 0.3, $"the still menu's drawing used {share:P0} of a core");
+    }
+
+    // The kernel's USER_HZ for /proc: 100 on every Linux build this runs on.
+    private const double ClockTicksPerSecond = 100;
+
+    /// CPU time of the frame loop's thread and of Mesa's rasteriser threads, in clock ticks: the
+    /// cost of drawing. The audio thread is left out: on the null sound device of the test
+    /// home it never blocks, whatever the game does.
+    private static long DrawingTicks(int pid)
+    {
+        long ticks = 0;
+        foreach (string task in Directory.GetDirectories($"/proc/{pid}/task"))
+        {
+            string comm;
+            string[] stat;
+            try
+            {
+                comm = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                // The name in parentheses may hold spaces: the fields after it are fixed.
+                string line = File.ReadAllText(Path.Combine(task, "stat"));
+                stat = line[(line.LastIndexOf(')') + 2)..].Split(' ');
+            }
+            catch (IOException) { continue; }
+            if (Path.GetFileName(task) != pid.ToString(System.Globalization.CultureInfo.InvariantCulture) && !comm.StartsWith("llvmpipe", StringComparison.Ordinal))
+                continue;
+            // utime and stime are fields 14 and 15; 12 and 13 here, counted from the state.
+            ticks += long.Parse(stat[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(stat[12], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return ticks;
     }
 
     [Fact]

@@ -6,15 +6,17 @@ namespace MemoGrid.Tests.Desktop;
 /// MEMOGRID_REQUIRE_DISPLAY=1 turns that into a failure.
 public static class Xvfb
 {
-    public static XServer Start()
+    public static XServer Start() => XServer.Start(Require("Xvfb", "xvfb"));
+
+    /// The full path of a program the window tests need; without it the test is skipped, or
+    /// fails under MEMOGRID_REQUIRE_DISPLAY=1.
+    public static string Require(string program, string package)
     {
-        bool required = Environment.GetEnvironmentVariable("MEMOGRID_REQUIRE_DISPLAY") == "1";
-        string? server = XServer.Find();
-        if (server is null)
-        {
-            if (required) Assert.Fail("Xvfb is not installed and MEMOGRID_REQUIRE_DISPLAY=1 asks for window tests");
-            Skip.If(true, "Xvfb is not installed: window tests skipped (install the xvfb package to run them)");
-        }
-        return XServer.Start(server!);
+        string? path = XServer.FindProgram(program);
+        if (path is not null) return path;
+        if (Environment.GetEnvironmentVariable("MEMOGRID_REQUIRE_DISPLAY") == "1")
+            Assert.Fail($"{program} is not installed and MEMOGRID_REQUIRE_DISPLAY=1 asks for window tests");
+        Skip.If(true, $"{program} is not installed: window tests skipped (install the {package} package to run them)");
+        return "";
     }
 }

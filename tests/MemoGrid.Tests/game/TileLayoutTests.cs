@@ -54,6 +54,10 @@ public sealed class TileLayoutTests
         }
         else
         {
+            // The tile-scale rule for the new shorter side.
+            int side = Math.Min(w1, h1);
+            float diff = side > 1000 ? 1.5f : side <= 545 ? 546f / side : 1f;
+            Assert.All(s.Gc.mNumbersObjects, o => Assert.Equal(1 / diff, o.Transform.LocalScale.X, 5));
             Assert.Equal(cells, Cells(s));
             // The place inside the cell is kept: same share of the cell's bounds on each axis.
             var after = Places(s);

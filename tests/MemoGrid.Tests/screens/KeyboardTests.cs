@@ -87,6 +87,21 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void TheDialogs_EnterWithNothingFocused_GivesTheAnswerThatChangesLeast()
+    {
+        OpenMenu(firstRun: true);
+        mT.Key(KeyCode.Enter);
+        Assert.False(GameManager.Instance.DataUsageInfoVisible);
+        Assert.Empty(mT.Links.Opened);
+
+        GameManager.Instance.RateAppVisible = true;
+        mT.Frames(2);
+        mT.Key(KeyCode.Space);
+        Assert.False(GameManager.Instance.RateAppVisible);
+        Assert.Equal(0, mT.Host.Store.GetInt(GameConsts.Pref.RATE_APP_SHOWN));
+    }
+
+    [Fact]
     public void TheDataUsageNotice_KeepsTheFocus_AndTheMenuIgnoresItsShortcuts()
     {
         OpenMenu(firstRun: true);
@@ -115,8 +130,9 @@ public sealed class KeyboardTests : IDisposable
         GameManager.Instance.RateAppVisible = true;
         mT.Frames(2);
 
-        Assert.Equal([Strings.CANCEL, Strings.LATER, Strings.RATE, Strings.CANCEL], mT.TabThrough(4));
-        Assert.Equal([Strings.RATE, Strings.LATER], mT.TabThrough(2, KeyModifiers.Shift));
+        // The first key shows the ring on the default answer, Later.
+        Assert.Equal([Strings.LATER, Strings.RATE, Strings.CANCEL, Strings.LATER], mT.TabThrough(4));
+        Assert.Equal([Strings.CANCEL, Strings.RATE], mT.TabThrough(2, KeyModifiers.Shift));
         mT.Key(KeyCode.Right);
         Assert.Equal(Strings.RATE, mT.FocusedCaption());
 
@@ -139,8 +155,8 @@ public sealed class KeyboardTests : IDisposable
         mT.Frames(2);
         Assert.True(GameManager.Instance.ServerMessageVisible);
 
-        // The app rows are buttons without a caption of their own.
-        Assert.Equal(["", "", Strings.CANCEL, Strings.LATER, message.ButtonText, ""], mT.TabThrough(6));
+        // From the default answer on; the app rows are buttons without a caption of their own.
+        Assert.Equal([Strings.LATER, message.ButtonText, "", "", Strings.CANCEL, Strings.LATER, message.ButtonText, ""], mT.TabThrough(8));
         mT.Key(KeyCode.Enter);
         Assert.Equal(["https://apps.example.org/1"], mT.Links.Opened);
     }

@@ -1,0 +1,150 @@
+using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Content;
+using MemoGrid.Dialogs;
+using MemoGrid.Game;
+using MemoGrid.Platform;
+using MemoGrid.Screens;
+using MemoGrid.Tests.Dialogs;
+using Microsoft.Data.Sqlite;
+
+namespace MemoGrid.Tests.App;
+
+/// The keys and types a run leaves in the store, written out here rather than read from the
+/// code's constants: a key renamed in an update would silently reset a player's records or
+/// show an answered prompt again, and so fails this test.
+public sealed class StoredKeysTests
+{
+    private static readonly string[] sEveryKey =
+    [
+        "afterFirstRun int",
+        "app_started_count int",
+        "dd_games_played_count int",
+        "dd_highscore int",
+        "dd_last_number_count int",
+        "dd_prev_games_score_0 int",
+        "dd_prev_improvement float",
+        "dd_prev_score_average float",
+        "rate_app_shown int",
+        "sd_games_played_count int",
+        "sd_highscore int",
+        "sd_last_number_count int",
+        "sd_prev_games_score_0 int",
+        "sd_prev_games_score_1 int",
+        "sd_prev_games_score_2 int",
+        "sd_prev_games_score_3 int",
+        "sd_prev_games_score_4 int",
+        "sd_prev_improvement float",
+        "sd_prev_score_average float",
+        "server_message_id int",
+        "server_message_postpone int",
+        "server_message_postpone_id int",
+        "sound int",
+    ];
+
+    private static string Doc(int id) =>
+        $"<message><id>{id}</id><title>New</title><app><id>1</id><texture>a.png</texture><androidName>App</androidName>" +
+        "<androidHref>https://apps.example.org/a</androidHref></app></message>";
+
+    [Fact]
+    public void A_run_that_plays_both_modes_and_answers_every_dialog_leaves_exactly_these_keys()
+    {
+        using var t = new TestHost(720, 1280, seed: 5);
+        var store = t.Host.Store;
+        // Seen before: one start, four single-digit games of 500 points on average, double-digit
+        // games of 400, so this run's games reach the rate prompt and both trends.
+        store.SetInt("app_started_count", 1);
+        store.SetInt("sd_games_played_count", 4);
+        for (int i = 0; i < 4; i++) store.SetInt("sd_prev_games_score_" + i, 500);
+        store.SetFloat("sd_prev_score_average", 500f);
+        store.SetFloat("dd_prev_score_average", 400f);
+        store.Commit();
+
+        GameContent.Register(t.Host);
+        IconSource? icons = null;
+        t.Host.RegisterScreen(ScreenNames.MainMenu, scene => icons = ComposeMenu(scene));
+        DialogRules.CountAppStart(t.Host);
+        t.Host.LoadScreenNow(ScreenNames.MainMenu);
+        t.Frames(2);
+
+        Answer(t, DataUsageInfo.CloseText);
+        Deliver(t, icons!, Doc(8));
+        Answer(t, Strings.LATER);
+        PlayAGame(t, Strings.SingleDigit);
+        // Back on the menu after a fifth game: the rate prompt.
+        Answer(t, Strings.CANCEL);
+        Deliver(t, icons!, Doc(9));
+        Answer(t, Strings.CANCEL);
+        PlayAGame(t, Strings.DoubleDigit);
+
+        Assert.Equal(sEveryKey, KeysAndTypes(t.StorePath));
+    }
+
+    // The game's menu, with the dialogs fed by a stand-in for the downloader.
+    private static IconSource ComposeMenu(Scene scene)
+    {
+        var skins = Skins.Of(scene.Host);
+        var look = MenuLook.Of(scene.Host);
+        var dim = DialogLook.Of(scene.Host).Overlay;
+        var menu = scene.CreateObject("MainMenu");
+        menu.AddBehaviour(new MainMenuGUI { GuiSkin = skins.Gui, TransparentSkin = skins.Transparent, SoundTex = look.SoundOn, NoSoundTex = look.SoundOff });
+        menu.AddBehaviour(new DialogRules());
+        menu.AddBehaviour(new RateApp { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+        menu.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+        var icons = menu.AddBehaviour(new IconSource());
+        menu.AddBehaviour(new DataUsageInfo { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
+        return icons;
+    }
+
+    private static void Deliver(TestHost t, IconSource icons, string doc)
+    {
+        var menu = t.Host.CurrentScene!.Objects[0];
+        int asked = icons.Requests.Count;
+        menu.SendMessage("ServerDataLoaded", doc);
+        Assert.Equal(asked + 1, icons.Requests.Count);
+        menu.SendMessage("ServerTextureLoaded", DialogFixture.Icon("icon"));
+        t.Frames(2);
+    }
+
+    private static void Answer(TestHost t, string caption)
+    {
+        t.Click(t.TextRect(caption));
+        t.Frames(1);
+    }
+
+    /// Starts a game with the mode's button and plays it without a mistake, back to the menu.
+    private static void PlayAGame(TestHost t, string modeButton)
+    {
+        Answer(t, modeButton);
+        var game = GameController.Find(t.Host.CurrentScene)!;
+        for (int frames = 0; game.mGameState != GameController.GameState.GameFinished; frames++)
+        {
+            Assert.True(frames < 20000, "the game did not finish");
+            if (game.mGameState == GameController.GameState.Playing && game.mNumClickedCount < game.mCreatedNumbers.Count)
+                Touch(t, game, game.mCreatedNumbers[game.mNumClickedCount]);
+            else t.Frames(1);
+        }
+        t.Escape();
+        t.Frames(2);
+        Assert.Equal(ScreenNames.MainMenu, t.Host.CurrentScene!.Name);
+    }
+
+    private static void Touch(TestHost t, GameController game, int number)
+    {
+        var tile = game.mNumbersObjects.First(o => o.GetBehaviour<NumberController>()!.Number == number);
+        var p = t.Host.World.MainCamera.WorldToScreenPoint(tile.Transform.Position);
+        t.Click(p.X, t.Host.Screen.Height - p.Y);
+    }
+
+    private static string[] KeysAndTypes(string path)
+    {
+        using var db = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "select key, type from prefs order by key";
+        using var r = q.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read()) rows.Add(r.GetString(0) + " " + r.GetString(1));
+        return rows.ToArray();
+    }
+}

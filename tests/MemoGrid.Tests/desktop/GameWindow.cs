@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace MemoGrid.Tests.Desktop;
+
+/// The game's window on a test display, worked from outside as a player would: xdotool
+/// moves, clicks and types; the window's pixels are read back from the X server.
+public sealed class GameWindow : IDisposable
+{
+    private readonly string mDisplay;
+    private readonly string mXdotool;
+    private IntPtr mX;
+
+    public string Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    private GameWindow(string display, string xdotool, string id, int width, int height)
+    {
+        mDisplay = display;
+        mXdotool = xdotool;
+        Id = id;
+        Width = width;
+        Height = height;
+        mX = XOpenDisplay(display);
+        if (mX == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display '{display}'");
+    }
+
+    /// Waits for the game's window to be mapped on the display.
+    public static GameWindow Find(string display, int width, int height, TimeSpan timeout)
+    {
+        string xdotool = Xvfb.Require("xdotool", "xdotool");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            string found = Run(display, xdotool, "search", "--onlyvisible", "--name", "^MemoGrid$").Trim();
+            if (found.Length > 0) return new GameWindow(display, xdotool, found.Split('\n')[0], width, height);
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException($"no game window on {display} within {timeout.TotalSeconds} s");
+    }
+
+    /// A click of no length at all, as `xdotool click` makes, at (x, y) in the window.
+    public void InstantClick(int x, int y) => Xdotool("mousemove", "--window", Id, $"{x}", $"{y}", "click", "1");
+
+    /// A click held for 0.1 s.
+    public void HeldClick(int x, int y) => Xdotool("mousemove", "--window", Id, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+    /// A click at (x, y) of the whole screen, wherever the window is.
+    public void ScreenClick(int x, int y) => Xdotool("mousemove", $"{x}", $"{y}", "click", "1");
+
+    /// Taps keys with xdotool's key names ("Tab", "KP_7", "q", "Return"), to the focused window.
+    public void Keys(params string[] keys)
+    {
+        var args = new List<string> { "key", "--delay", "30" };
+        args.AddRange(keys);
+        Xdotool([.. args]);
+    }
+
+    /// Where the window sits on the screen.
+    public (int X, int Y) Position()
+    {
+        int x = 0, y = 0;
+        foreach (var line in Xdotool("getwindowgeometry", "--shell", Id).Split('\n'))
+        {
+            if (line.StartsWith("X=", StringComparison.Ordinal)) x = int.Parse(line[2..]);
+            if (line.StartsWith("Y=", StringComparison.Ordinal)) y = int.Parse(line[2..]);
+        }
+        return (x, y);
+    }
+
+    /// The window's pixels as 0xRRGGBB, row by row.
+    public int[] Pixels()
+    {
+        var image = XGetImage(mX, (nuint)ulong.Parse(Id), 0, 0, (uint)Width, (uint)Height, ~(nuint)0, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the window's image could not be read");
+        try
+        {
+            var pixels = new int[Width * Height];
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    pixels[y * Width + x] = (int)(XGetPixel(image, x, y) & 0xFFFFFF);
+            return pixels;
+        }
+        finally { XDestroyImage(image); }
+    }
+
+    public int Pixel(int x, int y)
+    {
+        var image = XGetImage(mX, (nuint)ulong.Parse(Id), x, y, 1, 1, ~(nuint)0, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the window's image could not be read");
+        try { return (int)(XGetPixel(image, 0, 0) & 0xFFFFFF); }
+        finally { XDestroyImage(image); }
+    }
+
+    private string Xdotool(params string[] args) => Run(mDisplay, mXdotool, args);
+
+    private static string Run(string display, string xdotool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000)) p.Kill();
+        return output;
+    }
+
+    public void Dispose()
+    {
+        if (mX == IntPtr.Zero) return;
+        XCloseDisplay(mX);
+        mX = IntPtr.Zero;
+    }
+
+    private const int ZPixmap = 2;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XGetPixel(IntPtr image, int x, int y);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyImage(IntPtr image);
+}
