@@ -24,11 +24,16 @@ public sealed class ServerDataDownloader : Behaviour
     private Uri? mDocumentUri;
     private string? mDocument;
     private bool mDelivered;
+    private Task mDocumentFetch = Task.CompletedTask;
     private Task mIconChain = Task.CompletedTask;
 
-    /// Nothing more will come: the document was handled or refused, and every icon asked for
-    /// has been answered (its delivery may still wait in the host's queue for the next frame).
-    internal bool Settled => !Enabled && mDocument is null && mIconChain.IsCompleted;
+    /// The fetches still in flight; each posts its delivery before it completes.
+    internal Task Pending => Task.WhenAll(mDocumentFetch, mIconChain);
+    /// How many fetches (the document, then each icon) have begun.
+    internal int FetchesBegun { get; private set; }
+    /// Nothing more will come: the document was handled or refused, and every fetch has
+    /// finished (its delivery may still wait in the host's queue for the next frame).
+    internal bool Settled => !Enabled && mDocument is null && mDocumentFetch.IsCompleted && mIconChain.IsCompleted;
 
     protected internal override void Awake()
     {
@@ -80,10 +85,13 @@ public sealed class ServerDataDownloader : Behaviour
         mDocumentUri = uri;
         var host = mHost;
         var timeout = RequestTimeout;
-        Task.Run(async () =>
+        // The host's wall clock times the requests; a test gives the host a clock it moves itself.
+        var clock = host.Clock;
+        FetchesBegun++;
+        mDocumentFetch = Task.Run(async () =>
         {
             string? text = null, error = null;
-            try { text = ServerFetch.DecodeText(await ServerFetch.GetAsync(uri, MaxDocumentBytes, timeout)); }
+            try { text = ServerFetch.DecodeText(await ServerFetch.GetAsync(uri, MaxDocumentBytes, timeout, clock)); }
             catch (Exception e) { error = ServerFetch.Describe(e); }
             host.Queue.Post(() => DocumentArrived(text, error));
         });
@@ -123,7 +131,9 @@ public sealed class ServerDataDownloader : Behaviour
         var host = mHost ?? Host;
         var uri = ResolveIcon(address, mDocumentUri);
         var timeout = RequestTimeout;
+        var clock = host.Clock;
         var previous = mIconChain;
+        FetchesBegun++;
         // Chained, so icons are answered in the order they were asked for.
         mIconChain = Task.Run(async () =>
         {
@@ -136,7 +146,7 @@ public sealed class ServerDataDownloader : Behaviour
             }
             else
             {
-                try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout)).Bytes); }
+                try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout, clock)).Bytes); }
                 catch (Exception e) { error = ServerFetch.Describe(e); }
             }
             host.Queue.Post(() => IconArrived(address, icon, error));
