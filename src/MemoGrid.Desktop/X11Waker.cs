@@ -54,11 +54,39 @@ internal sealed unsafe partial class X11Waker : IDisposable
         var previous = XSetErrorHandler(&IgnoreError);
         try
         {
-            nuint found = Search(display, XDefaultRootWindow(display), pidAtom, pid, SearchDepth);
+            nuint root = XDefaultRootWindow(display);
+            nuint found = FromClientList(display, root, pidAtom, pid);
+            if (found == 0) found = Search(display, root, pidAtom, pid, SearchDepth);
             XSync(display, 0);
             return found;
         }
         finally { XSetErrorHandler(previous); }
+    }
+
+    /// A window manager lists the windows it manages on the root: a few reads instead of a walk.
+    private static nuint FromClientList(IntPtr display, nuint root, nuint pidAtom, int pid)
+    {
+        const nuint XA_WINDOW = 33;
+        const nint MaxClients = 4096;
+        nuint listAtom = XInternAtom(display, "_NET_CLIENT_LIST", 1);
+        if (listAtom == 0) return 0;
+        nuint type;
+        int format;
+        nuint items, after;
+        byte* data;
+        if (XGetWindowProperty(display, root, listAtom, 0, MaxClients, 0, XA_WINDOW, &type, &format, &items, &after, &data) != 0
+            || data == null)
+            return 0;
+        try
+        {
+            // Format-32 items come back as C longs, like window ids.
+            var windows = (nuint*)data;
+            if (format != 32) return 0;
+            for (nuint i = 0; i < items; i++)
+                if (HasPid(display, windows[i], pidAtom, pid)) return windows[i];
+            return 0;
+        }
+        finally { XFree(data); }
     }
 
     private static nuint Search(IntPtr display, nuint window, nuint pidAtom, int pid, int depth)

@@ -24,7 +24,16 @@ public sealed class ServerDataDownloader : Behaviour
     private Uri? mDocumentUri;
     private string? mDocument;
     private bool mDelivered;
+    private Task mDocumentFetch = Task.CompletedTask;
     private Task mIconChain = Task.CompletedTask;
+
+    /// The fetches still in flight; each posts its delivery before it completes.
+    internal Task Pending => Task.WhenAll(mDocumentFetch, mIconChain);
+    /// How many fetches (the document, then each icon) have begun.
+    internal int FetchesBegun { get; private set; }
+    /// Nothing more will come: the document was handled or refused, and every fetch has
+    /// finished (its delivery may still wait in the host's queue for the next frame).
+    internal bool Settled => !Enabled && mDocument is null && mDocumentFetch.IsCompleted && mIconChain.IsCompleted;
 
     protected internal override void Awake()
     {
@@ -76,10 +85,13 @@ public sealed class ServerDataDownloader : Behaviour
         mDocumentUri = uri;
         var host = mHost;
         var timeout = RequestTimeout;
-        Task.Run(async () =>
+        // The host's wall clock times the requests; a test gives the host a clock it moves itself.
+        var clock = host.Clock;
+        FetchesBegun++;
+        mDocumentFetch = Task.Run(async () =>
         {
             string? text = null, error = null;
-            try { text = ServerFetch.DecodeText(await ServerFetch.GetAsync(uri, MaxDocumentBytes, timeout)); }
+            try { text = ServerFetch.DecodeText(await ServerFetch.GetAsync(uri, MaxDocumentBytes, timeout, clock)); }
             catch (Exception e) { error = ServerFetch.Describe(e); }
             host.Queue.Post(() => DocumentArrived(text, error));
         });
@@ -119,7 +131,9 @@ public sealed class ServerDataDownloader : Behaviour
         var host = mHost ?? Host;
         var uri = ResolveIcon(address, mDocumentUri);
         var timeout = RequestTimeout;
+        var clock = host.Clock;
         var previous = mIconChain;
+        FetchesBegun++;
         // Chained, so icons are answered in the order they were asked for.
         mIconChain = Task.Run(async () =>
         {
@@ -132,7 +146,7 @@ public sealed class ServerDataDownloader : Behaviour
             }
             else
             {
-                try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout)).Bytes); }
+                try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout, clock)).Bytes); }
                 catch (Exception e) { error = ServerFetch.Describe(e); }
             }
             host.Queue.Post(() => IconArrived(address, icon, error));
@@ -149,7 +163,8 @@ public sealed class ServerDataDownloader : Behaviour
     private Texture2D Placeholder() =>
         placeholderTex ??= Texture2D.Solid("icon-placeholder", Color.FromBytes(214, 220, 232));
 
-    private void Warn(string text) => (mHost ?? Host).Warnings.WriteLine("memogrid: warning: server message: " + text);
+    // The text carries what the server sent (addresses, parser messages quoting its bytes).
+    private void Warn(string text) => (mHost ?? Host).Warnings.WriteLine("memogrid: warning: server message: " + SafeText.OneLine(text));
 
     /// An icon address as the document gives it: an absolute http or https address, or one
     /// relative to the document's own address. Anything else (file:, data:, javascript:…) is null.

@@ -31,10 +31,11 @@ public static class ServerFetch
     }
 
     /// The whole body at <paramref name="address"/> (http, https or file), at most
-    /// <paramref name="limit"/> bytes. Throws with a message fit for a warning line.
-    public static async Task<Body> GetAsync(Uri address, int limit, TimeSpan timeout)
+    /// <paramref name="limit"/> bytes, within <paramref name="timeout"/> on <paramref name="clock"/>.
+    /// Throws with a message fit for a warning line.
+    public static async Task<Body> GetAsync(Uri address, int limit, TimeSpan timeout, TimeProvider clock)
     {
-        using var cts = new CancellationTokenSource(timeout);
+        using var cts = new CancellationTokenSource(timeout, clock);
         try
         {
             // Only a regular file within the limit: a FIFO or a device is refused at once

@@ -54,13 +54,13 @@ public sealed class Host : IDisposable
         : throw new InvalidOperationException(
             "no host runs on this thread: build one here, or reach it through the object a behaviour is attached to");
 
-    public Host(IBackend backend, PrefStore store, TextWriter? warnings = null, int? seed = null)
+    public Host(IBackend backend, PrefStore store, TextWriter warnings, int? seed = null)
     {
         Backend = backend;
         Store = store;
         // A delivery posted while the window waits for events ends the wait.
         Queue = new MainThreadQueue(backend.Wake);
-        Warnings = warnings ?? Console.Error;
+        Warnings = warnings;
         Random = seed is int s ? new Random(s) : new Random();
         Links = new SystemLinkOpener(Warnings);
         Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
@@ -129,7 +129,7 @@ public sealed class Host : IDisposable
     public void OpenUrl(string url)
     {
         if (LinkPolicy.TryParse(url, out var uri)) Links.Open(uri);
-        else Warnings.WriteLine($"memogrid: warning: refused to open '{LinkPolicy.Printable(url)}': only http and https links are opened");
+        else Warnings.WriteLine($"memogrid: warning: refused to open '{SafeText.OneLine(url, 200)}': only http and https links are opened");
     }
 
     /// Runs frames until the game quits, the window closes or <paramref name="maxFrames"/> have run.

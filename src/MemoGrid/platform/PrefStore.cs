@@ -83,7 +83,7 @@ public sealed partial class PrefStore : IDisposable
     /// Opens the store at path, creating the file and its folder if missing. A file that is
     /// not a usable database is moved aside and reported on warnings; the store then starts empty.
     public static PrefStore Open(string path, TextWriter warnings) =>
-        Open(path, warnings, sDefaultBusyTimeout, static () => DateTime.Now);
+        Open(path, warnings, sDefaultBusyTimeout, static () => TimeProvider.System.GetLocalNow().DateTime);
 
     internal static PrefStore Open(string path, TextWriter warnings, TimeSpan busyTimeout, Func<DateTime> clock)
     {

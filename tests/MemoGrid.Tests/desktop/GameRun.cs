@@ -12,7 +12,7 @@ public sealed class GameRun : IDisposable
     public const int Width = 540, Height = 960;
 
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-run-" + Guid.NewGuid().ToString("N"));
-    private readonly Xvfb mX;
+    private readonly XServer mX;
     private readonly MemoGridProcess mGame;
 
     public GameWindow Window { get; }

@@ -78,18 +78,25 @@ public static class DialogFixture
     /// Window-relative rectangle of a screen rectangle, for comparing with the worked layouts.
     public static Rect Relative(Rect r, Rect window) => new(r.X - window.X, r.Y - window.Y, r.Width, r.Height);
 
-    /// Runs frames until <paramref name="done"/> holds or the time is up; returns whether it held.
-    public static bool RunUntil(TestHost t, Func<bool> done, double seconds = 10)
+    // The downloader's fetches run on worker threads and never need this one, so a test may
+    // block on them. The limit is a safeguard against a fetch that never ends, not a measure of speed.
+    public static void Await(Task task, string what) => Assert.True(task.Wait(TimeSpan.FromSeconds(60)), what);
+
+    /// Runs frames until the menu's downloader has nothing in flight and its last delivery has run.
+    public static void Settle(TestHost t, ServerDataDownloader downloader)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        while (true)
         {
+            int begun = downloader.FetchesBegun;
+            Await(downloader.Pending, "a fetch never ended");
             t.Frames(1);
-            if (done()) return true;
-            Thread.Sleep(2);
+            if (downloader.FetchesBegun == begun && downloader.Pending.IsCompleted) return;
         }
-        return false;
     }
+
+    /// <see cref="Settle(TestHost, ServerDataDownloader)"/> for the downloader on the current screen.
+    public static void Settle(TestHost t) =>
+        Settle(t, t.Host.CurrentScene!.Objects.Select(o => o.GetBehaviour<ServerDataDownloader>()).First(d => d is not null)!);
 
     public static string[] WarningLines(TestHost t) =>
         t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -2,12 +2,12 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Dialogs;
 using MemoGrid.Platform;
+using MemoGrid.Reliability;
 using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
 /// Several runs of the game on one store: each run is a new host on the same folder.
-[Collection(WallClockCollection.Name)]
 public sealed class DialogRulesTests : IDisposable
 {
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-runs-" + Guid.NewGuid().ToString("N"));
@@ -155,7 +155,11 @@ public sealed class DialogRulesTests : IDisposable
                 Settings.Current.ServerMessage.DocumentUrl = server.Url("/doc.xml").AbsoluteUri;
             });
         }
-        bool Shown(TestHost t) => RunUntil(t, () => GameManager.Instance.ServerMessageVisible, 5);
+        bool Shown(TestHost t)
+        {
+            Settle(t);
+            return GameManager.Instance.ServerMessageVisible;
+        }
 
         // The first run never shows a message and asks the server for nothing.
         var t = Run();
@@ -169,8 +173,8 @@ public sealed class DialogRulesTests : IDisposable
 
         int before = server.Requests.Length;
         t = Run();
-        Assert.True(RunUntil(t, () => server.Requests.Length > before, 5));
-        t.Frames(20);
+        Settle(t);
+        Assert.True(server.Requests.Length > before);
         Assert.False(GameManager.Instance.ServerMessageVisible);
         Assert.DoesNotContain("/a.png", server.Requests[before..]);
 

@@ -1,19 +1,25 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Dialogs;
 using MemoGrid.Platform;
+using MemoGrid.Reliability;
 using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
 
-[Collection(WallClockCollection.Name)]
+/// The downloader against a loopback server, on a host whose clock only the test moves: a
+/// time limit runs out when the test says so, and the test waits on the fetches themselves.
 public sealed class ServerDataDownloaderTests : IDisposable
 {
     private static readonly TimeSpan sShortTimeout = TimeSpan.FromMilliseconds(300);
+    // A server that never answers is held at a gate that never opens.
+    private static readonly Task sNever = new TaskCompletionSource().Task;
 
     private readonly LoopbackServer mServer = new();
+    private readonly FakeTimeProvider mClock = new();
 
     public void Dispose() => mServer.Dispose();
 
@@ -24,10 +30,11 @@ public sealed class ServerDataDownloaderTests : IDisposable
 
     /// A host whose store lets the message show, with the game's dialogs on the menu,
     /// the document address set and the menu composed but not yet started.
-    private static (TestHost Host, ServerMessage Message, ServerDataDownloader Downloader) Menu(
+    private (TestHost Host, ServerMessage Message, ServerDataDownloader Downloader) Menu(
         string address, int startCount = 2, int afterFirstRun = 1, TimeSpan? timeout = null)
     {
         var t = new TestHost();
+        t.Host.Clock = mClock;
         t.Host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, startCount);
         t.Host.Store.SetInt(DialogRules.AfterFirstRunKey, afterFirstRun);
         Settings.Current.ServerMessage.DocumentUrl = address;
@@ -39,7 +46,22 @@ public sealed class ServerDataDownloaderTests : IDisposable
         return (t, menu.GetBehaviour<ServerMessage>()!, downloader);
     }
 
-    private static bool Shown(TestHost t, double seconds = 10) => RunUntil(t, () => GameManager.Instance.ServerMessageVisible, seconds);
+    /// Runs frames until the server has sent what it will of its answer to <paramref name="path"/>.
+    private void RunUntilSent(TestHost t, ServerDataDownloader downloader, string path)
+    {
+        var sent = mServer.Sent(path);
+        while (!sent.IsCompleted)
+        {
+            Await(Task.WhenAny(downloader.Pending, sent), $"'{path}' was never asked for");
+            t.Frames(1);
+        }
+    }
+
+    private static bool Shown(TestHost t, ServerDataDownloader downloader)
+    {
+        Settle(t, downloader);
+        return GameManager.Of(t.Host).ServerMessageVisible;
+    }
 
     [Fact]
     public void Success_DeliversTheDocumentAndEveryIconInOrder()
@@ -48,12 +70,10 @@ public sealed class ServerDataDownloaderTests : IDisposable
         mServer.Serve("/msg/icons/a.png", TestImages.Png(3, 2, 10, 200, 30), "image/png");
         mServer.Serve("/img/b.jpg", TestImages.Jpeg8x6, "image/jpeg");
         mServer.Serve("/top.png", TestImages.Png(5, 5, 0, 0, 255), "image/png");
-        var (t, message, _) = Menu(mServer.Url("/msg/doc.xml").AbsoluteUri);
+        var (t, message, downloader) = Menu(mServer.Url("/msg/doc.xml").AbsoluteUri);
         using var _t = t;
 
-        var clock = Stopwatch.StartNew();
-        Assert.True(Shown(t), "the message never showed");
-        clock.Stop();
+        Assert.True(Shown(t, downloader), "the message never showed");
 
         Assert.Equal(["/msg/doc.xml", "/msg/icons/a.png", "/img/b.jpg", "/top.png"], mServer.Requests);
         var icons = message.Apps.Select(a => a.texture!).ToArray();
@@ -64,7 +84,6 @@ public sealed class ServerDataDownloaderTests : IDisposable
         int right = (7 * 4);
         Assert.True(icons[1].Pixels[right + 2] > 180 && icons[1].Pixels[right] < 80, "right of the JPEG should be blue");
         Assert.Empty(WarningLines(t));
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
     }
 
     public enum Unreachable { NotFound, SlowHeaders, SlowBody, OversizeNoLength, OversizeWithLength, Refused, UnsupportedScheme }
@@ -85,20 +104,29 @@ public sealed class ServerDataDownloaderTests : IDisposable
         switch (kind)
         {
             case Unreachable.NotFound: break;
-            case Unreachable.SlowHeaders: mServer.Serve("/doc.xml", new LoopbackServer.Answer(200, doc) { DelayMs = 3000 }); break;
-            case Unreachable.SlowBody: mServer.Serve("/doc.xml", new LoopbackServer.Answer(200, doc) { DripMs = 50 }); break;
+            case Unreachable.SlowHeaders: mServer.Serve("/doc.xml", new LoopbackServer.Answer(200, doc) { HeadersGate = sNever }); break;
+            case Unreachable.SlowBody: mServer.Serve("/doc.xml", new LoopbackServer.Answer(200, doc) { BodyGate = sNever }); break;
             case Unreachable.OversizeNoLength: mServer.Serve("/doc.xml", new LoopbackServer.Answer(200, System.Text.Encoding.UTF8.GetBytes(big)) { SendLength = false }); break;
             case Unreachable.OversizeWithLength: mServer.Serve("/doc.xml", big); break;
             case Unreachable.Refused: address = LoopbackServer.ClosedPort().AbsoluteUri; break;
             case Unreachable.UnsupportedScheme: address = "ftp://127.0.0.1/doc.xml"; break;
         }
         mServer.Serve("/a.png", TestImages.Png(2, 2, 1, 2, 3), "image/png");
-        var (t, message, _) = Menu(address, timeout: sShortTimeout);
+        var (t, message, downloader) = Menu(address, timeout: sShortTimeout);
         using var _t = t;
 
-        var clock = Stopwatch.StartNew();
-        Assert.True(RunUntil(t, () => WarningLines(t).Length > 0, 5), "no warning was written");
-        clock.Stop();
+        if (kind is Unreachable.SlowHeaders or Unreachable.SlowBody)
+        {
+            // Stalled just short of the time limit, the fetch still waits; at the limit it gives up.
+            RunUntilSent(t, downloader, "/doc.xml");
+            mClock.Advance(sShortTimeout - TimeSpan.FromMilliseconds(1));
+            t.Frames(5);
+            Assert.False(downloader.Pending.IsCompleted);
+            Assert.Empty(WarningLines(t));
+            mClock.Advance(TimeSpan.FromMilliseconds(1));
+        }
+        // Any other failure comes with the clock standing still.
+        Settle(t, downloader);
         t.Frames(10);
 
         Assert.Single(WarningLines(t));
@@ -106,8 +134,6 @@ public sealed class ServerDataDownloaderTests : IDisposable
         Assert.DoesNotContain("/a.png", mServer.Requests);
         Assert.Empty(message.Apps);
         Assert.False(GameManager.Instance.ServerMessageVisible);
-        // The time limit, not the slow server, decides how long it takes.
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 2.5);
     }
 
     [Theory]
@@ -121,10 +147,10 @@ public sealed class ServerDataDownloaderTests : IDisposable
         mServer.Serve("/secret", "<message><id>9</id></message>");
         mServer.Serve("/a.png", TestImages.Png(2, 2, 1, 2, 3), "image/png");
         mServer.Serve("/doc.xml", string.Format(template, mServer.Base.AbsoluteUri, App(1, "a.png")));
-        var (t, message, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
+        var (t, message, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
         using var _t = t;
 
-        Assert.True(RunUntil(t, () => WarningLines(t).Length > 0, 5), "no warning was written");
+        Settle(t, downloader);
         t.Frames(10);
 
         Assert.Single(WarningLines(t));
@@ -163,17 +189,22 @@ public sealed class ServerDataDownloaderTests : IDisposable
                 mServer.Serve("/bad.png", new LoopbackServer.Answer(200, huge) { SendLength = false });
                 break;
             case BadIcon.Damaged: mServer.Serve("/bad.png", png[..(png.Length - 20)]); break;
-            case BadIcon.Slow: mServer.Serve("/bad.png", new LoopbackServer.Answer(200, png) { DelayMs = 3000 }); break;
+            case BadIcon.Slow: mServer.Serve("/bad.png", new LoopbackServer.Answer(200, png) { HeadersGate = sNever }); break;
             case BadIcon.FileAddress: texture = "file:///etc/hostname"; break;
             case BadIcon.Script: texture = "javascript:alert(1)"; break;
             case BadIcon.DataAddress: texture = "data:image/png;base64," + Convert.ToBase64String(png); break;
         }
         mServer.Serve("/good.png", png, "image/png");
         mServer.Serve("/doc.xml", Doc(App(1, texture), App(2, "good.png")));
-        var (t, message, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri, timeout: sShortTimeout);
+        var (t, message, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri, timeout: sShortTimeout);
         using var _t = t;
 
-        Assert.True(Shown(t), "the message never showed");
+        if (kind == BadIcon.Slow)
+        {
+            RunUntilSent(t, downloader, "/bad.png");
+            mClock.Advance(sShortTimeout);
+        }
+        Assert.True(Shown(t, downloader), "the message never showed");
 
         Assert.Same(DialogLook.Of(t.Host).IconPlaceholder, message.Apps[0].texture);
         Assert.Equal((4, 4), (message.Apps[1].texture!.Width, message.Apps[1].texture!.Height));
@@ -189,10 +220,10 @@ public sealed class ServerDataDownloaderTests : IDisposable
     {
         mServer.Serve("/wide.png", TestImages.Png(IconDecoder.MaxSide, 1, 9, 9, 9), "image/png");
         mServer.Serve("/doc.xml", Doc(App(1, "wide.png")));
-        var (t, message, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
+        var (t, message, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
         using var _t = t;
 
-        Assert.True(Shown(t));
+        Assert.True(Shown(t, downloader));
         Assert.Equal(IconDecoder.MaxSide, message.Apps[0].texture!.Width);
         Assert.Empty(WarningLines(t));
     }
@@ -207,10 +238,10 @@ public sealed class ServerDataDownloaderTests : IDisposable
             File.WriteAllBytes(Path.Combine(folder, "icons", "a.png"), TestImages.Png(6, 3, 1, 2, 3));
             File.WriteAllText(Path.Combine(folder, "doc.xml"), Doc(App(1, "icons/a.png")));
 
-            var (t, message, _) = Menu(Path.Combine(folder, "doc.xml"));
+            var (t, message, downloader) = Menu(Path.Combine(folder, "doc.xml"));
             using var _t = t;
 
-            Assert.True(Shown(t));
+            Assert.True(Shown(t, downloader));
             Assert.Equal((6, 3), (message.Apps[0].texture!.Width, message.Apps[0].texture!.Height));
             Assert.Empty(WarningLines(t));
         }
@@ -236,13 +267,12 @@ public sealed class ServerDataDownloaderTests : IDisposable
             if (kind == "oversize") File.WriteAllText(doc, Doc() + new string(' ', ServerDataDownloader.MaxDocumentBytes));
 
             // A FIFO with no writer used to block the fetch past its time limit, for good.
-            var (t, _, _) = Menu(doc, timeout: TimeSpan.FromSeconds(30));
+            // The clock stands still, so a refusal that comes is not the time limit's.
+            var (t, _, downloader) = Menu(doc, timeout: TimeSpan.FromSeconds(30));
             using var _t = t;
-            var clock = Stopwatch.StartNew();
 
-            Assert.True(RunUntil(t, () => WarningLines(t).Length > 0, 10), "no warning came");
+            Settle(t, downloader);
             Assert.Equal([$"memogrid: warning: server message: could not get the document '{doc}': {why}"], WarningLines(t));
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
         }
         finally
         {
@@ -251,15 +281,28 @@ public sealed class ServerDataDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void MalformedDocument_IsWarnedOnOneCleanLine_EvenWhenTheParserQuotesItsBytes()
+    {
+        // The parser's message names the bad character itself: a raw escape would reach the terminal.
+        mServer.Serve("/doc.xml", "<message><id>8</id>\u001b[2J\u001a</message>");
+        var (t, _, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
+        using var _t = t;
+
+        Settle(t, downloader);
+        string warning = Assert.Single(WarningLines(t));
+        Assert.StartsWith("memogrid: warning: server message: the document ", warning);
+        Assert.DoesNotContain(warning, char.IsControl);
+    }
+
+    [Fact]
     public void MessageSwitchedOffOrNoAddress_FetchesNothing()
     {
         mServer.Serve("/doc.xml", Doc(App(1, "a.png")));
-        var (t1, _, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri, startCount: 1);
+        var (t1, _, off) = Menu(mServer.Url("/doc.xml").AbsoluteUri, startCount: 1);
         using (t1)
         {
-            t1.Frames(5);
-            Thread.Sleep(200);
-            t1.Frames(5);
+            t1.Frames(10);
+            Assert.Equal(0, off.FetchesBegun);
             Assert.Empty(mServer.Requests);
         }
 
@@ -267,6 +310,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
         using (t2)
         {
             t2.Frames(5);
+            Assert.Equal(0, downloader.FetchesBegun);
             Assert.False(downloader.Enabled);
             Assert.Empty(WarningLines(t2));
             Assert.False(GameManager.Instance.ServerMessageVisible);
@@ -277,14 +321,17 @@ public sealed class ServerDataDownloaderTests : IDisposable
     public void IconArrivingAfterTheMenuWasLeft_IsDropped()
     {
         mServer.Serve("/doc.xml", Doc(App(1, "slow.png")));
-        mServer.Serve("/slow.png", new LoopbackServer.Answer(200, TestImages.Png(2, 2, 1, 2, 3)) { DelayMs = 300 });
-        var (t, _, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
+        var gate = new TaskCompletionSource();
+        mServer.Serve("/slow.png", new LoopbackServer.Answer(200, TestImages.Png(2, 2, 1, 2, 3)) { HeadersGate = gate.Task });
+        var (t, _, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
         using var _t = t;
 
-        Assert.True(RunUntil(t, () => mServer.Requests.Contains("/slow.png"), 5));
+        RunUntilSent(t, downloader, "/slow.png");
         t.Host.LoadScreen(ScreenNames.GamePlay);
         t.Frames(1);
-        Thread.Sleep(600);
+        // The icon arrives, and its delivery runs, after the menu has gone.
+        gate.SetResult();
+        Await(downloader.Pending, "the icon never came");
         t.Frames(5);
 
         Assert.Equal(ScreenNames.GamePlay, t.Host.CurrentScene!.Name);
@@ -297,11 +344,10 @@ public sealed class ServerDataDownloaderTests : IDisposable
     {
         mServer.Serve("/doc.xml", Doc(App(1, "a.png")));
         mServer.Serve("/a.png", TestImages.Png(2, 2, 1, 2, 3), "image/png");
-        var (t, _, _) = Menu(mServer.Url("/doc.xml").AbsoluteUri, afterFirstRun: 0);
+        var (t, _, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri, afterFirstRun: 0);
         using var _t = t;
 
-        Assert.True(RunUntil(t, () => mServer.Requests.Length > 0, 5));
-        Thread.Sleep(200);
+        Settle(t, downloader);
         t.Frames(10);
         Assert.True(GameManager.Instance.DataUsageInfoVisible);
         Assert.False(GameManager.Instance.ServerMessageVisible);
@@ -309,7 +355,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
 
         t.Click(t.TextRect(DataUsageInfo.CloseText));
 
-        Assert.True(Shown(t));
+        Assert.True(Shown(t, downloader));
         Assert.False(GameManager.Instance.DataUsageInfoVisible);
     }
 

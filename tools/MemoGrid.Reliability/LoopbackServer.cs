@@ -3,19 +3,20 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace MemoGrid.Tests.Dialogs;
+namespace MemoGrid.Reliability;
 
-/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests: fixed answers by path,
-/// with delays, dripped bodies and missing or lying lengths. Records every path asked for.
+/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests and the reliability runs: fixed answers by path,
+/// answers held back at a gate, and missing or lying lengths. Records every path asked for,
+/// and says when it has sent what it will send of an answer.
 public sealed class LoopbackServer : IDisposable
 {
     /// How one path is answered.
     public sealed record Answer(int Status, byte[] Body, string ContentType = "application/octet-stream")
     {
-        /// Waits this long before sending anything.
-        public int DelayMs { get; init; }
-        /// Sends the body a byte at a time with this pause between bytes.
-        public int DripMs { get; init; }
+        /// Nothing is sent until this completes (never, for a server that does not answer).
+        public Task? HeadersGate { get; init; }
+        /// The headers and the first half of the body go out, the rest once this completes.
+        public Task? BodyGate { get; init; }
         /// False sends no Content-Length and ends the body by closing the connection.
         public bool SendLength { get; init; } = true;
     }
@@ -24,6 +25,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource mStop = new();
     private readonly ConcurrentDictionary<string, Answer> mAnswers = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> mRequests = new();
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> mSent = new(StringComparer.Ordinal);
 
     public Uri Base { get; }
     public string[] Requests => mRequests.ToArray();
@@ -37,6 +39,13 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public Uri Url(string path) => new(Base, path);
+
+    /// Completes once the answer to <paramref name="path"/> has gone out as far as it goes:
+    /// all of it, or up to the gate it waits at (also when the client gave up first).
+    public Task Sent(string path) => SentSource(path).Task;
+
+    private TaskCompletionSource SentSource(string path) =>
+        mSent.GetOrAdd(path, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
 
     public void Serve(string path, Answer answer) => mAnswers[path] = answer;
 
@@ -76,30 +85,47 @@ public sealed class LoopbackServer : IDisposable
                 if (path is null) return;
                 mRequests.Enqueue(path);
                 var answer = mAnswers.TryGetValue(path, out var a) ? a : new Answer(404, Encoding.ASCII.GetBytes("not here"), "text/plain");
-                if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs, mStop.Token);
-                var head = new StringBuilder();
-                head.Append("HTTP/1.1 ").Append(answer.Status).Append(answer.Status == 200 ? " OK" : " Not Found").Append("\r\n");
-                head.Append("Content-Type: ").Append(answer.ContentType).Append("\r\n");
-                if (answer.SendLength) head.Append("Content-Length: ").Append(answer.Body.Length).Append("\r\n");
-                head.Append("Connection: close\r\n\r\n");
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), mStop.Token);
-                if (answer.DripMs > 0)
+                try
                 {
-                    for (int i = 0; i < answer.Body.Length; i++)
-                    {
-                        await stream.WriteAsync(answer.Body.AsMemory(i, 1), mStop.Token);
-                        await Task.Delay(answer.DripMs, mStop.Token);
-                    }
+                    await Send(stream, path, answer);
                 }
-                else
+                finally
                 {
-                    await stream.WriteAsync(answer.Body, mStop.Token);
+                    SentSource(path).TrySetResult();
                 }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
             {
                 // The client gave up (a time-out or a body too large): nothing to answer.
             }
+        }
+    }
+
+    private async Task Send(NetworkStream stream, string path, Answer answer)
+    {
+        if (answer.HeadersGate is { } headers)
+        {
+            SentSource(path).TrySetResult();
+            await headers.WaitAsync(mStop.Token);
+        }
+        var head = new StringBuilder();
+        head.Append("HTTP/1.1 ").Append(answer.Status).Append(answer.Status == 200 ? " OK" : " Not Found").Append("\r\n");
+        head.Append("Content-Type: ").Append(answer.ContentType).Append("\r\n");
+        if (answer.SendLength) head.Append("Content-Length: ").Append(answer.Body.Length).Append("\r\n");
+        head.Append("Connection: close\r\n\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), mStop.Token);
+        if (answer.BodyGate is { } rest)
+        {
+            int half = answer.Body.Length / 2;
+            await stream.WriteAsync(answer.Body.AsMemory(0, half), mStop.Token);
+            await stream.FlushAsync(mStop.Token);
+            SentSource(path).TrySetResult();
+            await rest.WaitAsync(mStop.Token);
+            await stream.WriteAsync(answer.Body.AsMemory(half), mStop.Token);
+        }
+        else
+        {
+            await stream.WriteAsync(answer.Body, mStop.Token);
         }
     }
 
