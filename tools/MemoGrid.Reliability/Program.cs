@@ -35,17 +35,59 @@ public static class Program
 
     private static IEnumerable<(string Name, Action<TrialRow, string> Run)> Trials(bool quick)
     {
+        var random = new Random(12);
+        int kills = quick ? 10 : 200;
+        yield return ("kill-9", (row, dir) =>
+        {
+            for (int i = 0; i < kills; i++)
+                row.Try(() => KillTrial.Run(Numbered(dir, i), random, TimeSpan.FromSeconds(2.5)));
+        });
         int twoCopyTries = quick ? 2 : 10, twoCopyGames = quick ? 20 : 200;
         yield return ("two-copies-together", (row, dir) =>
         {
-            for (int i = 0; i < twoCopyTries; i++)
-                row.Try(() => TwoCopiesTrial.Run(Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture)), twoCopyGames, TimeSpan.Zero));
+            for (int i = 0; i < twoCopyTries; i++) row.Try(() => TwoCopiesTrial.Run(Numbered(dir, i), twoCopyGames, TimeSpan.Zero));
         });
         yield return ("two-copies-0.3s-apart", (row, dir) =>
         {
             for (int i = 0; i < twoCopyTries; i++)
-                row.Try(() => TwoCopiesTrial.Run(Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture)), twoCopyGames, TimeSpan.FromSeconds(0.3)));
+                row.Try(() => TwoCopiesTrial.Run(Numbered(dir, i), twoCopyGames, TimeSpan.FromSeconds(0.3)));
         });
+        yield return ("damaged-stores", EachKind(DamagedStoreTrial.Kinds, quick ? 1 : 5, random, DamagedStoreTrial.Run));
+        yield return ("bad-settings", EachKind(SettingsTrial.Kinds, quick ? 1 : 3, random, SettingsTrial.Run));
+        int documents = quick ? 300 : 10_000;
+        yield return ("mutated-documents", (row, dir) =>
+        {
+            using var trial = new DocumentFuzzTrial();
+            for (int i = 0; i < documents; i++)
+            {
+                int n = i;
+                row.Try(() => Labelled($"document {n}", trial.Run(trial.Mutant(n, seed: 1))));
+            }
+        });
+        int starts = quick ? 20 : 500;
+        yield return ("window-starts-busy", (row, dir) =>
+        {
+            using var trial = new WindowStartTrial(dir, Environment.ProcessorCount);
+            for (int i = 0; i < starts; i++) row.Try(trial.Run);
+        });
+    }
+
+    /// Every kind of damage, each a few times, in folders of their own.
+    private static Action<TrialRow, string> EachKind(string[] kinds, int each, Random random,
+        Func<string, string, Random, List<string>> trial) => (row, dir) =>
+    {
+        int n = 0;
+        foreach (string kind in kinds)
+            for (int i = 0; i < each; i++)
+                row.Try(() => Labelled(kind, trial(kind, Numbered(dir, n++), random)));
+    };
+
+    private static string Numbered(string dir, int i) => Path.Combine(dir, i.ToString(CultureInfo.InvariantCulture));
+
+    private static List<string> Labelled(string what, List<string> problems)
+    {
+        for (int i = 0; i < problems.Count; i++) problems[i] = $"{what}: {problems[i]}";
+        return problems;
     }
 
     public static string Table(IReadOnlyList<TrialRow> rows)

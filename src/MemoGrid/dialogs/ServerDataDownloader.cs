@@ -31,6 +31,9 @@ public sealed class ServerDataDownloader : Behaviour
     internal Task Pending => Task.WhenAll(mDocumentFetch, mIconChain);
     /// How many fetches (the document, then each icon) have begun.
     internal int FetchesBegun { get; private set; }
+    /// Nothing more will come: the document was handled or refused, and every fetch has
+    /// finished (its delivery may still wait in the host's queue for the next frame).
+    internal bool Settled => !Enabled && mDocument is null && mDocumentFetch.IsCompleted && mIconChain.IsCompleted;
 
     protected internal override void Awake()
     {
@@ -160,7 +163,8 @@ public sealed class ServerDataDownloader : Behaviour
     private Texture2D Placeholder() =>
         placeholderTex ??= Texture2D.Solid("icon-placeholder", Color.FromBytes(214, 220, 232));
 
-    private void Warn(string text) => (mHost ?? Host).Warnings.WriteLine("memogrid: warning: server message: " + text);
+    // The text carries what the server sent (addresses, parser messages quoting its bytes).
+    private void Warn(string text) => (mHost ?? Host).Warnings.WriteLine("memogrid: warning: server message: " + SafeText.OneLine(text));
 
     /// An icon address as the document gives it: an absolute http or https address, or one
     /// relative to the document's own address. Anything else (file:, data:, javascript:…) is null.

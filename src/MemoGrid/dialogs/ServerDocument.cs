@@ -25,7 +25,16 @@ public static class ServerDocument
         using var reader = XmlReader.Create(text, sReaderSettings);
         // Element values are used exactly as written, white space included.
         var doc = new XmlDocument { PreserveWhitespace = true, XmlResolver = null };
-        doc.Load(reader);
+        try
+        {
+            doc.Load(reader);
+        }
+        catch (ArgumentException e)
+        {
+            // The reader throws this for some malformed declarations (version="1.0a"): it is a
+            // malformed document like any other.
+            throw new XmlException(e.Message, e);
+        }
         return doc.DocumentElement;
     }
 

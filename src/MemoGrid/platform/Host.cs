@@ -129,7 +129,7 @@ public sealed class Host : IDisposable
     public void OpenUrl(string url)
     {
         if (LinkPolicy.TryParse(url, out var uri)) Links.Open(uri);
-        else Warnings.WriteLine($"memogrid: warning: refused to open '{LinkPolicy.Printable(url)}': only http and https links are opened");
+        else Warnings.WriteLine($"memogrid: warning: refused to open '{SafeText.OneLine(url, 200)}': only http and https links are opened");
     }
 
     /// Runs frames until the game quits, the window closes or <paramref name="maxFrames"/> have run.

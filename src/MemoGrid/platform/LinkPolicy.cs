@@ -13,26 +13,4 @@ public static class LinkPolicy
         address = u;
         return true;
     }
-
-    private const int PrintableLength = 200;
-
-    /// The address as one short, safe line for a warning: it may come from a server, so
-    /// control characters (line breaks, terminal escapes) are shown as \uXXXX and a long one
-    /// is cut.
-    public static string Printable(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return "";
-        var shown = new System.Text.StringBuilder(Math.Min(text.Length, PrintableLength) + 8);
-        foreach (char c in text)
-        {
-            if (shown.Length >= PrintableLength)
-            {
-                shown.Append('…');
-                break;
-            }
-            if (char.IsControl(c)) shown.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-            else shown.Append(c);
-        }
-        return shown.ToString();
-    }
 }

@@ -1,4 +1,5 @@
 using MemoGrid.Content;
+using MemoGrid.Reliability;
 using StbImageSharp;
 using Xunit.Abstractions;
 
@@ -17,7 +18,7 @@ public sealed class AdWindowTests : IDisposable
     public void Dispose() => mGame.Dispose();
 
     /// Runs memogrid for 90 frames with adverts loading in 50 ms and returns the last frame's pixels (RGBA).
-    private ImageResult Screenshot(Xvfb xvfb, string name, params string[] extra)
+    private ImageResult Screenshot(XServer xvfb, string name, params string[] extra)
     {
         var settings = Path.Combine(mGame.Folder, "settings.json");
         File.WriteAllText(settings, """{"Ads":{"Enabled":true,"LoadDelayMs":50,"FailureRate":0.0}}""");

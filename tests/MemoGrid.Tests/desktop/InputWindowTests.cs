@@ -32,7 +32,7 @@ public sealed class InputWindowTests : IDisposable
 
     private string Data => Path.Combine(mFolder, "data");
 
-    private MemoGridProcess Start(Xvfb x, params string[] extra)
+    private MemoGridProcess Start(XServer x, params string[] extra)
     {
         string[] args = ["--data-dir", Data, "--no-ads", "--size", $"{Width}x{Height}", "--frames", "100000", .. extra];
         return new MemoGridProcess(Path.Combine(mFolder, "home"), x.Display, args);

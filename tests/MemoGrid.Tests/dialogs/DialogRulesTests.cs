@@ -2,6 +2,7 @@ using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Dialogs;
 using MemoGrid.Platform;
+using MemoGrid.Reliability;
 using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;

@@ -5,6 +5,7 @@ using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Dialogs;
 using MemoGrid.Platform;
+using MemoGrid.Reliability;
 using static MemoGrid.Tests.Dialogs.DialogFixture;
 
 namespace MemoGrid.Tests.Dialogs;
@@ -277,6 +278,20 @@ public sealed class ServerDataDownloaderTests : IDisposable
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void MalformedDocument_IsWarnedOnOneCleanLine_EvenWhenTheParserQuotesItsBytes()
+    {
+        // The parser's message names the bad character itself: a raw escape would reach the terminal.
+        mServer.Serve("/doc.xml", "<message><id>8</id>\u001b[2J\u001a</message>");
+        var (t, _, downloader) = Menu(mServer.Url("/doc.xml").AbsoluteUri);
+        using var _t = t;
+
+        Settle(t, downloader);
+        string warning = Assert.Single(WarningLines(t));
+        Assert.StartsWith("memogrid: warning: server message: the document ", warning);
+        Assert.DoesNotContain(warning, char.IsControl);
     }
 
     [Fact]

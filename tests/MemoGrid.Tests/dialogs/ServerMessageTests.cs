@@ -259,6 +259,9 @@ public sealed class ServerMessageTests
         { "<message><id>0x8</id>" + App(1) + "</message>", typeof(FormatException) },
         { "<message><id>2147483648</id>" + App(1) + "</message>", typeof(FormatException) },
         { "<message><id></id>" + App(1) + "</message>", typeof(FormatException) },
+        // The reader itself throws ArgumentException for these; the downloader only expects the two kinds above.
+        { "<?xml version=\"1.0a\"?><message><id>8</id></message>", typeof(XmlException) },
+        { "<?xml version=\"1.0 \"?><message><id>8</id></message>", typeof(XmlException) },
     };
 
     [Theory]

@@ -3,9 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace MemoGrid.Tests.Dialogs;
+namespace MemoGrid.Reliability;
 
-/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests: fixed answers by path,
+/// A tiny HTTP/1.1 server on 127.0.0.1 for the downloader tests and the reliability runs: fixed answers by path,
 /// answers held back at a gate, and missing or lying lengths. Records every path asked for,
 /// and says when it has sent what it will send of an answer.
 public sealed class LoopbackServer : IDisposable

@@ -1,0 +1,56 @@
+using MemoGrid.Reliability;
+
+namespace MemoGrid.Tests.Tools;
+
+/// Short slices of the reliability run (tools/reliability), so the ordinary tests catch a
+/// regression in what it measures at length.
+[Collection(WallClockCollection.Name)]
+public sealed class ReliabilitySliceTests : IDisposable
+{
+    private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-slice-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows() && Directory.Exists(mFolder))
+                foreach (string dir in Directory.GetDirectories(mFolder, "*", SearchOption.AllDirectories))
+                    File.SetUnixFileMode(dir, MemoGridProcess.Anyone);
+            Directory.Delete(mFolder, true);
+        }
+        catch (IOException) { }
+    }
+
+    private static void AssertSound(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+    [Fact]
+    public void A_kill_at_random_moments_leaves_sound_records()
+    {
+        var random = new Random(5);
+        for (int i = 0; i < 3; i++) AssertSound(KillTrial.Run(Path.Combine(mFolder, i.ToString()), random, TimeSpan.FromSeconds(1.5)));
+    }
+
+    public static TheoryData<string> DamagedKinds() => new(DamagedStoreTrial.Kinds);
+
+    [Theory]
+    [MemberData(nameof(DamagedKinds))]
+    public void A_damaged_store_is_moved_aside_or_refused_never_crashed_on(string kind) =>
+        AssertSound(DamagedStoreTrial.Run(kind, mFolder, new Random(3)));
+
+    public static TheoryData<string> SettingsKinds() => new(SettingsTrial.Kinds);
+
+    [Theory]
+    [MemberData(nameof(SettingsKinds))]
+    public void A_bad_settings_file_stops_the_start_at_once_with_one_line(string kind) =>
+        AssertSound(SettingsTrial.Run(kind, mFolder, new Random(3)));
+
+    [Fact]
+    public void Mutated_server_documents_end_in_a_message_or_clean_warnings()
+    {
+        using var trial = new DocumentFuzzTrial();
+        var failures = new List<string>();
+        for (int n = 0; n < 300; n++)
+            foreach (string p in trial.Run(trial.Mutant(n, seed: 2))) failures.Add($"document {n}: {p}");
+        AssertSound(failures);
+    }
+}
