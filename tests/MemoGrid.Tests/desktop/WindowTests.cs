@@ -84,12 +84,12 @@ public sealed class WindowTests : IDisposable
         using var xvfb = Xvfb.Start();
         using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), xvfb.Display, ["--data-dir", mFolder, "--no-ads"]);
         // Past the start and the first frames, whose fonts load over a few of them.
-        Thread.Sleep(2500);
+        Thread.Sleep(1500);
         Assert.False(game.HasExited, "memogrid stopped on its own");
 
         long before = DrawingTicks(game.Id);
         var watch = Stopwatch.StartNew();
-        Thread.Sleep(2000);
+        Thread.Sleep(1500);
         double share = (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
         game.KillHard();
 
