@@ -3,12 +3,13 @@ using static MemoGrid.Tests.Desktop.GameRun;
 namespace MemoGrid.Tests.Desktop;
 
 /// An instant click on a tile of the real window, found by its hidden look.
+[Collection(WallClockCollection.Name)]
 public sealed class TileClickWindowTests
 {
     [SkippableFact]
     public void AnInstantClickOnAHiddenTile_TouchesIt()
     {
-        using var run = new GameRun("--start", "single", "--seed", "5");
+        using var run = new GameRun("--start", "single", "--seed", "5", "--speed", "10");
         var window = run.Window;
 
         // The tiles take their hidden look once the numbers have been shown.
