@@ -1,7 +1,8 @@
 namespace MemoGrid.Tests;
 
-/// Tests that wait on the wall clock (real sockets, worker threads, child processes) run
-/// alone, after the rest, so a busy machine cannot starve them into a time-out.
+/// The window tests wait on child processes (the game under its own X server) and on what
+/// those draw or do in real time; they run alone, after the rest, so the suite's own load
+/// cannot starve them.
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WallClockCollection
 {

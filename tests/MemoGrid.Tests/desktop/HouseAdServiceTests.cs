@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
@@ -6,12 +5,16 @@ using MemoGrid.Desktop;
 using MemoGrid.Launch;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Ads;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.Desktop;
 
-[Collection(WallClockCollection.Name)]
+/// The house adverts on a headless host, timed by a clock that moves a frame's length with each
+/// test frame (or by the host's frame clock), so no test waits for real time to pass.
 public sealed class HouseAdServiceTests : IDisposable
 {
+    private static readonly TimeSpan sFrame = TimeSpan.FromSeconds(1.0 / 60);
+    private readonly FakeTimeProvider mClock = new();
     private TestHost? mT;
 
     public void Dispose() => mT?.Dispose();
@@ -26,7 +29,7 @@ public sealed class HouseAdServiceTests : IDisposable
         var settings = Settings.Current.Ads;
         settings.LoadDelayMs = delayMs;
         settings.FailureRate = failureRate;
-        var ads = new HouseAdService(mT.Host, settings, seed: 7, frameClock ? mT.Host.FrameClock : null);
+        var ads = new HouseAdService(mT.Host, settings, seed: 7, frameClock ? mT.Host.FrameClock : mClock);
         mT.Host.Ads = ads;
         if (menu)
         {
@@ -45,15 +48,23 @@ public sealed class HouseAdServiceTests : IDisposable
         return ads;
     }
 
-    /// Runs frames with real time passing, as a window does, until the condition holds.
-    private void FramesUntil(Func<bool> done, int timeoutMs = 5000)
+    /// Runs frames with the clock moving a frame's length before each, as time passes in a window.
+    private void Frames(int n)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
+        for (int i = 0; i < n; i++)
         {
-            if (clock.ElapsedMilliseconds > timeoutMs) throw new Xunit.Sdk.XunitException("timed out waiting for an advert load");
-            Thread.Sleep(2);
+            mClock.Advance(sFrame);
             mT!.Frames(1);
+        }
+    }
+
+    /// Runs such frames until the condition holds, for at most ten seconds of the test's clock.
+    private void FramesUntil(Func<bool> done)
+    {
+        for (int i = 0; !done(); i++)
+        {
+            if (i >= 600) throw new Xunit.Sdk.XunitException("no advert load within 10 s");
+            Frames(1);
         }
     }
 
@@ -73,21 +84,20 @@ public sealed class HouseAdServiceTests : IDisposable
         var banner = ads.CreateBannerView("unit", new AdSize(AdSize.FullWidth, 50), AdPosition.Bottom);
         int frameThread = Environment.CurrentManagedThreadId;
         int loadedOn = -1;
-        long loadedAt = -1;
-        var clock = Stopwatch.StartNew();
-        banner.OnAdLoaded += (_, _) =>
-        {
-            loadedOn = Environment.CurrentManagedThreadId;
-            loadedAt = clock.ElapsedMilliseconds;
-        };
+        banner.OnAdLoaded += (_, _) => loadedOn = Environment.CurrentManagedThreadId;
         banner.LoadAd(Request());
         Assert.Equal(-1, loadedOn);
         Assert.Equal(1, ads.PendingLoads);
         Assert.Equal(0f, banner.GetHeightInPixels());
 
-        FramesUntil(() => loadedOn != -1);
+        mClock.Advance(TimeSpan.FromMilliseconds(199));
+        mT!.Frames(1);
+        Assert.Equal(-1, loadedOn);
+        // The delay runs out in the clock's own callback; the load is handed over in the next frame.
+        mClock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(-1, loadedOn);
+        mT.Frames(1);
         Assert.Equal(frameThread, loadedOn);
-        Assert.True(loadedAt >= 195, $"loaded after {loadedAt} ms");
         Assert.Equal(0, ads.PendingLoads);
         Assert.Equal(50f, banner.GetHeightInPixels());
     }
@@ -102,10 +112,8 @@ public sealed class HouseAdServiceTests : IDisposable
         int start = mT!.Host.FrameCount;
         banner.LoadAd(Request());
 
-        // 400 ms are 24 frames of 1/60 s; the wall clock's pace does not matter.
-        mT.Frames(23);
-        Thread.Sleep(450);
-        mT.Frames(1);
+        // 400 ms are 24 frames of 1/60 s, however little wall-clock time those frames take.
+        mT.Frames(24);
         Assert.Equal(-1, loadedAt);
         mT.Frames(1);
         Assert.Equal(start + 24 + 1, loadedAt);
@@ -206,8 +214,7 @@ public sealed class HouseAdServiceTests : IDisposable
         interstitial.OnAdFailedToLoad += (_, _) => interstitialFailures++;
 
         FramesUntil(() => ads.PendingLoads == 0);
-        Thread.Sleep(30);
-        mT!.Frames(3);
+        Frames(10);
         Assert.Equal(4, bannerFailures);
         Assert.Equal(4, banner.LoadRequests);
         Assert.Equal(4, interstitialFailures);

@@ -8,6 +8,7 @@ namespace MemoGrid.Tests.Desktop;
 /// The real executable under its own Xvfb, clicked and typed at with xdotool. The game
 /// runs with --frames so it draws every frame, as a moving screen does, rather than waiting
 /// for events: that is where a click shorter than a frame used to go unseen.
+[Collection(WallClockCollection.Name)]
 public sealed class InputWindowTests : IDisposable
 {
     private const int Width = 540, Height = 960;

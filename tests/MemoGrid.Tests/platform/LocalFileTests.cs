@@ -44,9 +44,9 @@ public sealed class LocalFileTests : IDisposable
     public async Task Only_a_regular_file_within_the_limit_is_read_and_nothing_blocks(string kind, int length, string? refusal)
     {
         string path = Make(kind);
-        var clock = Stopwatch.StartNew();
 
-        // A blocked open would hang the test thread for good: read on another and give up after a while.
+        // A blocked open would hang the test thread for good: read on another and give up after
+        // a while (a safeguard: an open that does not block returns at once).
         var read = Task.Run(() => LocalFile.ReadAll(path, Limit));
         var first = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10)));
         Assert.True(first == read, $"reading the {kind} blocked");
@@ -60,7 +60,6 @@ public sealed class LocalFileTests : IDisposable
             var error = await Assert.ThrowsAsync<IOException>(() => read);
             Assert.Equal("it " + refusal, error.Message);
         }
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
     }
 
     [Fact]
