@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private volatile X11Waker? mWaker;
     private bool mWakerSought;
     private Task<MemoGrid.Platform.Texture2D>? mIcon;
+    private bool mIconStarted;
     private bool mWaiting;
     private long mLastFrameStart;
 
@@ -70,13 +71,6 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        // Painted beside the first frames rather than before them; set once it is ready.
-        mIcon = Task.Run(() =>
-        {
-            var icon = AppIcon.Make();
-            _ = icon.Pixels;
-            return icon;
-        });
         mRawButtons = X11RawButtons.Open(out string? noRaw);
         if (mRawButtons is null)
             (errors ?? Console.Error).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
@@ -172,6 +166,18 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         mRenderer.Draw(frame);
         // With event waiting on, this returns once an event arrives.
         Raylib.EndDrawing();
+        // The first frame does not need the window icon: painted on a worker once it is shown,
+        // set at a later frame.
+        if (!mIconStarted)
+        {
+            mIconStarted = true;
+            mIcon = Task.Run(static () =>
+            {
+                var icon = AppIcon.Make();
+                _ = icon.Pixels;
+                return icon;
+            });
+        }
     }
 
     public void Wake() => mWaker?.Wake();

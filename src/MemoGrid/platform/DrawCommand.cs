@@ -26,4 +26,13 @@ public struct DrawCommand
     public System.Numerics.Vector2 From;
     public System.Numerics.Vector2 To;
     public float Thickness;
+
+    /// Every field equal, references by identity. A frame whose commands are all the same as
+    /// the last frame's may be left undrawn, so a field added above belongs here too.
+    internal readonly bool SameAs(in DrawCommand o) =>
+        Kind == o.Kind && Layer == o.Layer && Depth == o.Depth && Order == o.Order
+        && Rect == o.Rect && Clip == o.Clip && Clipped == o.Clipped && Color == o.Color
+        && ReferenceEquals(Texture, o.Texture) && Border == o.Border && Corner == o.Corner
+        && ReferenceEquals(Text, o.Text) && string.Equals(Caption, o.Caption, StringComparison.Ordinal)
+        && FontSize == o.FontSize && From == o.From && To == o.To && Thickness == o.Thickness;
 }

@@ -48,7 +48,7 @@ internal sealed class FrameStillness
         {
             ref var c = ref list[i];
             int version = c.Texture?.Version ?? 0;
-            if (same && !(Same(in c, in mCommands[i]) && version == mTextureVersions[i])) same = false;
+            if (same && !(c.SameAs(in mCommands[i]) && version == mTextureVersions[i])) same = false;
             mCommands[i] = c;
             mTextureVersions[i] = version;
         }
@@ -57,13 +57,6 @@ internal sealed class FrameStillness
         mCommandCount = n;
         return same;
     }
-
-    private static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && a.Layer == b.Layer && a.Depth == b.Depth && a.Order == b.Order
-        && a.Rect == b.Rect && a.Clip == b.Clip && a.Clipped == b.Clipped && a.Color == b.Color
-        && ReferenceEquals(a.Texture, b.Texture) && a.Border == b.Border
-        && ReferenceEquals(a.Text, b.Text) && string.Equals(a.Caption, b.Caption, StringComparison.Ordinal)
-        && a.FontSize == b.FontSize;
 
     private bool ObserveSprites(List<SpriteRenderer> sprites)
     {

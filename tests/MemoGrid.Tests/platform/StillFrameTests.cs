@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Reflection;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Platform;
@@ -95,5 +97,37 @@ public sealed class StillFrameTests : IDisposable
         Assert.True(mT.HasText("delivered"));
         mT.Frames(1);
         Assert.True(Still);
+    }
+
+    /// A field that the stillness check does not compare would leave its changes undrawn.
+    [Fact]
+    public void Two_draw_commands_differing_in_any_one_field_are_not_the_same()
+    {
+        var baseline = new DrawCommand { Caption = "a", Text = TextLayout.Empty, Texture = Texture2D.Solid("t", Color.White) };
+        Assert.True(baseline.SameAs(baseline));
+
+        foreach (FieldInfo field in typeof(DrawCommand).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            object changed = Changed(field.FieldType, field.GetValue(baseline));
+            object boxed = baseline;
+            field.SetValue(boxed, changed);
+            var other = (DrawCommand)boxed;
+            Assert.False(baseline.SameAs(other), $"a change of {field.Name} goes unseen");
+        }
+    }
+
+    private static object Changed(Type type, object? value)
+    {
+        if (type == typeof(int)) return (int)value! + 1;
+        if (type == typeof(float)) return (float)value! + 1f;
+        if (type == typeof(bool)) return !(bool)value!;
+        if (type.IsEnum) return Enum.ToObject(type, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) + 1);
+        if (type == typeof(Rect)) return new Rect(1, 2, 3, 4);
+        if (type == typeof(Color)) return new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        if (type == typeof(Vector2)) return new Vector2(1, 2);
+        if (type == typeof(string)) return "b";
+        if (type == typeof(Texture2D)) return Texture2D.Solid("other", Color.White);
+        if (type == typeof(TextLayout)) return new TextLayout([], 1, 1, 1);
+        throw new Xunit.Sdk.XunitException($"a DrawCommand field of type {type.Name}: teach this test and DrawCommand.SameAs about it");
     }
 }
