@@ -85,8 +85,8 @@ public static class Program
         try
         {
             backend = o.Headless
-                ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null };
+                ? new HeadlessBackend(o.Width, o.Height, DesktopDpi) { FixedDeltaTime = o.Speed / 60f }
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null, Speed = o.Speed };
         }
         catch (WindowException e)
         {
