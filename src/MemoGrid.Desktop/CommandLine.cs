@@ -31,6 +31,7 @@ public static class CommandLine
           --demo MODE            let the computer play: perfect, random, or fail:K
                                  (a wrong touch in every K-th round)
           --games N              quit after N finished games
+          --speed N              run the game's clock N times faster (1 to 10), for demos and tests
           --no-ads               show no adverts
         """;
 
@@ -39,7 +40,7 @@ public static class CommandLine
 
     private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
     private static readonly string[] sValued =
-        ["--size", "--data-dir", "--settings", "--seed", "--frames", "--screenshot", "--start", "--demo", "--games"];
+        ["--size", "--data-dir", "--settings", "--seed", "--frames", "--screenshot", "--start", "--demo", "--games", "--speed"];
 
     /// Reads the arguments; on failure <paramref name="error"/> is one line saying what is wrong.
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
@@ -139,6 +140,11 @@ public static class CommandLine
                 if (!TryParseCount(value, out int games))
                     return Fail(out error, $"--games: '{value}' is not a whole number of 1 or more");
                 o.Games = games;
+                return true;
+            case "--speed":
+                if (!TryParseCount(value, out int speed) || speed > 10)
+                    return Fail(out error, $"--speed: '{value}' is not a whole number from 1 to 10");
+                o.Speed = speed;
                 return true;
             case "--start":
                 if (value is not ("single" or "double" or "stats"))

@@ -25,5 +25,7 @@ public sealed class CommandLineOptions
     /// "perfect", "random" or "fail:K".
     public string? Demo { get; set; }
     public int? Games { get; set; }
+    /// The game's clock runs this many times faster than the wall clock (1 to 10).
+    public int Speed { get; set; } = 1;
     public bool NoAds { get; set; }
 }

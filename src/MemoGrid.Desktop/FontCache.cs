@@ -24,6 +24,8 @@ internal sealed class FontCache : IDisposable
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
     private readonly int[] mCodepoints;
+    private readonly Func<bool, byte[], int, int[], Font> mLoad;
+    private readonly Action<Font> mUnload;
     private readonly Dictionary<int, Entry> mFonts = new();
     /// Sizes asked for but not loaded, with the last frame they were asked for.
     private readonly Dictionary<int, int> mWanted = new();
@@ -32,8 +34,13 @@ internal sealed class FontCache : IDisposable
     private int mStandInsThisFrame;
     private long mLoadTicksThisFrame;
 
-    public FontCache(FontLibrary library)
+    public FontCache(FontLibrary library) : this(library, RasteriseWithRaylib, Raylib.UnloadFont) { }
+
+    /// With another rasteriser: the cache's rules can be checked without a window.
+    internal FontCache(FontLibrary library, Func<bool, byte[], int, int[], Font> load, Action<Font> unload)
     {
+        mLoad = load;
+        mUnload = unload;
         mRegular = library.Regular;
         mBold = library.Bold;
         var cps = new List<int>(95 + Extras.Length);
@@ -109,11 +116,7 @@ internal sealed class FontCache : IDisposable
     private Entry Load(bool bold, int size)
     {
         long start = Stopwatch.GetTimestamp();
-        byte[] data = Face(bold).Data;
-        Font font = Raylib.LoadFontFromMemory(".ttf", data, size, mCodepoints, mCodepoints.Length);
-        if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
-            throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Font font = mLoad(bold, Face(bold).Data, size, mCodepoints);
         var entry = new Entry(font, bold, size) { LastUsed = mFrame };
         EvictIfFull();
         mFonts[Key(bold, size)] = entry;
@@ -140,7 +143,7 @@ internal sealed class FontCache : IDisposable
             }
         }
         if (victim is null) return;
-        Raylib.UnloadFont(victim.Font);
+        mUnload(victim.Font);
         mFonts.Remove(victimKey);
     }
 
@@ -154,9 +157,18 @@ internal sealed class FontCache : IDisposable
 
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
 
+    private static Font RasteriseWithRaylib(bool bold, byte[] face, int size, int[] codepoints)
+    {
+        Font font = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
+        if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
+            throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
     public void Dispose()
     {
-        foreach (var e in mFonts.Values) Raylib.UnloadFont(e.Font);
+        foreach (var e in mFonts.Values) mUnload(e.Font);
         mFonts.Clear();
     }
 

@@ -85,8 +85,8 @@ public static class Program
         try
         {
             backend = o.Headless
-                ? new HeadlessBackend(o.Width, o.Height, DesktopDpi)
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null };
+                ? new HeadlessBackend(o.Width, o.Height, DesktopDpi) { FixedDeltaTime = o.Speed / 60f }
+                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null, Speed = o.Speed };
         }
         catch (WindowException e)
         {
@@ -121,9 +121,10 @@ public static class Program
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.
     private static int Fail(TextWriter err, string message)
     {
-        err.WriteLine($"memogrid: {message}");
+        err.WriteLine($"memogrid: {SafeText.OneLine(message, 2000)}");
         return 1;
     }
 }

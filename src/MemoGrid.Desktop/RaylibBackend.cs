@@ -85,6 +85,8 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     internal FontCache Fonts => mFonts;
     /// Whether a still frame may wait for the next event; off for runs that count frames.
     public bool WaitWhenStill { get; set; } = true;
+    /// How many times faster than the wall clock the game's clock runs; 1 for play.
+    public float Speed { get; set; } = 1f;
 
     public void BeginFrame(FrameInput input)
     {
@@ -106,7 +108,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         input.Dpi = scale.X > 0 ? 96f * scale.X : 96f;
         // Measured here rather than taken from raylib, whose frame time leaves out a wait for events.
         long now = Stopwatch.GetTimestamp();
-        input.DeltaTime = mLastFrameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(mLastFrameStart, now).TotalSeconds;
+        input.DeltaTime = mLastFrameStart == 0 ? 0f : Speed * (float)Stopwatch.GetElapsedTime(mLastFrameStart, now).TotalSeconds;
         mLastFrameStart = now;
 
         if (mDriven)

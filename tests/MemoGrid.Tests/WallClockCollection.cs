@@ -1,10 +1,10 @@
 namespace MemoGrid.Tests;
 
-/// The window tests wait on child processes (the game under its own X server) and on what
-/// those draw or do in real time; they run alone, after the rest, so the suite's own load
-/// cannot starve them.
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// The window tests: each runs the game under an X server of its own and waits on what it
+/// draws or does in real time. They take turns, so no more than one such game competes for
+/// the processor at a time; the rest of the suite runs beside them.
+[CollectionDefinition(Name)]
 public sealed class WallClockCollection
 {
-    public const string Name = "Wall clock";
+    public const string Name = "Windows";
 }

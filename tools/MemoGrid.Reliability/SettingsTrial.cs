@@ -9,7 +9,7 @@ public static class SettingsTrial
 {
     public static readonly string[] Kinds =
     [
-        "not JSON", "wrong type", "unknown key", "out of range", "deep nesting", "huge number", "binary garbage",
+        "not JSON", "broken across lines", "wrong type", "unknown key", "out of range", "deep nesting", "huge number", "binary garbage",
         "device", "fifo", "folder", "200 MB", "top level array",
     ];
 
@@ -22,6 +22,8 @@ public static class SettingsTrial
         switch (kind)
         {
             case "not JSON": File.WriteAllText(file, "{ \"Ads\": { \"Enabled\": tru"); break;
+            // The parser's message quotes the broken literal, line breaks and all.
+            case "broken across lines": File.WriteAllText(file, "{ \"Ads\": { \"Enabled\": tr\nue\n\n } }"); break;
             case "wrong type": File.WriteAllText(file, "{ \"Ads\": { \"LoadDelayMs\": \"soon\" } }"); break;
             case "unknown key": File.WriteAllText(file, "{ \"Adz\": {} }"); break;
             case "out of range": File.WriteAllText(file, "{ \"Ads\": { \"FailureRate\": 7 } }"); break;

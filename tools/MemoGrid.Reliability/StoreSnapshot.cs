@@ -26,6 +26,8 @@ public sealed class StoreSnapshot
         check.CommandText = "PRAGMA integrity_check";
         var snapshot = new StoreSnapshot { Integrity = check.ExecuteScalar() as string ?? "no answer" };
 
+        // A run killed while it made the file leaves no tables yet: an empty store.
+        if (!HasTable(connection, "prefs")) return snapshot;
         using var rows = connection.CreateCommand();
         rows.CommandText = "SELECT key, type, value FROM prefs";
         using (var reader = rows.ExecuteReader())
@@ -42,11 +44,17 @@ public sealed class StoreSnapshot
         return snapshot;
     }
 
-    private void ReadGames(SqliteConnection connection)
+    private static bool HasTable(SqliteConnection connection, string name)
     {
         using var table = connection.CreateCommand();
-        table.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'games'";
-        if ((long)table.ExecuteScalar()! == 0) return;
+        table.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        table.Parameters.AddWithValue("$name", name);
+        return (long)table.ExecuteScalar()! > 0;
+    }
+
+    private void ReadGames(SqliteConnection connection)
+    {
+        if (!HasTable(connection, "games")) return;
         using var columns = connection.CreateCommand();
         columns.CommandText = "SELECT group_concat(name, ' ') FROM pragma_table_info('games')";
         var names = ((columns.ExecuteScalar() as string) ?? "").Split(' ');

@@ -41,6 +41,7 @@ public sealed class KeySettings
     public enum HintBlock { Off, NumberPad, Letters, DigitRow }
 
     private string[]? mHintTexts;
+    private KeyBinding[]? mHintTextsOf;
 
     /// The grid cell (1 to 9) a press stands for, or 0.
     public int CellOf(KeyPress press)
@@ -62,13 +63,14 @@ public sealed class KeySettings
             _ => [],
         };
         if (block.Length != CellCount || cell < 1 || cell > CellCount) return null;
-        if (mHintTexts is null)
+        if (!ReferenceEquals(mHintTextsOf, block))
         {
             var texts = new string[CellCount];
             for (int i = 0; i < CellCount; i++) texts[i] = KeyNames.Display(block[i]);
             mHintTexts = texts;
+            mHintTextsOf = block;
         }
-        return mHintTexts[cell - 1];
+        return mHintTexts![cell - 1];
     }
 
     private static int IndexIn(KeyBinding[] cells, KeyPress press)

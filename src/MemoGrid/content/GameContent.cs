@@ -3,14 +3,23 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
 
-/// Registers the game's three screens with a host.
+/// Registers the game's screens with a host: a name and a composition each, and after every
+/// composition the duties all screens share.
 public static class GameContent
 {
     public static void Register(Host host)
     {
-        host.RegisterScreen(ScreenNames.MainMenu, MainMenuContent.Compose);
-        host.RegisterScreen(ScreenNames.GamePlay, GamePlayContent.Compose);
-        host.RegisterScreen(ScreenNames.Stats, StatsContent.Compose);
+        Screen(host, ScreenNames.MainMenu, MainMenuContent.Compose);
+        Screen(host, ScreenNames.GamePlay, GamePlayContent.Compose);
+        Screen(host, ScreenNames.Stats, StatsContent.Compose);
         FocusLook.Apply(host);
     }
+
+    /// A screen whose update steps end with the <see cref="ScreenDuties"/>.
+    public static void Screen(Host host, string name, Action<Scene> compose) =>
+        host.RegisterScreen(name, scene =>
+        {
+            compose(scene);
+            scene.CreateObject("ScreenDuties").AddBehaviour(new ScreenDuties());
+        });
 }

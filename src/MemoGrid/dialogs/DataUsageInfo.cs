@@ -16,7 +16,7 @@ public sealed class DataUsageInfo : Behaviour
     public const string CloseText = "Close message";
     public const string SeeDetailsText = "See details";
     // The rate prompt uses this id too; the showing rules keep the two apart.
-    private const int WindowId = 2;
+    private const int WindowId = (int)DialogWindow.DataUsageInfo;
 
     public Skin skin = null!;
     public Skin skinBold = null!;

@@ -5,8 +5,8 @@ using MemoGrid.Platform;
 namespace MemoGrid.Dialogs;
 
 /// Decides, each time the main menu starts, whether the data-usage notice or the rate
-/// prompt shows. The notice comes first and the two never show together (they share a
-/// window id). The rate prompt shows at most once per run, after a finished game, once
+/// prompt shows. The notice comes first and the two never show together. The rate prompt
+/// shows at most once per run, after a finished game, once
 /// five games have been finished in all, until it is answered with Cancel or Rate.
 public sealed class DialogRules : Behaviour
 {

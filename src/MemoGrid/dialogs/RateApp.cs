@@ -12,7 +12,7 @@ public sealed class RateApp : Behaviour
     public const string Signature = "Team Nerith";
     public static readonly string Body =
         "Please give us a feedback by rating this game on the " + StoreName + ".\nThank you.";
-    private const int WindowId = 2;
+    private const int WindowId = (int)DialogWindow.RateApp;
 
     public Skin skin = null!;
     public Skin skinBold = null!;

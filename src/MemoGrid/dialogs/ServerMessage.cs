@@ -34,7 +34,7 @@ public sealed class ServerMessage : Behaviour
     public const string DefaultTitle = "Our New Games!";
     public const string DefaultButtonText = "View";
     public const string Signature = "Team Nerith";
-    private const int WindowId = 1;
+    private const int WindowId = (int)DialogWindow.ServerMessage;
 
     public Skin skin = null!;
     public Skin skinBold = null!;

@@ -142,8 +142,6 @@ public sealed partial class GameController : Behaviour
         {
             mTextSizeAnimation.PullTowards(GameConsts.TextSizeAnimationMaxFontSize, dt);
         }
-
-        GameManager.Instance.checkOrientationChange();
     }
 
     /// The first touch that began this frame, else a press of the primary button, in world units.

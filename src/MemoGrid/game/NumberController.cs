@@ -14,9 +14,13 @@ public sealed class NumberController : Behaviour
     public Skin NumberSkin = null!;
     /// Optional ring drawn round the tile while it is marked as the one that was due next.
     public Texture2D? NextMarkerTex;
+    /// How a key hint is drawn over a hidden tile; none draws no hints.
+    public Style? HintStyle;
     internal int mNumber;
     internal bool mShowNum;
     internal bool mClicked;
+    internal bool mHidden;
+    private string? mKeyHint;
     internal float mDiff;
     internal bool mMarkedNext;
 
@@ -55,7 +59,8 @@ public sealed class NumberController : Behaviour
     {
         // Behind the game screen and the pause overlay, which draw at depth 0.
         Gui.Depth = 1;
-        if (!mShowNum && !mMarkedNext) return;
+        bool hint = KeyHintShows;
+        if (!mShowNum && !mMarkedNext && !hint) return;
 
         var camera = Host.World.MainCamera;
         var bounds = GameObject.SpriteRenderer!.Bounds;
@@ -70,6 +75,12 @@ public sealed class NumberController : Behaviour
             float d = MarkerScale * MathF.Max(w, h);
             Gui.DrawTexture(new Rect(box.X + w / 2 - d / 2, box.Y + h / 2 - d / 2, d, d), NextMarkerTex);
         }
+        if (hint)
+        {
+            // Faint, and smaller than a number: it must never read as one.
+            HintStyle!.FontSize = Math.Max(8, (int)(h * 0.3f));
+            Gui.Label(box, mKeyHint!, HintStyle);
+        }
         if (!mShowNum) return;
 
         Gui.Skin = NumberSkin;
@@ -80,6 +91,11 @@ public sealed class NumberController : Behaviour
         Gui.Label(box, mNumberText);
     }
 
+    /// The key of the tile's cell, shown faintly while the tile is hidden during play; null for none.
+    public string? KeyHint { get => mKeyHint; set => mKeyHint = value; }
+
+    private bool KeyHintShows => mKeyHint is not null && mHidden && !mShowNum && !mMarkedNext && HintStyle is not null;
+
     /// Marks the tile as the one that should have been touched next, until it is destroyed.
     public void MarkAsNext() => mMarkedNext = true;
 
@@ -89,18 +105,21 @@ public sealed class NumberController : Behaviour
 
     public void initSprite()
     {
+        mHidden = false;
         SetLook(0);
         mShowNum = true;
     }
 
     public void hiddenSprite()
     {
+        mHidden = true;
         SetLook(1);
         mShowNum = false;
     }
 
     public void correctSprite()
     {
+        mHidden = false;
         mClicked = true;
         SetLook(2);
         mShowNum = true;
@@ -108,6 +127,7 @@ public sealed class NumberController : Behaviour
 
     public void wrongSprite()
     {
+        mHidden = false;
         mClicked = true;
         SetLook(3);
         mShowNum = true;

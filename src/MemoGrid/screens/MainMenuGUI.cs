@@ -34,7 +34,6 @@ public sealed class MainMenuGUI : Behaviour
             else if (Input.GetKeyDown(keys.Stats)) gm.ShowStats();
             if (Input.GetKeyDown(keys.Sound)) gm.Sound = !gm.Sound;
         }
-        gm.checkOrientationChange();
     }
 
     private static void StartGame(GameManager.NumType mode)

@@ -58,7 +58,6 @@ public sealed partial class StatsScreen : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
         if (Host.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
-        GameManager.Instance.checkOrientationChange();
     }
 
     protected internal override void OnGUI()

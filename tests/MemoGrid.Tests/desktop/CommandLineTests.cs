@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         if (o.StartMode is not null) parts.Add($"start={o.StartMode}");
         if (o.Demo is not null) parts.Add($"demo={o.Demo}");
         if (o.Games is not null) parts.Add($"games={o.Games}");
+        if (o.Speed != d.Speed) parts.Add($"speed={o.Speed}");
         if (o.NoAds) parts.Add("no-ads");
         return string.Join(' ', parts);
     }
@@ -43,6 +44,7 @@ public sealed class CommandLineTests
     [InlineData("--start single --demo perfect", "start=single demo=perfect")]
     [InlineData("--start=double --demo=random", "start=double demo=random")]
     [InlineData("--demo fail:1", "demo=fail:1")]
+    [InlineData("--speed 8 --demo perfect", "demo=perfect speed=8")]
     [InlineData("--demo=fail:12", "demo=fail:12")]
     [InlineData("--size 600x800 --size 700x900", "size=700x900")]
     // A value may itself look like an option or hold '='.
@@ -99,6 +101,8 @@ public sealed class CommandLineTests
     [InlineData("--frames -5", "--frames")]
     [InlineData("--frames 2.5", "--frames")]
     [InlineData("--games 0", "--games")]
+    [InlineData("--speed 0", "--speed: '0' is not a whole number from 1 to 10")]
+    [InlineData("--speed 11", "--speed")]
     [InlineData("--start triple", "--start: 'triple' is not single, double or stats")]
     [InlineData("--demo fail:0", "--demo: 'fail:0'")]
     [InlineData("--demo fail:", "--demo")]
@@ -121,7 +125,7 @@ public sealed class CommandLineTests
         string[] options =
         [
             "--help", "--version", "--size", "--fullscreen", "--data-dir", "--settings", "--seed", "--headless",
-            "--frames", "--screenshot", "--start", "--demo", "--games", "--no-ads",
+            "--frames", "--screenshot", "--start", "--demo", "--games", "--speed", "--no-ads",
         ];
         foreach (var option in options)
         {

@@ -69,7 +69,30 @@ public sealed class GameWindow : IDisposable
         return (x, y);
     }
 
-    /// The window's pixels as 0xRRGGBB, row by row.
+    /// Whether some square of <paramref name="span"/> pixels matches all over: a filled shape
+    /// rather than the blended edge of another. Squares and their points are tried on a grid
+    /// <paramref name="step"/> pixels apart.
+    public bool Any(Func<int, bool> match, int span = 40, int step = 8)
+    {
+        var pixels = Pixels();
+        for (int y = 0; y + span < Height; y += step)
+            for (int x = 0; x + span < Width; x += step)
+                if (SquareMatches(pixels, x, y, span, step, match)) return true;
+        return false;
+    }
+
+    private bool SquareMatches(int[] pixels, int x, int y, int span, int step, Func<int, bool> match)
+    {
+        for (int dy = 0; dy <= span; dy += step)
+            for (int dx = 0; dx <= span; dx += step)
+                if (!match(pixels[(y + dy) * Width + x + dx])) return false;
+        return true;
+    }
+
+    // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (x86-64 and arm64).
+    private const int ImageData = 16, ImageStride = 44, ImageBits = 48;
+
+    /// The window's pixels as 0xRRGGBB, row by row, read in one request.
     public int[] Pixels()
     {
         var image = XGetImage(mX, (nuint)ulong.Parse(Id), 0, 0, (uint)Width, (uint)Height, ~(nuint)0, ZPixmap);
@@ -77,9 +100,17 @@ public sealed class GameWindow : IDisposable
         try
         {
             var pixels = new int[Width * Height];
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                    pixels[y * Width + x] = (int)(XGetPixel(image, x, y) & 0xFFFFFF);
+            if (Marshal.ReadInt32(image, ImageBits) != 32)
+            {
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                        pixels[y * Width + x] = (int)(XGetPixel(image, x, y) & 0xFFFFFF);
+                return pixels;
+            }
+            IntPtr data = Marshal.ReadIntPtr(image, ImageData);
+            int stride = Marshal.ReadInt32(image, ImageStride);
+            for (int y = 0; y < Height; y++) Marshal.Copy(data + y * stride, pixels, y * Width, Width);
+            for (int i = 0; i < pixels.Length; i++) pixels[i] &= 0xFFFFFF;
             return pixels;
         }
         finally { XDestroyImage(image); }

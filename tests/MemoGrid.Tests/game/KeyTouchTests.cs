@@ -126,6 +126,38 @@ public sealed class KeyTouchTests
     }
 
     [Fact]
+    public void KeyHints_AreOffByDefault_AndWhenOnShowOnlyOnTilesStillHiddenInPlay()
+    {
+        var letters = new KeySettings().LetterCells.Select(k => k.Key.ToString()).ToArray();
+        using (var off = new GamePlayHost())
+        {
+            off.RunUntilPlaying();
+            off.T.Frames(1);
+            Assert.DoesNotContain(letters, off.T.HasText);
+        }
+
+        using var g = new GamePlayHost();
+        bool AnyHint() => letters.Any(g.T.HasText);
+        Settings.Of(g.Host).Keys.Hints = KeySettings.HintBlock.Letters;
+        g.RunUntil(() => g.Tile(0).mShowNum);
+        while (g.Game.mGameState != State.Playing)
+        {
+            Assert.False(AnyHint(), "a hint showed over the numbers");
+            g.T.Frames(1);
+        }
+        g.T.Frames(1);
+        foreach (var t in g.Tiles())
+            Assert.Equal(g.ScreenPoint(t), Centre(g.T.TextRect(letters[g.CellOf(t) - 1])));
+
+        var first = g.TileWith(g.Game.mCreatedNumbers[0]);
+        Key(g, KeyOf(Block.Letters, g.CellOf(first)));
+        Assert.False(g.T.HasText(letters[g.CellOf(first) - 1]));
+        Assert.True(g.T.HasText(letters[g.CellOf(g.TileWith(g.Game.mCreatedNumbers[1])) - 1]));
+    }
+
+    private static System.Numerics.Vector2 Centre(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    [Fact]
     public void AWrongKey_FailsTheRoundLikeAWrongTouch()
     {
         using var g = new GamePlayHost();

@@ -144,7 +144,7 @@ public sealed class MainMenuTests : IDisposable
         var t = Open(540, 960);
         // The menu on its own: the rule is the menu's, whatever the dialogs do with the key.
         var assets = MainMenuInScene();
-        t.Host.RegisterScreen(MenuAlone, s => s.CreateObject("menu").AddBehaviour(Menu(assets)));
+        GameContent.Screen(t.Host, MenuAlone, s => s.CreateObject("menu").AddBehaviour(Menu(assets)));
         t.Host.LoadScreenNow(MenuAlone);
         var gm = GameManager.Instance;
         gm.ServerMessageVisible = server;

@@ -4,7 +4,6 @@ namespace MemoGrid.Tests.Tools;
 
 /// Short slices of the reliability run (tools/reliability), so the ordinary tests catch a
 /// regression in what it measures at length.
-[Collection(WallClockCollection.Name)]
 public sealed class ReliabilitySliceTests : IDisposable
 {
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-slice-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using MemoGrid.Reliability;
 namespace MemoGrid.Tests.Tools;
 
 /// Two real game processes on one data folder: a short slice of the reliability run.
-[Collection(WallClockCollection.Name)]
 public sealed class TwoCopiesTests : IDisposable
 {
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-two-" + Guid.NewGuid().ToString("N"));
