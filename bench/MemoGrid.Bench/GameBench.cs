@@ -14,6 +14,10 @@ public static class GameBench
 {
     private const int Seed = 2024;
     private static readonly TimeSpan sWarmUp = TimeSpan.FromSeconds(1);
+    // On a busy machine the JIT's background tier-up can take longer than the second: warm-up
+    // goes on until three games in a row take about the same time, up to this long.
+    private static readonly TimeSpan sWarmUpLimit = TimeSpan.FromSeconds(10);
+    private const double SteadyWithin = 0.1;
     private const int TimedGames = 9;
 
     // Phases of a round, as the frame ends.
@@ -31,9 +35,13 @@ public static class GameBench
 
         long warmStart = Stopwatch.GetTimestamp();
         int warmGames = 0;
-        while (Stopwatch.GetElapsedTime(warmStart) < sWarmUp)
+        var recent = new double[3];
+        while (Stopwatch.GetElapsedTime(warmStart) < sWarmUpLimit
+               && (Stopwatch.GetElapsedTime(warmStart) < sWarmUp || warmGames < recent.Length || !Steady(recent)))
         {
+            long start = Stopwatch.GetTimestamp();
             PlayToTheEnd(host, game, null);
+            recent[warmGames % recent.Length] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             game.RestartGame();
             warmGames++;
         }
@@ -83,6 +91,12 @@ public static class GameBench
         }
         Console.WriteLine("    (frames that build a round or end the game are left out; a text that changes, such as");
         Console.WriteLine("    the countdown's seconds or the counted-up score, is formatted and laid out once per value)");
+    }
+
+    private static bool Steady(double[] ms)
+    {
+        double min = ms.Min(), max = ms.Max();
+        return max - min <= SteadyWithin * min;
     }
 
     /// Bytes one frame of the bare host allocates, so the game's share can be told apart.

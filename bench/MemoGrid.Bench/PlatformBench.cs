@@ -20,10 +20,11 @@ public static class PlatformBench
         Console.WriteLine("platform: headless host, 30 rich-text labels + 10 buttons per pass, 1080x1920");
         bool plain = Measure(withDialog: false);
         bool dialog = Measure(withDialog: true);
-        Console.WriteLine($"  goal: 0 bytes per frame, drawing pass under 0.2 ms: {(plain && dialog ? "met" : "NOT met")}");
+        bool keys = Measure(withDialog: false, withKeys: true);
+        Console.WriteLine($"  goal: 0 bytes per frame, drawing pass under 0.2 ms: {(plain && dialog && keys ? "met" : "NOT met")}");
     }
 
-    private static bool Measure(bool withDialog)
+    private static bool Measure(bool withDialog, bool withKeys = false)
     {
         var backend = new HeadlessBackend(1080, 1920, 160f);
         using var host = new Host(new SortingBackend(backend), PrefStore.InMemory(), TextWriter.Null, seed: 1);
@@ -33,7 +34,7 @@ public static class PlatformBench
 
         int frame = 0;
         long warmStart = Stopwatch.GetTimestamp();
-        while (frame < WarmUpFrames || Stopwatch.GetElapsedTime(warmStart) < sWarmUpTime) Step(host, backend, frame++);
+        while (frame < WarmUpFrames || Stopwatch.GetElapsedTime(warmStart) < sWarmUpTime) Step(host, backend, frame++, withKeys);
 
         var perFrameMs = new double[Batches];
         var perPassMs = new double[Batches];
@@ -43,7 +44,7 @@ public static class PlatformBench
             panel!.ResetTiming();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < FramesPerBatch; i++) Step(host, backend, frame++);
+            for (int i = 0; i < FramesPerBatch; i++) Step(host, backend, frame++, withKeys);
             long ticks = Stopwatch.GetTimestamp() - start;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             perFrameMs[b] = ticks * 1000.0 / Stopwatch.Frequency / FramesPerBatch;
@@ -51,7 +52,8 @@ public static class PlatformBench
         }
 
         int frames = Batches * FramesPerBatch;
-        Console.WriteLine(withDialog ? "  with a dialog open (2 labels, 1 button, a second layer):" : "  screen alone:");
+        Console.WriteLine(withKeys ? "  from the keyboard (Tab, arrows and Enter in turn, the focus ring shown):"
+            : withDialog ? "  with a dialog open (2 labels, 1 button, a second layer):" : "  screen alone:");
         Console.WriteLine($"    allocated per frame (steady state): {(double)allocated / frames:0.##} bytes ({allocated} bytes over {frames} frames)");
         var pass = new Samples(perPassMs);
         Console.WriteLine($"    drawing pass: median {pass.Median:0.0000} ms (best batch {pass.Min:0.0000}, worst {pass.Max:0.0000})");
@@ -61,8 +63,17 @@ public static class PlatformBench
 
     /// Moves the pointer across the buttons and clicks now and then, so hover, press and
     /// release all take their turn.
-    private static void Step(Host host, HeadlessBackend backend, int frame)
+    private static readonly KeyCode[] sKeys = [KeyCode.Tab, KeyCode.Down, KeyCode.Right, KeyCode.Tab, KeyCode.Enter, KeyCode.Left];
+
+    private static void Step(Host host, HeadlessBackend backend, int frame, bool withKeys)
     {
+        if (withKeys)
+        {
+            // A key every few frames and the pointer still, so the ring stays on.
+            if (frame % 5 == 0) backend.PressKey(sKeys[frame / 5 % sKeys.Length]);
+            host.RunFrame();
+            return;
+        }
         int button = frame / 30 % Panel.ButtonCount;
         backend.MovePointer(Panel.ButtonRect(button).X + 20, Panel.ButtonRect(button).Y + 20);
         if (frame % 30 == 10) backend.PressPointer();
