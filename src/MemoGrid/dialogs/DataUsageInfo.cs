@@ -15,8 +15,6 @@ public sealed class DataUsageInfo : Behaviour
         + "We also share such identifiers and other information from your device with our social media, advertising and analytics partners.";
     public const string CloseText = "Close message";
     public const string SeeDetailsText = "See details";
-    // The rate prompt uses this id too; the showing rules keep the two apart.
-    private const int WindowId = (int)DialogWindow.DataUsageInfo;
 
     public Skin skin = null!;
     public Skin skinBold = null!;
@@ -29,18 +27,10 @@ public sealed class DataUsageInfo : Behaviour
     protected internal override void OnGUI()
     {
         if (!GameManager.Instance.DataUsageInfoVisible) return;
-        Gui.Skin = skin;
-        DialogFrame.DrawOverlay(transpTex);
-        DrawModalWindow();
-    }
-
-    private void DrawModalWindow()
-    {
-        windowWidth = Gu.Dim(900);
-        windowHeight = 2 * Gu.Dim(900) / 3;
-        var rect = DialogFrame.Centered(windowWidth, windowHeight);
+        windowWidth = DialogFrame.StandardWidth;
+        windowHeight = DialogFrame.StandardHeight;
         mDrawWindow ??= DrawWindow;
-        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+        DialogFrame.Show(DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -66,15 +56,7 @@ public sealed class DataUsageInfo : Behaviour
 
     private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
 
-    private void DrawText()
-    {
-        int margin = Gu.Dim(40);
-        var style = skin.Label;
-        style.FontSize = Gu.Dim(50);
-        style.Alignment = TextAnchor.UpperLeft;
-        style.FontStyle = FontStyle.Normal;
-        Gui.Label(new Rect(margin, Gu.Dim(150), windowWidth - 2 * margin, windowHeight - Gu.Dim(300)), Body);
-    }
+    private void DrawText() => DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
 
     private bool DrawCloseButton() => Gu.Button(Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), CloseText);
 

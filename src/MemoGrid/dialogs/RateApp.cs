@@ -12,7 +12,6 @@ public sealed class RateApp : Behaviour
     public const string Signature = "Team Nerith";
     public static readonly string Body =
         "Please give us a feedback by rating this game on the " + StoreName + ".\nThank you.";
-    private const int WindowId = (int)DialogWindow.RateApp;
 
     public Skin skin = null!;
     public Skin skinBold = null!;
@@ -25,18 +24,10 @@ public sealed class RateApp : Behaviour
     protected internal override void OnGUI()
     {
         if (!GameManager.Instance.RateAppVisible) return;
-        Gui.Skin = skin;
-        DialogFrame.DrawOverlay(transpTex);
-        DrawModalWindow();
-    }
-
-    private void DrawModalWindow()
-    {
-        windowWidth = Gu.Dim(900);
-        windowHeight = 2 * Gu.Dim(900) / 3;
-        var rect = DialogFrame.Centered(windowWidth, windowHeight);
+        windowWidth = DialogFrame.StandardWidth;
+        windowHeight = DialogFrame.StandardHeight;
         mDrawWindow ??= DrawWindow;
-        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+        DialogFrame.Show(DialogWindow.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -69,13 +60,9 @@ public sealed class RateApp : Behaviour
 
     private void DrawText()
     {
+        DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
         int margin = Gu.Dim(40);
-        var style = skin.Label;
-        style.FontSize = Gu.Dim(50);
-        style.Alignment = TextAnchor.UpperLeft;
-        style.FontStyle = FontStyle.Normal;
-        Gui.Label(new Rect(margin, Gu.Dim(150), windowWidth - 2 * margin, windowHeight - Gu.Dim(300)), Body);
-        style.Alignment = TextAnchor.LowerRight;
+        skin.Label.Alignment = TextAnchor.LowerRight;
         Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
     }
 

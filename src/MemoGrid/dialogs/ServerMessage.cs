@@ -34,7 +34,6 @@ public sealed class ServerMessage : Behaviour
     public const string DefaultTitle = "Our New Games!";
     public const string DefaultButtonText = "View";
     public const string Signature = "Team Nerith";
-    private const int WindowId = (int)DialogWindow.ServerMessage;
 
     public Skin skin = null!;
     public Skin skinBold = null!;
@@ -89,20 +88,12 @@ public sealed class ServerMessage : Behaviour
     protected internal override void OnGUI()
     {
         if (!GameManager.Instance.ServerMessageVisible) return;
-        Gui.Skin = skin;
-        DialogFrame.DrawOverlay(transpTex);
-        DrawModalWindow();
-    }
-
-    private void DrawModalWindow()
-    {
         bool portrait = Screen.Width < Screen.Height;
         windowWidth = Gu.Dim(Consts.WINDOW_WIDTH);
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
-        var rect = DialogFrame.Centered(windowWidth, windowHeight);
         mDrawWindow ??= DrawWindow;
-        Gui.ModalWindow(WindowId, rect, mDrawWindow, "");
+        DialogFrame.Show(DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)

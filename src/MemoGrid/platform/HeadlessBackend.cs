@@ -12,6 +12,7 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
     private bool mPressNext, mReleaseNext;
     private readonly List<KeyPress> mKeysNext = new();
     private readonly List<Touch> mTouchesNext = new();
+    private int mFramesBegun;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -72,6 +73,9 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
 
     public void BeginFrame(FrameInput input)
     {
+        // The host reads the screen once before its first frame, then once per frame: plays are
+        // stamped with the number of the frame they happen in.
+        RecordingAudio.Frame = mFramesBegun++;
         input.ScreenWidth = Width;
         input.ScreenHeight = Height;
         input.Dpi = Dpi;

@@ -151,7 +151,6 @@ public sealed class Host : IDisposable
         Input.Read(mInput);
         // An overlay that takes the input (a full-screen advert) takes the keys and touches too.
         if (AnyOverlayCapturesInput()) Input.Block();
-        if (Backend.Audio is RecordingAudio rec) rec.Frame = Time.FrameCount;
         // 2
         Queue.Drain();
         var scene = CurrentScene;

@@ -17,6 +17,7 @@ public sealed class RecordingAudio : IAudioOutput
     /// Every play of the run.
     public long Total { get; private set; }
 
+    /// The frame plays are stamped with; the headless backend sets it as each frame begins.
     public int Frame;
 
     public void Play(AudioClip clip)
