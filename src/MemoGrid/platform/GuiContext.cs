@@ -70,6 +70,9 @@ public sealed class GuiContext
     /// The keys that move the focus and press the focused button.
     public NavigationKeys Navigation { get; set; } = new();
     public FocusRing FocusRing { get; set; } = new();
+    /// What a button with no look of its own (a hit area over an icon) shows while the pointer
+    /// is over it or holds it; nothing unless set.
+    public StyleState BareHover { get; set; } = new();
     /// The focus ring shows: the player is using the keys.
     public bool FocusVisible => mFocusVisible;
     /// Where the focused button was drawn in the last pass, or null.
@@ -328,6 +331,7 @@ public sealed class GuiContext
         var r = ToScreen(rect);
         bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
+        if (!ReferenceEquals(state, style.Normal) && IsBare(style)) DrawBackground(ringRect, BareHover);
         if (text.Length > 0) DrawText(r, text, style, state.TextColor);
         if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         return pressed;
@@ -341,6 +345,7 @@ public sealed class GuiContext
         var r = ToScreen(rect);
         bool pressed = ButtonBehaviour(r, out var state, style, out bool focused, out var ringRect);
         DrawBackground(r, state);
+        if (!ReferenceEquals(state, style.Normal) && IsBare(style)) DrawBackground(ringRect, BareHover);
         if (focused) DrawFocusRing(ringRect, ringRect == r ? state : style.Normal);
         float scale = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
         float w = texture.Width * scale, h = texture.Height * scale;
@@ -460,6 +465,9 @@ public sealed class GuiContext
     /// button keeps its rounded ends and a large one does not look square.
     internal static float CornerOnScreen(Texture2D texture, int border, Rect rect) =>
         border * MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+
+    private static bool IsBare(Style style) =>
+        style.Normal.Background is null && style.Hover.Background is null && style.Active.Background is null;
 
     /// The ring follows the button's corners: the band's width scales with the drawn corner,
     /// so the ring's outer radius is the button's plus the band, concentric with it.

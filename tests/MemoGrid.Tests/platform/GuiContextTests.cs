@@ -144,4 +144,29 @@ public sealed class GuiContextTests : IDisposable
         mT.Frames(1);
         Assert.Equal(3, Red());
     }
+
+    [Fact]
+    public void AButtonWithNoLookOfItsOwn_ShowsTheBareHoverUnderThePointer_AndAStyledOneItsOwn()
+    {
+        var wash = Texture2D.Solid("wash", Color.White, 4, 4);
+        var own = Texture2D.Solid("own-hover", Color.White, 4, 4);
+        mT.Host.Gui.BareHover = new StyleState { Background = wash };
+        var styled = new Style { Hover = { Background = own } };
+        mProbe.Draw = () =>
+        {
+            Gui.Button(new Rect(0, 0, 100, 100), "", new Style());
+            Gui.Button(new Rect(200, 0, 100, 100), "", styled);
+        };
+        int Drawn(Texture2D t) => Enumerable.Range(0, mT.DrawList.Count).Count(i => ReferenceEquals(mT.DrawList[i].Texture, t));
+
+        mT.Backend.MovePointer(400, 400);
+        mT.Frames(1);
+        Assert.Equal((0, 0), (Drawn(wash), Drawn(own)));
+        mT.Backend.MovePointer(50, 50);
+        mT.Frames(1);
+        Assert.Equal((1, 0), (Drawn(wash), Drawn(own)));
+        mT.Backend.MovePointer(250, 50);
+        mT.Frames(1);
+        Assert.Equal((0, 1), (Drawn(wash), Drawn(own)));
+    }
 }
