@@ -67,6 +67,15 @@ public static class GameConsts
     {
         public const int MaxSavedPrevGamesScore = 5;
 
+        /// A mode's recent-score keys, positions 0 to <see cref="MaxSavedPrevGamesScore"/>
+        /// (<paramref name="prefix"/> followed by the position).
+        public static string[] PrevGamesScoreKeys(string prefix)
+        {
+            var keys = new string[MaxSavedPrevGamesScore + 1];
+            for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return keys;
+        }
+
         public const string SD_Highscore = "sd_highscore";
         public const string SD_GamesPlayedCount = "sd_games_played_count";
         public const string SD_LastNumberCount = "sd_last_number_count";

@@ -43,4 +43,9 @@ public static class Strings
     public const string CANCEL = "Cancel";
     public const string LATER = "Later";
     public const string RATE = "Rate";
+
+    /// The average's change after the average text: " (+1.5%)" in green, " (-2.0%)" in red, nothing for none.
+    public static string Trend(float improvement, System.Globalization.CultureInfo culture) =>
+        improvement == 0f ? "" : string.Concat(" (<color=", improvement > 0f ? "#19c131ff>+" : "#cb2727ff>",
+            improvement.ToString("F1", culture), "%</color>)");
 }

@@ -34,8 +34,8 @@ public sealed partial class GameController
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
 
     // Store keys of the previous scores, positions 1 to 5, built once.
-    private static readonly string[] sSdPrevScoreKeys = PrevScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDdPrevScoreKeys = PrevScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
+    private static readonly string[] sSdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
+    private static readonly string[] sDdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
 
     // Invisible: no background and never given a text.
     private readonly Style mBackButtonStyle = new();
@@ -214,13 +214,6 @@ public sealed partial class GameController
         return Gui.Button(area, "", mBackButtonStyle);
     }
 
-    private static string[] PrevScoreKeys(string prefix)
-    {
-        var keys = new string[GameConsts.Prefs.MaxSavedPrevGamesScore + 1];
-        for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
-        return keys;
-    }
-
     private static CachedText[] PrevScoreTexts()
     {
         var texts = new CachedText[GameConsts.Prefs.MaxSavedPrevGamesScore + 1];
@@ -271,13 +264,7 @@ public sealed partial class GameController
                 mAverageBits = a;
                 mImprovementBits = b;
                 mCulture = culture;
-                string text = string.Format(culture, Strings.AverageScore, average);
-                if (improvement != 0)
-                {
-                    text = string.Concat(text, " (<color=", improvement > 0 ? "#19c131ff>+" : "#cb2727ff>",
-                        improvement.ToString("f1", culture), "%</color>)");
-                }
-                mText = text;
+                mText = string.Format(culture, Strings.AverageScore, average) + Strings.Trend(improvement, culture);
             }
             return mText;
         }

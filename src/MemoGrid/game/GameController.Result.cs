@@ -1,4 +1,3 @@
-using System.Globalization;
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
@@ -66,14 +65,14 @@ public sealed partial class GameController
         store.SetInt(playedKey, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
-        string listPrefix = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
+        var listKeys = single ? sSdPrevScoreKeys : sDdPrevScoreKeys;
         mImprovement = 0;
         mScoreAverage = 0;
         int n = Math.Min(mGamesPlayedCount, P.MaxSavedPrevGamesScore + 1);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
-            string key = listPrefix + i.ToString(CultureInfo.InvariantCulture);
+            string key = listKeys[i];
             if (i == 0)
             {
                 carry = store.GetInt(key, 0);

@@ -14,8 +14,8 @@ public sealed partial class StatsScreen : Behaviour
 
     private static readonly Color sTitleBlue = Color.FromBytes(39, 105, 203);
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
-    private static readonly string[] sSDScoreKeys = ScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDDScoreKeys = ScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
+    private static readonly string[] sSDScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
+    private static readonly string[] sDDScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
@@ -167,13 +167,6 @@ public sealed partial class StatsScreen : Behaviour
     /// Earlier scores shown for a mode: none below two games, then up to five.
     private static int RowCount(int played) => played < 2 ? 0 : Math.Min(played, ShownScores) - 1;
 
-    private static string[] ScoreKeys(string prefix)
-    {
-        var keys = new string[ShownScores];
-        for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
-        return keys;
-    }
-
     /// One mode's texts. The earlier scores are read from the store on every pass and a
     /// row's text is made again only when its score changes.
     private sealed class Block(string heading, string[] scoreKeys)
@@ -194,7 +187,7 @@ public sealed partial class StatsScreen : Behaviour
             Played = string.Format(culture, Strings.OverallPlayed, played);
             Best = string.Format(culture, Strings.BestScore, highscore);
             Last = string.Format(culture, Strings.LastScore, score);
-            string trend = Trend(improvement);
+            string trend = Strings.Trend(improvement, CultureInfo.CurrentCulture);
             mAverage = string.Format(culture, Strings.AverageScore, average) + trend;
             mAverageTwoLines = string.Format(culture, Strings.AverageScoreNewLine, average) + trend;
         }
@@ -210,13 +203,6 @@ public sealed partial class StatsScreen : Behaviour
                 mRowText[i] = i.ToString(CultureInfo.InvariantCulture) + ". " + score.ToString(CultureInfo.InvariantCulture);
             }
             return mRowText[i]!;
-        }
-
-        private static string Trend(float improvement)
-        {
-            if (improvement == 0f) return "";
-            string colour = improvement > 0f ? "#19c131ff>+" : "#cb2727ff>";
-            return " (<color=" + colour + improvement.ToString("F1", CultureInfo.CurrentCulture) + "%</color>)";
         }
     }
 }
