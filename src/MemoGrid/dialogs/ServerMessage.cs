@@ -180,6 +180,8 @@ public sealed class ServerMessage : Behaviour
             nameStyle.FontSize = Gu.Dim(50);
             nameStyle.Alignment = TextAnchor.MiddleLeft;
             Gui.Label(new Rect(Gu.Dim(100) + iconSize, top, windowWidth - 2 * margin + iconSize, rowHeight), app.name);
+            // The row takes a press from edge to edge; its ring and hover stay inside the window.
+            Gui.FocusArea(new Rect(margin / 2, top + 2, windowWidth - margin, rowHeight - 4));
             if (Gui.Button(new Rect(0, top, windowWidth, rowHeight), "", mTouchStyle))
             {
                 StoreDismissed();
