@@ -1,4 +1,5 @@
 using System.Globalization;
+using MemoGrid.Launch;
 
 namespace MemoGrid.Desktop;
 
@@ -147,12 +148,12 @@ public static class CommandLine
                 o.Speed = speed;
                 return true;
             case "--start":
-                if (value is not ("single" or "double" or "stats"))
+                if (!LaunchOptions.IsStartMode(value))
                     return Fail(out error, $"--start: '{value}' is not single, double or stats");
                 o.StartMode = value;
                 return true;
             case "--demo":
-                if (!IsDemo(value))
+                if (!DemoPlayer.TryParseStyle(value, out _, out _))
                     return Fail(out error, $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more");
                 o.Demo = value;
                 return true;
@@ -174,10 +175,6 @@ public static class CommandLine
 
     private static bool TryParseCount(string s, out int n) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
-
-    private static bool IsDemo(string s) =>
-        s is "perfect" or "random"
-        || (s.StartsWith("fail:", StringComparison.Ordinal) && TryParseCount(s[5..], out _));
 
     private static bool Fail(out string error, string message)
     {

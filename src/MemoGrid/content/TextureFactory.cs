@@ -9,11 +9,8 @@ public static class TextureFactory
 {
     public const int TileSize = 256;
 
-    private static readonly Color sPrimary = Color.FromBytes(0x27, 0x69, 0xCB);
-    private static readonly Color sMistake = Color.FromBytes(0xCB, 0x27, 0x27);
     // The success green darkened, so a white tick on it reads.
     private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
-    private static readonly Color sDarkText = Color.FromBytes(0x46, 0x46, 0x46);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
     public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
@@ -60,9 +57,9 @@ public static class TextureFactory
     public static Texture2D[] TileLooks()
     {
         int s = TileSize;
-        var face = Tile("tile-face", s, Color.White, sPrimary);
+        var face = Tile("tile-face", s, Color.White, Palette.Primary);
         var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
-        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), sMistake, tick: false);
+        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), Palette.Mistake, tick: false);
 
         return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
     }
@@ -74,7 +71,7 @@ public static class TextureFactory
         // Mid blue rather than the primary: after a wrong touch the numbers are shown in
         // black over this look too, and must still read.
         var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
-        var (cx, cy) = DrawTile(px, s, hiddenFill, sPrimary);
+        var (cx, cy) = DrawTile(px, s, hiddenFill, Palette.Primary);
         // Four faint dots near the corners mark it as covered and leave the middle, where a
         // number may be shown, clear.
         var faint = new Color(1f, 1f, 1f, 0.3f);
@@ -141,7 +138,7 @@ public static class TextureFactory
     public static Texture2D BackArrow(int size) => Arrow("back-arrow", size, Color.White);
 
     /// The back arrow in the dark text colour, for light backgrounds.
-    public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, sDarkText);
+    public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, Palette.Text);
 
     public static Texture2D Speaker(int size, bool withWaves) =>
         Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves));

@@ -62,14 +62,19 @@ public sealed class DemoPlayer : IHostOverlay
     }
 
     /// "perfect", "random" or "fail:K" with K a whole number of 1 or more.
-    public static DemoPlayer Parse(Host host, IPointerDriver pointer, string demo)
+    public static DemoPlayer Parse(Host host, IPointerDriver pointer, string demo) =>
+        TryParseStyle(demo, out var style, out int failEvery)
+            ? new DemoPlayer(host, pointer, style, failEvery)
+            : throw new ArgumentException($"unknown demo '{demo}': use perfect, random or fail:K with K of 1 or more", nameof(demo));
+
+    /// Reads "perfect", "random" or "fail:K" with K a whole number of 1 or more.
+    public static bool TryParseStyle(string demo, out PlayStyle style, out int failEvery)
     {
-        if (demo == "perfect") return new DemoPlayer(host, pointer, PlayStyle.Perfect);
-        if (demo == "random") return new DemoPlayer(host, pointer, PlayStyle.Random);
-        if (demo.StartsWith("fail:", StringComparison.Ordinal)
-            && int.TryParse(demo.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1)
-            return new DemoPlayer(host, pointer, PlayStyle.FailEvery, k);
-        throw new ArgumentException($"unknown demo '{demo}': use perfect, random or fail:K with K of 1 or more", nameof(demo));
+        failEvery = 0;
+        style = demo == "random" ? PlayStyle.Random : demo == "perfect" ? PlayStyle.Perfect : PlayStyle.FailEvery;
+        if (style != PlayStyle.FailEvery) return true;
+        return demo.StartsWith("fail:", StringComparison.Ordinal)
+            && int.TryParse(demo.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out failEvery) && failEvery >= 1;
     }
 
     /// The pointer of the host's backend, if it can be pointed.

@@ -15,7 +15,7 @@ public static class GameLaunch
         DemoPlayer? demo = options.Demo is null ? null : DemoPlayer.Parse(host, DemoPlayer.PointerFor(host), options.Demo);
         if (options.Games is int g && g < 1)
             throw new ArgumentOutOfRangeException(nameof(options), "the number of games to play must be 1 or more");
-        if (options.StartMode is not (null or "single" or "double" or "stats"))
+        if (options.StartMode is { } start && !LaunchOptions.IsStartMode(start))
             throw new ArgumentException($"unknown start mode '{options.StartMode}'", nameof(options));
 
         GameContent.Register(host);

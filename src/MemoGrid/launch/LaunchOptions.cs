@@ -9,4 +9,7 @@ public sealed class LaunchOptions
     public string? Demo { get; init; }
     /// Quit after this many finished games; null never.
     public int? Games { get; init; }
+
+    /// Whether <paramref name="mode"/> names a first screen: "single", "double" or "stats".
+    public static bool IsStartMode(string mode) => mode is "single" or "double" or "stats";
 }
