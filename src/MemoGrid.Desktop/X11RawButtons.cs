@@ -34,12 +34,15 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     }
 
     /// Null, with the reason, where the display has no XInput 2.2 (or no X at all).
-    public static X11RawButtons? Open(out string? problem)
+    public static X11RawButtons? Open(out string? problem) => Open(null, "XInputExtension", out problem);
+
+    /// On the named display (null: $DISPLAY), asking for the named extension.
+    internal static X11RawButtons? Open(string? displayName, string extension, out string? problem)
     {
         problem = null;
         if (!OperatingSystem.IsLinux()) { problem = "not an X11 desktop"; return null; }
         IntPtr display;
-        try { display = XOpenDisplay(IntPtr.Zero); }
+        try { display = XOpenDisplay(displayName); }
         catch (DllNotFoundException) { problem = "libX11 is missing"; return null; }
         if (display == IntPtr.Zero) { problem = "the display did not answer a second connection"; return null; }
 
@@ -49,7 +52,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         {
             sErrors = 0;
             int opcode, firstEvent, firstError;
-            if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0)
+            if (XQueryExtension(display, extension, &opcode, &firstEvent, &firstError) == 0)
                 problem = "the display has no XInput extension";
             else
             {
@@ -148,8 +151,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         mDisplay = IntPtr.Zero;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
