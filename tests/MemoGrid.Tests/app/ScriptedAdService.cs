@@ -16,6 +16,9 @@ public sealed class ScriptedAdService : IAdService
     /// What every banner view reports as its height; 0 means the service does not know it.
     public float BannerHeightInPixels { get; set; }
 
+    /// Banner loads succeed the moment they are asked for, instead of when a test fires them.
+    public bool BannersLoadAtOnce { get; set; }
+
     /// The latest banner view created.
     public ScriptedBanner Banner => Banners.Count > 0 ? Banners[^1] : throw new InvalidOperationException("no banner view was created");
 
@@ -104,12 +107,15 @@ public sealed class ScriptedAdService : IAdService
         public int LoadRequests { get; private set; }
         public bool Shown { get; private set; }
         public bool Destroyed { get; private set; }
+        /// Runs when the banner is told to hide, so a test can look at the state at that moment.
+        public Action? Hidden;
 
         public void LoadAd(AdRequest request)
         {
             ArgumentNullException.ThrowIfNull(request);
             mService.Calls.Add("banner.LoadAd");
             LoadRequests++;
+            if (mService.BannersLoadAtOnce) FireLoaded();
         }
 
         public void Show()
@@ -122,6 +128,7 @@ public sealed class ScriptedAdService : IAdService
         {
             mService.Calls.Add("banner.Hide");
             Shown = false;
+            Hidden?.Invoke();
         }
 
         public void Destroy()

@@ -3,6 +3,7 @@ using MemoGrid.Content;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Ads;
 using MemoGrid.Screens;
+using MemoGrid.Tests.App;
 
 namespace MemoGrid.Tests.Screens;
 
@@ -11,39 +12,9 @@ public sealed class MainMenuTests : IDisposable
     private const string MenuAlone = "menu-alone";
 
     private TestHost? mT;
-    private ScriptedBanner? mBanner;
+    private ScriptedAdService? mAds;
 
     public void Dispose() => mT?.Dispose();
-
-    /// A banner service whose banners load at once and report a fixed height.
-    private sealed class LoadedAds(float height, Action<ScriptedBanner> created) : IAdService
-    {
-        public void Initialize(Action<InitializationStatus> onComplete) => onComplete(new InitializationStatus());
-        public AdSize GetAnchoredAdaptiveBannerSize(ScreenOrientation orientation, int width) => new(width, 50);
-        public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position)
-        {
-            var b = new ScriptedBanner(height);
-            created(b);
-            return b;
-        }
-        public IInterstitialAd CreateInterstitial(string unitId) => throw new NotSupportedException("no interstitials here");
-    }
-
-    private sealed class ScriptedBanner(float height) : IBannerView
-    {
-        /// Runs when the banner is told to hide, so a test can look at the state at that moment.
-        public Action? Hidden;
-        public event EventHandler<EventArgs>? OnAdLoaded;
-        public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad { add { } remove { } }
-        public event EventHandler<EventArgs>? OnAdOpening { add { } remove { } }
-        public event EventHandler<EventArgs>? OnAdClosed { add { } remove { } }
-        public event EventHandler<EventArgs>? OnAdLeavingApplication { add { } remove { } }
-        public void LoadAd(AdRequest request) => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        public void Show() { }
-        public void Hide() => Hidden?.Invoke();
-        public void Destroy() { }
-        public float GetHeightInPixels() => height;
-    }
 
     /// Opens the menu as the game composes it; a banner of <paramref name="bannerHeight"/> pixels when above 0.
     /// The game-play screen is a blank stand-in: these tests are about what the menu asks for.
@@ -53,7 +24,7 @@ public sealed class MainMenuTests : IDisposable
         // A returning player: on a first run the data-usage notice covers the menu.
         if (!firstRun) mT.Host.Store.SetInt("afterFirstRun", 1);
         store?.Invoke(mT.Host.Store);
-        if (bannerHeight > 0) mT.Host.Ads = new LoadedAds(bannerHeight, b => mBanner = b);
+        if (bannerHeight > 0) mT.Host.Ads = mAds = new ScriptedAdService { BannerHeightInPixels = bannerHeight, BannersLoadAtOnce = true };
         GameContent.Register(mT.Host);
         mT.Host.RegisterScreen(ScreenNames.GamePlay, _ => { });
         mT.Host.LoadScreenNow(ScreenNames.MainMenu);
@@ -181,7 +152,7 @@ public sealed class MainMenuTests : IDisposable
         var t = Open(1080, 1920, bannerHeight: 120);
         var modeAtStart = new List<GameManager.NumType>();
         // StartGame hides the banner before it asks for the game screen: the mode must already be set.
-        mBanner!.Hidden = () => modeAtStart.Add(GameManager.Instance.mNumType);
+        mAds!.Banner.Hidden = () => modeAtStart.Add(GameManager.Instance.mNumType);
 
         t.Click(t.TextRect("Double digit"));
         Assert.Equal(ScreenNames.GamePlay, t.Host.CurrentScene!.Name);
