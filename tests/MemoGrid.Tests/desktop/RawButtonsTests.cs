@@ -4,7 +4,7 @@ using MemoGrid.Desktop;
 namespace MemoGrid.Tests.Desktop;
 
 /// The XInput2 side of the desktop backend against a real X server, without a game.
-[Collection(WallClockCollection.Name)]
+[Collection(WindowInputCollection.Name)]
 public sealed class RawButtonsTests
 {
     [SkippableFact]
