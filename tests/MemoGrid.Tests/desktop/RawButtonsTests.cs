@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MemoGrid.Desktop;
+using MemoGrid.Reliability;
 
 namespace MemoGrid.Tests.Desktop;
 
@@ -7,29 +8,39 @@ namespace MemoGrid.Tests.Desktop;
 [Collection(WindowInputCollection.Name)]
 public sealed class RawButtonsTests
 {
+    private static X11RawButtons OpenOn(XServer x)
+    {
+        var raw = X11RawButtons.Open(x.Display, "XInputExtension", out string? problem);
+        Assert.True(raw is not null, problem);
+        return raw;
+    }
+
+    /// The presses counted within a second of the clicks.
+    private static int PressesAfter(X11RawButtons raw)
+    {
+        int presses = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000)
+        {
+            presses += raw.DrainPresses();
+            Thread.Sleep(10);
+        }
+        return presses;
+    }
+
     [SkippableFact]
     public void EveryClickOfThePrimaryButtonIsCounted_OthersAreNot()
     {
         using var x = Xvfb.Start();
         string xdotool = Xvfb.Require("xdotool", "xdotool");
-        using var raw = X11RawButtons.Open(x.Display, "XInputExtension", out string? problem);
-        Assert.True(raw is not null, problem);
+        using var raw = OpenOn(x);
         Assert.Equal(0, raw.DrainPresses());
 
         Run(xdotool, x.Display, "click", "--repeat", "5", "--delay", "10", "1");
         Run(xdotool, x.Display, "click", "3");
         Run(xdotool, x.Display, "mousedown", "1", "mouseup", "1");
 
-        int presses = 0;
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 2000 && presses < 6)
-        {
-            presses += raw.DrainPresses();
-            Thread.Sleep(10);
-        }
-        Thread.Sleep(100);
-        presses += raw.DrainPresses();
-        Assert.Equal(6, presses);
+        Assert.Equal(6, PressesAfter(raw));
     }
 
     [SkippableFact]
@@ -37,8 +48,7 @@ public sealed class RawButtonsTests
     {
         using var x = Xvfb.Start();
         string xdotool = Xvfb.Require("xdotool", "xdotool");
-        using var raw = X11RawButtons.Open(x.Display, "XInputExtension", out string? problem);
-        Assert.True(raw is not null, problem);
+        using var raw = OpenOn(x);
         IntPtr other = XOpenDisplay(x.Display);
         try
         {
@@ -55,10 +65,7 @@ public sealed class RawButtonsTests
             Run(xdotool, x.Display, "click", "1");
             Run(xdotool, x.Display, "click", "3");
             Run(xdotool, x.Display, "click", "3");
-            int presses = 0;
-            var clock = Stopwatch.StartNew();
-            while (clock.ElapsedMilliseconds < 1000) { presses += raw.DrainPresses(); Thread.Sleep(10); }
-            Assert.Equal(2, presses);
+            Assert.Equal(2, PressesAfter(raw));
         }
         finally { XCloseDisplay(other); }
     }
