@@ -1,8 +1,8 @@
 namespace MemoGrid.Tests;
 
-/// The window tests: each runs the game under an X server of its own and waits on what it
-/// draws or does in real time. They take turns, so no more than one such game competes for
-/// the processor at a time; the rest of the suite runs beside them.
+/// The window tests that look at what the game draws: each runs the game under an X server of
+/// its own and waits on it in real time. They take turns, beside the rest of the suite and the
+/// <see cref="WindowInputCollection"/>, so at most two such games compete for the processor.
 [CollectionDefinition(Name)]
 public sealed class WallClockCollection
 {

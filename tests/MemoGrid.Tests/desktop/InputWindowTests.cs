@@ -4,7 +4,7 @@ namespace MemoGrid.Tests.Desktop;
 
 /// Clicks at the real window with xdotool: `xdotool click` presses and releases within one
 /// frame, which raylib's polled state alone never sees.
-[Collection(WallClockCollection.Name)]
+[Collection(WindowInputCollection.Name)]
 public sealed class InputWindowTests
 {
     // D(n) on a 540-pixel shorter side is n × 540 / 1000: the sound button is D(120) square, D(20) in from the top right.

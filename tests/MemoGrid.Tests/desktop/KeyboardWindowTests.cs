@@ -7,7 +7,7 @@ using State = MemoGrid.Game.GameController.GameState;
 namespace MemoGrid.Tests.Desktop;
 
 /// A whole game in the real window with nothing but `xdotool key`.
-[Collection(WallClockCollection.Name)]
+[Collection(WindowInputCollection.Name)]
 public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     // xdotool's names for the three blocks, cells 1 to 9 row by row.

@@ -5,7 +5,7 @@ using MemoGrid.Reliability;
 namespace MemoGrid.Tests.Desktop;
 
 /// The XInput2 side of the desktop backend against a real X server, without a game.
-[Collection(WallClockCollection.Name)]
+[Collection(WindowInputCollection.Name)]
 public sealed class RawButtonsTests
 {
     private static X11RawButtons OpenOn(XServer x)

@@ -5,7 +5,6 @@ namespace MemoGrid.Tests.Desktop;
 
 /// Where the records are kept and what the program does when they cannot be written.
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-[Collection(WallClockCollection.Name)]
 public sealed class RecordsOnDiskTests : IDisposable
 {
     private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;

@@ -3,7 +3,7 @@ using static MemoGrid.Tests.Desktop.GameRun;
 namespace MemoGrid.Tests.Desktop;
 
 /// An instant click on a tile of the real window, found by its hidden look.
-[Collection(WallClockCollection.Name)]
+[Collection(WindowInputCollection.Name)]
 public sealed class TileClickWindowTests
 {
     [SkippableFact]

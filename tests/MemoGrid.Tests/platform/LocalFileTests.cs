@@ -3,7 +3,6 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Platform;
 
-[Collection(WallClockCollection.Name)]
 public sealed class LocalFileTests : IDisposable
 {
     private const int Limit = 1024;
