@@ -18,36 +18,36 @@ public static class TextureFactory
 
     private static byte[] PaintRoundedRect(int w, int h, int radius, Color fill, Color? border, int borderWidth)
     {
-        var px = new float[w * h * 4];
+        var px = new Canvas(w, h);
         var outer = border ?? fill;
         float r = Math.Min(radius, Math.Min(w, h) / 2f);
         // A 1–2 px darker lip along the bottom so buttons look slightly raised; it stays inside
         // the corner radius, so nine-slicing with a border of the radius keeps it intact.
         float lip = Math.Clamp(MathF.Min(h / 24f, r / 3f), 1f, 2f);
-        Paint(px, w, h, (x, y) => RoundBox(x, y, 0, 0, w, h, r), Shade(outer, 0.8f));
-        Paint(px, w, h, (x, y) => RoundBox(x, y, 0, 0, w, h - lip, r), outer);
+        px.Paint((x, y) => RoundBox(x, y, 0, 0, w, h, r), Shade(outer, 0.8f));
+        px.Paint((x, y) => RoundBox(x, y, 0, 0, w, h - lip, r), outer);
         if (border is not null && borderWidth > 0)
         {
             float bw = borderWidth;
             float ri = MathF.Max(r - bw, 0f);
-            Paint(px, w, h, (x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
+            px.Paint((x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
         }
-        return ToPixels(px, outer);
+        return px.ToPixels(outer);
     }
 
     /// A flat, smooth-edged disc filling the square; tinted when drawn.
     public static Texture2D Disc(string name, int size, Color fill) => Later(name, size, size, () =>
     {
-        var px = new float[size * size * 4];
-        Paint(px, size, size, (x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
-        return ToPixels(px, fill);
+        var px = new Canvas(size, size);
+        px.Paint((x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
+        return px.ToPixels(fill);
     });
 
     public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         DrawTile(px, size, fill, edge);
-        return ToPixels(px, edge);
+        return px.ToPixels(edge);
     });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
@@ -67,7 +67,7 @@ public static class TextureFactory
     private static byte[] PaintHiddenTile()
     {
         int s = TileSize;
-        var px = new float[s * s * 4];
+        var px = new Canvas(s, s);
         // Mid blue rather than the primary: after a wrong touch the numbers are shown in
         // black over this look too, and must still read.
         var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
@@ -76,11 +76,11 @@ public static class TextureFactory
         // number may be shown, clear.
         var faint = new Color(1f, 1f, 1f, 0.3f);
         float d = s * 0.25f;
-        Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
-        Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
-        Paint(px, s, s, (x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
-        Paint(px, s, s, (x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        return ToPixels(px, hiddenFill);
+        px.Paint((x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
+        px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
+        px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
+        px.Paint((x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
+        return px.ToPixels(hiddenFill);
     }
 
     // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
@@ -91,7 +91,7 @@ public static class TextureFactory
     private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
     {
         float s = size;
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         DrawTile(px, size, fill, edge);
         float stroke = 0.024f * s;
         Func<float, float, float> mark = tick
@@ -101,19 +101,19 @@ public static class TextureFactory
             : (x, y) => MathF.Min(
                 Segment(x, y, 0.415f * s, 0.09f * s, 0.585f * s, 0.245f * s, stroke),
                 Segment(x, y, 0.415f * s, 0.245f * s, 0.585f * s, 0.09f * s, stroke));
-        Paint(px, size, size, mark, edge);
-        return ToPixels(px, edge);
+        px.Paint(mark, edge);
+        return px.ToPixels(edge);
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
     public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
     {
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
         var dark = Color.FromBytes(20, 24, 36);
-        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half + rim), dark);
-        Paint(px, size, size, (x, y) => Ring(x, y, c, c, r, half), color);
-        return ToPixels(px, dark);
+        px.Paint((x, y) => Ring(x, y, c, c, r, half + rim), dark);
+        px.Paint((x, y) => Ring(x, y, c, c, r, half), color);
+        return px.ToPixels(dark);
     });
 
     /// A band to stretch across the screen: the fill, with a line of the accent along its
@@ -161,48 +161,48 @@ public static class TextureFactory
             : (x, y) => MathF.Min(body(x, y), MathF.Min(
                 Segment(x, y, mx - arm, cy - arm, mx + arm, cy + arm, stroke),
                 Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
-        var px = new float[size * size * 4];
-        Paint(px, size, size, shape, sIcon);
-        return ToPixels(px, sIcon);
+        var px = new Canvas(size, size);
+        px.Paint(shape, sIcon);
+        return px.ToPixels(sIcon);
     }
 
     /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
     public static Texture2D Plate(string name, int size, Color fill, Color ring) => Later(name, size, size, () =>
     {
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         float c = size / 2f, r = size * 0.46f, ringWidth = size * 0.07f;
-        Paint(px, size, size, (x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
-        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r), ring);
-        Paint(px, size, size, (x, y) => Circle(x, y, c, c, r - ringWidth), fill);
-        return ToPixels(px, ring);
+        px.Paint((x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
+        px.Paint((x, y) => Circle(x, y, c, c, r), ring);
+        px.Paint((x, y) => Circle(x, y, c, c, r - ringWidth), fill);
+        return px.ToPixels(ring);
     });
 
     /// A rounded ring with transparent middle: a dark band along the outer edge and a light
     /// one inside it, so the ring stands out on light backgrounds, dark ones and the buttons.
     public static Texture2D FocusRing(string name, int size, int radius, int band, Color dark, Color light) => Later(name, size, size, () =>
     {
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         float darkBand = MathF.Round(band * 0.62f);
-        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, 0, 0, size, size, radius),
+        px.Paint((x, y) => MathF.Max(RoundBox(x, y, 0, 0, size, size, radius),
             -RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand)), dark);
-        Paint(px, size, size, (x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
+        px.Paint((x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
             -RoundBox(x, y, band, band, size - band, size - band, radius - band)), light);
-        return ToPixels(px, dark);
+        return px.ToPixels(dark);
     });
 
     /// The game's icon: the menu's emblem (three by three tiles, those touched in order face
     /// up) on a light rounded plate, for the window, the launcher and the desktop entry.
     public static Texture2D AppIcon(int size) => Later("app-icon", size, size, () =>
     {
-        var px = new float[size * size * 4];
+        var px = new Canvas(size, size);
         float s = size, inset = 0.03f * s, radius = 0.2f * s;
-        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset + 0.01f * s, s - inset, s - inset + 0.01f * s, radius),
+        px.Paint((x, y) => RoundBox(x, y, inset, inset + 0.01f * s, s - inset, s - inset + 0.01f * s, radius),
             new Color(0f, 0f, 0f, 0.18f), 0.02f * s);
-        Paint(px, size, size, (x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), Palette.PanelEdge);
+        px.Paint((x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), Palette.PanelEdge);
         var top = Color.FromBytes(247, 249, 252);
         var bottom = Color.FromBytes(218, 228, 245);
         float border = MathF.Max(1f, 0.012f * s);
-        Paint(px, size, size, (x, y) => RoundBox(x, y, inset + border, inset + border, s - inset - border, s - inset - border, radius - border),
+        px.Paint((x, y) => RoundBox(x, y, inset + border, inset + border, s - inset - border, s - inset - border, radius - border),
             y => Lerp(top, bottom, Math.Clamp(y / s, 0f, 1f)));
         // The same pattern as the emblem: the face-up tiles climb from the bottom left.
         bool[] up = [false, false, true, false, true, false, true, false, false];
@@ -211,10 +211,10 @@ public static class TextureFactory
         for (int i = 0; i < 9; i++)
         {
             float ox = origin + i % 3 * tile, oy = origin + i / 3 * tile;
-            if (up[i]) DrawTile(px, size, size, ox, oy, tile, Color.White, Palette.Primary);
-            else DrawTile(px, size, size, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
+            if (up[i]) DrawTile(px, ox, oy, tile, Color.White, Palette.Primary);
+            else DrawTile(px, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
         }
-        return ToPixels(px, Palette.PanelEdge);
+        return px.ToPixels(Palette.PanelEdge);
     });
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
@@ -244,21 +244,21 @@ public static class TextureFactory
     {
         float u = h;
         float tipX = 0.5f * u, midY = 0.5f * u, head = 0.34f * u, stroke = 0.075f * u;
-        var px = new float[w * h * 4];
-        Paint(px, w, h, (x, y) => MathF.Min(
+        var px = new Canvas(w, h);
+        px.Paint((x, y) => MathF.Min(
             Segment(x, y, tipX, midY, 1.5f * u, midY, stroke),
             MathF.Min(
                 Segment(x, y, tipX, midY, tipX + head, midY - head, stroke),
                 Segment(x, y, tipX, midY, tipX + head, midY + head, stroke))), color);
-        return ToPixels(px, color);
+        return px.ToPixels(color);
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
-    private static (float X, float Y) DrawTile(float[] px, int size, Color fill, Color edge) =>
-        DrawTile(px, size, size, 0f, 0f, size, fill, edge);
+    private static (float X, float Y) DrawTile(Canvas px, int size, Color fill, Color edge) =>
+        DrawTile(px, 0f, 0f, size, fill, edge);
 
-    // A tile of the given size with its top-left corner at (ox, oy) of a w × h canvas.
-    private static (float X, float Y) DrawTile(float[] px, int w, int h, float ox, float oy, int size, Color fill, Color edge)
+    // A tile of the given size with its top-left corner at (ox, oy) of the canvas.
+    private static (float X, float Y) DrawTile(Canvas px, float ox, float oy, int size, Color fill, Color edge)
     {
         float s = size;
         float margin = 0.03f * s;
@@ -268,84 +268,21 @@ public static class TextureFactory
         float r = 0.18f * (x1 - x0);
         float drop = 0.012f * s;
 
-        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
-        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
-        Paint(px, w, h, (x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
+        px.Paint((x, y) => RoundBox(x, y, x0, y0 + drop, x1, y1 + drop, r), new Color(0f, 0f, 0f, 0.14f), 0.02f * s);
+        px.Paint((x, y) => RoundBox(x, y, x0, y0, x1, y1, r), Shade(edge, 0.8f));
+        px.Paint((x, y) => RoundBox(x, y, x0, y0, x1, y1 - lip, r), edge);
 
         float fx0 = x0 + edgeWidth, fy0 = y0 + edgeWidth, fx1 = x1 - edgeWidth, fy1 = y1 - lip - edgeWidth;
         var top = Lerp(fill, Color.White, 0.15f);
         var bottom = Shade(fill, 0.94f);
-        Paint(px, w, h,
+        px.Paint(
             (x, y) => RoundBox(x, y, fx0, fy0, fx1, fy1, r - edgeWidth),
             y => Lerp(top, bottom, Math.Clamp((y - fy0) / (fy1 - fy0), 0f, 1f)));
         return ((fx0 + fx1) / 2f, (fy0 + fy1) / 2f);
     }
 
-    private static void Paint(float[] px, int w, int h, Func<float, float, float> sdf, Color color, float softness = 1f) =>
-        Paint(px, w, h, sdf, _ => color, softness);
-
-    // Composites "over" into premultiplied RGBA floats; colours vary by row only, which is all the
-    // gradients need. Softness widens the edge ramp for shadows. The distance is first taken once per block: a block far enough from the edge is wholly
-    // outside (skipped) or wholly inside (no per-pixel distance), which keeps generation fast.
-    private static void Paint(float[] px, int w, int h, Func<float, float, float> sdf, Func<float, Color> rowColor, float softness = 1f)
-    {
-        const int block = 8;
-        float reach = (block - 1) * 0.5f * MathF.Sqrt(2f) + 0.5f * softness;
-        for (int by = 0; by < h; by += block)
-        {
-            for (int bx = 0; bx < w; bx += block)
-            {
-                float d = sdf(bx + block * 0.5f, by + block * 0.5f);
-                if (d >= reach) continue;
-                bool inside = d <= -reach;
-                int yEnd = Math.Min(by + block, h), xEnd = Math.Min(bx + block, w);
-                for (int y = by; y < yEnd; y++)
-                {
-                    float cy = y + 0.5f;
-                    var c = rowColor(cy);
-                    for (int x = bx; x < xEnd; x++)
-                    {
-                        float cover = inside ? 1f : Math.Clamp(0.5f - sdf(x + 0.5f, cy) / softness, 0f, 1f);
-                        if (cover > 0f) Over(px, (y * w + x) * 4, c, cover);
-                    }
-                }
-            }
-        }
-    }
-
-    private static void Over(float[] px, int i, Color c, float cover)
-    {
-        float a = c.A * cover;
-        px[i] = c.R * a + px[i] * (1f - a);
-        px[i + 1] = c.G * a + px[i + 1] * (1f - a);
-        px[i + 2] = c.B * a + px[i + 2] * (1f - a);
-        px[i + 3] = a + px[i + 3] * (1f - a);
-    }
-
-    // Fully transparent pixels take the matte colour so bilinear filtering does not pull in dark fringes.
-    private static byte[] ToPixels(float[] px, Color matte)
-    {
-        var o = new byte[px.Length];
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            float a = px[i + 3];
-            if (a < 0.5f / 255f)
-            {
-                o[i] = matte.R8; o[i + 1] = matte.G8; o[i + 2] = matte.B8; o[i + 3] = 0;
-                continue;
-            }
-            o[i] = ToByte(px[i] / a);
-            o[i + 1] = ToByte(px[i + 1] / a);
-            o[i + 2] = ToByte(px[i + 2] / a);
-            o[i + 3] = ToByte(a);
-        }
-        return o;
-    }
-
     /// A texture painted when first shown rather than when made.
     private static Texture2D Later(string name, int w, int h, Func<byte[]> paint) => new(name, w, h, paint);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
