@@ -7,6 +7,8 @@ namespace MemoGrid.Desktop;
 /// raylib names keys by their place on a US keyboard, which is what the game's keys mean.
 internal static class RaylibKeys
 {
+    private static readonly KeyboardKey[] sRepeating = [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
     /// Reads every press since the last frame: the queue keeps taps shorter than a frame.
     public static void Read(FrameInput input)
     {
@@ -26,6 +28,9 @@ internal static class RaylibKeys
             var key = ToKeyCode(k);
             if (key != KeyCode.None) input.AddKey(key, held | pressedHere);
         }
+        // Held down, the keys that move the focus repeat, as they do in every desktop toolkit.
+        foreach (var k in sRepeating)
+            if ((bool)Raylib.IsKeyPressedRepeat(k)) input.AddKey(ToKeyCode(k), held);
         // "?" sits on a different key in every layout: it is read as the character typed.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c == '?') input.AddKey(KeyCode.Question, KeyModifiers.Shift);
