@@ -24,7 +24,7 @@ internal sealed class FontCache : IDisposable
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
     private readonly int[] mCodepoints;
-    private readonly Func<bool, byte[], int, int[], Font> mLoad;
+    private readonly Func<bool, ReadOnlyMemory<byte>, int, int[], Font> mLoad;
     private readonly Action<Font> mUnload;
     private readonly Dictionary<int, Entry> mFonts = new();
     /// Sizes asked for but not loaded, with the last frame they were asked for.
@@ -37,7 +37,7 @@ internal sealed class FontCache : IDisposable
     public FontCache(FontLibrary library) : this(library, RasteriseWithRaylib, Raylib.UnloadFont) { }
 
     /// With another rasteriser: the cache's rules can be checked without a window.
-    internal FontCache(FontLibrary library, Func<bool, byte[], int, int[], Font> load, Action<Font> unload)
+    internal FontCache(FontLibrary library, Func<bool, ReadOnlyMemory<byte>, int, int[], Font> load, Action<Font> unload)
     {
         mLoad = load;
         mUnload = unload;
@@ -157,9 +157,16 @@ internal sealed class FontCache : IDisposable
 
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
 
-    private static Font RasteriseWithRaylib(bool bold, byte[] face, int size, int[] codepoints)
+    private static unsafe Font RasteriseWithRaylib(bool bold, ReadOnlyMemory<byte> face, int size, int[] codepoints)
     {
-        Font font = Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
+        Font font;
+        using (var data = face.Pin())
+        fixed (int* cps = codepoints)
+        {
+            // The file type needs its dot; stb_truetype reads the face in place.
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            font = Raylib.LoadFontFromMemory(type, (byte*)data.Pointer, face.Length, size, cps, codepoints.Length);
+        }
         if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
             throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -135,7 +135,7 @@ public class TextLayoutTests
         int[] codepoints = [.. Enumerable.Range(32, 95), 0xE9, 0xD7, 0x2014, 0x20AC];
         foreach (FontFace face in new[] { Fonts.Regular, Fonts.Bold })
         {
-            int[] expected = RasteriserAdvances(face.Data, size, codepoints);
+            int[] expected = RasteriserAdvances(face.Data.ToArray(), size, codepoints);
             int[] actual = codepoints.Select(c => face.Advance(c, size)).ToArray();
             Assert.Equal(expected, actual);
         }
@@ -146,9 +146,10 @@ public class TextLayoutTests
     {
         foreach (FontFace face in new[] { Fonts.Regular, Fonts.Bold })
         {
-            var (ascender, descender, _) = ReadHhea(face.Data);
-            int at = TableOffset(face.Data, "hmtx");
-            int notdef = BinaryPrimitives.ReadUInt16BigEndian(face.Data.AsSpan(at));
+            byte[] file = face.Data.ToArray();
+            var (ascender, descender, _) = ReadHhea(file);
+            int at = TableOffset(file, "hmtx");
+            int notdef = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at));
             Assert.False(face.HasGlyph(0x4E00));
             Assert.True(face.HasGlyph(0x2014));
             foreach (int size in new[] { 15, 40, 180 })
@@ -161,7 +162,7 @@ public class TextLayoutTests
     {
         foreach (FontFace face in new[] { Fonts.Regular, Fonts.Bold })
         {
-            var (ascender, descender, lineGap) = ReadHhea(face.Data);
+            var (ascender, descender, lineGap) = ReadHhea(face.Data.ToArray());
             Assert.Equal((ascender, descender, lineGap), (face.Ascender, face.Descender, face.LineGap));
             Assert.Equal(180f * (ascender - descender + lineGap) / (ascender - descender), face.LineHeight(180), 3);
 

@@ -9,14 +9,14 @@ public sealed class FontFace
 {
     private const int LatinCount = 256;
 
-    private readonly byte[] mData;
+    private readonly ReadOnlyMemory<byte> mData;
     private readonly int[] mGlyphAdvance;
     private readonly int mCmap;
     private readonly int mCmapFormat;
     private readonly ConcurrentDictionary<int, int[]> mLatinAdvances = new();
     private readonly ConcurrentDictionary<long, int> mOtherAdvances = new();
 
-    private FontFace(byte[] data, int unitsPerEm, int ascender, int descender, int lineGap,
+    private FontFace(ReadOnlyMemory<byte> data, int unitsPerEm, int ascender, int descender, int lineGap,
         int[] glyphAdvance, int cmap, int cmapFormat)
     {
         mData = data;
@@ -29,8 +29,8 @@ public sealed class FontFace
         mCmapFormat = cmapFormat;
     }
 
-    /// The file as loaded, for the renderer.
-    public byte[] Data => mData;
+    /// The file's bytes, for the renderer.
+    public ReadOnlyMemory<byte> Data => mData;
     public int UnitsPerEm { get; }
     public int Ascender { get; }
     /// Negative below the baseline, as stored in the file.
@@ -41,6 +41,13 @@ public sealed class FontFace
     public static FontFace Load(byte[] ttf)
     {
         ArgumentNullException.ThrowIfNull(ttf);
+        return Load(new ReadOnlyMemory<byte>(ttf));
+    }
+
+    /// A face over bytes it does not copy, such as a resource mapped with the program.
+    public static FontFace Load(ReadOnlyMemory<byte> data)
+    {
+        ReadOnlySpan<byte> ttf = data.Span;
         if (ttf.Length < 12)
             throw new InvalidDataException("Font file is too short for a table directory.");
         uint version = U32(ttf, 0);
@@ -82,7 +89,7 @@ public sealed class FontFace
             advance[g] = S16(ttf, hmtx + 4 * Math.Min(g, numberOfHMetrics - 1));
 
         (int subtable, int format) = ChooseCmap(ttf, cmap, cmapLength);
-        return new FontFace(ttf, unitsPerEm, ascender, descender, lineGap, advance, subtable, format);
+        return new FontFace(data, unitsPerEm, ascender, descender, lineGap, advance, subtable, format);
     }
 
     /// The glyph the character map gives a codepoint; 0 (the missing glyph) when none.
@@ -141,7 +148,7 @@ public sealed class FontFace
     {
         if (codepoint > 0xFFFF)
             return 0;
-        byte[] d = mData;
+        ReadOnlySpan<byte> d = mData.Span;
         int segCount = U16(d, mCmap + 6) / 2;
         int endCodes = mCmap + 14;
         int startCodes = endCodes + 2 * segCount + 2;
@@ -176,7 +183,7 @@ public sealed class FontFace
 
     private int LookupFormat12(int codepoint)
     {
-        byte[] d = mData;
+        ReadOnlySpan<byte> d = mData.Span;
         int groups = mCmap + 16;
         int lo = 0, hi = (int)U32(d, mCmap + 12) - 1;
         while (lo <= hi)
@@ -194,7 +201,7 @@ public sealed class FontFace
         return 0;
     }
 
-    private static (int Offset, int Length) FindTable(byte[] d, int numTables, string tag, int minLength)
+    private static (int Offset, int Length) FindTable(ReadOnlySpan<byte> d, int numTables, string tag, int minLength)
     {
         uint wanted = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
         for (int i = 0; i < numTables; i++)
@@ -214,7 +221,7 @@ public sealed class FontFace
 
     /// Takes the last Unicode subtable the way the rasteriser does, so both map
     /// a codepoint to the same glyph; other Unicode subtables are the fallback.
-    private static (int Offset, int Format) ChooseCmap(byte[] d, int cmap, int cmapLength)
+    private static (int Offset, int Format) ChooseCmap(ReadOnlySpan<byte> d, int cmap, int cmapLength)
     {
         int count = U16(d, cmap + 2);
         if (4 + 8 * count > cmapLength)
@@ -248,7 +255,7 @@ public sealed class FontFace
         return (chosen, chosenFormat);
     }
 
-    private static void CheckSubtable(byte[] d, int at, int format, int cmapEnd)
+    private static void CheckSubtable(ReadOnlySpan<byte> d, int at, int format, int cmapEnd)
     {
         if (format == 4)
         {
@@ -270,7 +277,7 @@ public sealed class FontFace
         }
     }
 
-    private static int U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at, 2));
-    private static int S16(byte[] d, int at) => BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(at, 2));
-    private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(at, 4));
+    private static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(at, 2));
+    private static int S16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadInt16BigEndian(d.Slice(at, 2));
+    private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(at, 4));
 }

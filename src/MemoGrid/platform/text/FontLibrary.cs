@@ -25,10 +25,14 @@ public sealed class FontLibrary
     private static FontLibrary LoadEmbedded() =>
         new(FontFace.Load(ReadResource(RegularResource)), FontFace.Load(ReadResource(BoldResource)));
 
-    private static byte[] ReadResource(string name)
+    // A resource is mapped with the program, so the faces are read in place: a copy would hold
+    // both files in the managed heap and touch every page of them, though a run reads a few tables.
+    private static unsafe ReadOnlyMemory<byte> ReadResource(string name)
     {
         using Stream stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(name)
             ?? throw new InvalidOperationException($"The font resource '{name}' is not embedded in the assembly.");
+        if (stream is UnmanagedMemoryStream mapped)
+            return new MappedBytes(mapped.PositionPointer, checked((int)mapped.Length)).Memory;
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
