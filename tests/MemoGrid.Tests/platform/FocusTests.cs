@@ -213,11 +213,10 @@ public sealed class FocusTests : IDisposable
         for (int i = 0; i < 60; i++) Key(keys[i % keys.Length]);
         mPressed.Capacity = 1000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Key(keys[i % keys.Length]);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 120; i++) Key(keys[i % keys.Length]);
+        });
     }
 
     /// The rectangle of the focus ring drawn in the last pass, or null.
