@@ -1,5 +1,6 @@
 using System.Globalization;
 using MemoGrid.Launch;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
 
@@ -128,7 +129,7 @@ public static class CommandLine
                 o.Screenshot = value;
                 return true;
             case "--seed":
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
                     return Fail(out error, $"--seed: '{value}' is not a whole number");
                 o.Seed = seed;
                 return true;
@@ -168,13 +169,13 @@ public static class CommandLine
         width = height = 0;
         int x = s.IndexOfAny(['x', 'X']);
         return x > 0
-            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, Invariant.Numbers, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, Invariant.Numbers, out height)
             && width > 0 && height > 0;
     }
 
     private static bool TryParseCount(string s, out int n) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1;
+        int.TryParse(s, NumberStyles.None, Invariant.Numbers, out n) && n >= 1;
 
     private static bool Fail(out string error, string message)
     {

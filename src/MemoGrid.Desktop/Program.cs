@@ -1,4 +1,3 @@
-using System.Globalization;
 using MemoGrid.Config;
 using MemoGrid.Desktop.Stats;
 using MemoGrid.Launch;
@@ -20,6 +19,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeLibraries.Install();
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
@@ -41,7 +41,7 @@ public static class Program
             Console.Out.WriteLine(BuildInfo.VersionLine);
             return 0;
         }
-        return Run(options, Console.Error);
+        return Run(options, DeferredWriter.StandardError());
     }
 
     private static int Run(CommandLineOptions o, TextWriter err)
@@ -76,10 +76,11 @@ public static class Program
             return Fail(err, $"cannot open the records in '{folder}': {e.Message}");
         }
 
-        // Ready on a worker while the window opens: the text layout's faces and the culture
-        // that formats the scores, both of which the first frame needs.
+        // Ready on a worker while the window opens: the text layout's faces, which the first
+        // frame needs. The player's culture is left to its first use: it loads the ICU library,
+        // and only a few texts outside the menu format with it.
         if (!o.Headless)
-            _ = Task.Run(static () => (FontLibrary.Default, CultureInfo.CurrentCulture.NumberFormat));
+            _ = Task.Run(static () => FontLibrary.Default);
 
         IBackend backend;
         try

@@ -49,7 +49,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             if (problem is not null) throw new WindowException(problem);
             try
             {
-                RaylibLog.Install(errors ?? Console.Error);
+                RaylibLog.Install(errors ?? DeferredWriter.StandardError());
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
                 RaylibLog.BeginOpening();
                 Raylib.InitWindow(width, height, "MemoGrid");
@@ -73,7 +73,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         mRawButtons = X11RawButtons.Open(out string? noRaw);
         if (mRawButtons is null)
-            (errors ?? Console.Error).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
+            (errors ?? DeferredWriter.StandardError()).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();

@@ -12,7 +12,7 @@ internal static unsafe class RaylibLog
 {
     public const int FailureExitCode = 1;
 
-    private static TextWriter sErrors = Console.Error;
+    private static TextWriter sErrors = DeferredWriter.StandardError();
     private static bool sOpening;
     private static string? sPlatformError;
 

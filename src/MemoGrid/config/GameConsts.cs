@@ -72,7 +72,7 @@ public static class GameConsts
         public static string[] PrevGamesScoreKeys(string prefix)
         {
             var keys = new string[MaxSavedPrevGamesScore + 1];
-            for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(Platform.Invariant.Numbers);
             return keys;
         }
 

@@ -162,7 +162,7 @@ public sealed class KeySettings
     private static void AddCells(List<(string, KeyBinding[])> actions, string name, KeyBinding[] cells)
     {
         for (int i = 0; i < cells.Length; i++)
-            actions.Add((string.Create(CultureInfo.InvariantCulture, $"{name} (cell {i + 1})"), [cells[i]]));
+            actions.Add((string.Create(Invariant.Numbers, $"{name} (cell {i + 1})"), [cells[i]]));
     }
 
     private static void CheckOneScreen(string path, List<(string Action, KeyBinding[] Keys)> actions)

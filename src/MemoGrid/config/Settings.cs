@@ -233,5 +233,5 @@ public sealed class Settings
         v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Bad(path, key, "must be a whole number");
 
     private static SettingsException Bad(string path, string key, string why) =>
-        new(string.Create(CultureInfo.InvariantCulture, $"{path}: key '{key}' {why}"));
+        new(string.Create(Invariant.Numbers, $"{path}: key '{key}' {why}"));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Dialogs;
 
@@ -57,7 +58,7 @@ public static class ServerDocument
     public static int IntValue(XmlElement element)
     {
         string value = Value(element);
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int result)) return result;
+        if (int.TryParse(value, NumberStyles.Integer, Invariant.Numbers, out int result)) return result;
         throw new FormatException($"element '{element.Name}' is not a whole number: '{Shorten(value)}'");
     }
 

@@ -46,7 +46,7 @@ public static class ServerFetch
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             using var response = await sClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             if (!response.IsSuccessStatusCode)
-                throw new HttpRequestException(string.Create(CultureInfo.InvariantCulture,
+                throw new HttpRequestException(string.Create(Invariant.Numbers,
                     $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}"));
             // A stated length is only a hint: the body is counted as it arrives either way.
             if (response.Content.Headers.ContentLength > limit) throw TooLarge(limit);
@@ -56,7 +56,7 @@ public static class ServerFetch
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            throw new TimeoutException(string.Create(CultureInfo.InvariantCulture,
+            throw new TimeoutException(string.Create(Invariant.Numbers,
                 $"no complete answer within {timeout.TotalSeconds:0.###} s"));
         }
     }
@@ -99,5 +99,5 @@ public static class ServerFetch
     }
 
     private static InvalidDataException TooLarge(int limit) =>
-        new(string.Create(CultureInfo.InvariantCulture, $"the answer is larger than {limit / 1024} KiB"));
+        new(string.Create(Invariant.Numbers, $"the answer is larger than {limit / 1024} KiB"));
 }

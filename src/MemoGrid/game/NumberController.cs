@@ -36,7 +36,7 @@ public sealed class NumberController : Behaviour
         set
         {
             mNumber = value;
-            mNumberText = value.ToString(CultureInfo.InvariantCulture);
+            mNumberText = value.ToString(Invariant.Numbers);
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class DemoPlayer : IHostOverlay
         style = demo == "random" ? PlayStyle.Random : demo == "perfect" ? PlayStyle.Perfect : PlayStyle.FailEvery;
         if (style != PlayStyle.FailEvery) return true;
         return demo.StartsWith("fail:", StringComparison.Ordinal)
-            && int.TryParse(demo.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out failEvery) && failEvery >= 1;
+            && int.TryParse(demo.AsSpan(5), NumberStyles.None, Invariant.Numbers, out failEvery) && failEvery >= 1;
     }
 
     /// The pointer of the host's backend, if it can be pointed.

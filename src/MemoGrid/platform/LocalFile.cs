@@ -101,8 +101,8 @@ public static class LocalFile
     private static IOException TooLarge(int maxBytes) => new($"it is larger than {Describe(maxBytes)}");
 
     private static string Describe(int bytes) => bytes % (1024 * 1024) == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MiB")
-        : string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024} KiB");
+        ? string.Create(Invariant.Numbers, $"{bytes / (1024 * 1024)} MiB")
+        : string.Create(Invariant.Numbers, $"{bytes / 1024} KiB");
 
     private static byte[] CString(string text)
     {

@@ -141,7 +141,7 @@ public sealed partial class PrefStore
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "PRAGMA user_version";
-        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        return Convert.ToInt32(command.ExecuteScalar(), Invariant.Numbers);
     }
 
     /// Refuses a file written by a newer build before anything touches it: its tables may mean

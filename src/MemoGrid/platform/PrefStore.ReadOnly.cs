@@ -84,7 +84,7 @@ public sealed partial class PrefStore
             if (plain)
                 uri.Append((char)b);
             else
-                uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+                uri.Append('%').Append(b.ToString("X2", Invariant.Numbers));
         }
         return uri.ToString();
     }
@@ -94,7 +94,7 @@ public sealed partial class PrefStore
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
         command.Parameters.AddWithValue("$name", name);
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+        return Convert.ToInt64(command.ExecuteScalar(), Invariant.Numbers) > 0;
     }
 
     private static InvalidDataException Damaged(string fullPath, string reason) =>

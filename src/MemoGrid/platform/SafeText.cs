@@ -29,7 +29,7 @@ public static class SafeText
                 shown.Append('…');
                 break;
             }
-            if (char.IsControl(c)) shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            if (char.IsControl(c)) shown.Append(Invariant.Numbers, $"\\u{(int)c:x4}");
             else shown.Append(c);
         }
         return shown.ToString();

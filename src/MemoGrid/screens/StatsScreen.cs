@@ -200,7 +200,7 @@ public sealed partial class StatsScreen : Behaviour
             if (mRowText[i] is null || mRowScore[i] != score)
             {
                 mRowScore[i] = score;
-                mRowText[i] = i.ToString(CultureInfo.InvariantCulture) + ". " + score.ToString(CultureInfo.InvariantCulture);
+                mRowText[i] = i.ToString(Invariant.Numbers) + ". " + score.ToString(Invariant.Numbers);
             }
             return mRowText[i]!;
         }
