@@ -125,7 +125,7 @@ internal sealed class RaylibRenderer : IDisposable
             ref readonly GlyphRun run = ref runs[r];
             int size = run.FontSize;
             if (size <= 0) continue;
-            Font font = mFonts.Get(run.Bold, size);
+            Font font = mFonts.Get(run.Bold, size, run.Text);
             FontFace face = mFonts.Face(run.Bold);
             bool exact = font.BaseSize == size;
             // An exact-size atlas is sharp only on whole pixels.
@@ -208,6 +208,7 @@ internal sealed class RaylibRenderer : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var tex = Raylib.LoadTextureFromImage(image);
+        MemTrace.Mark($"tex {width}x{height}");
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         // Stretched textures must not pick up their opposite edge when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
