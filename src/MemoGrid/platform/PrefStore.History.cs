@@ -1,5 +1,6 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using MemoGrid.Platform.Sqlite;
+using SQLitePCL;
 
 namespace MemoGrid.Platform;
 
@@ -30,7 +31,7 @@ public sealed partial class PrefStore
     private static readonly string[] sMigrations = [CREATE_GAMES];
 
     private readonly List<FinishedGame> mPendingGames = new();
-    private SqliteCommand? mInsertGame;
+    private SqliteStatement? mInsertGame;
 
     /// Changes whenever a game is added, so a screen can tell that its copy of the history is stale.
     public int HistoryVersion { get; private set; }
@@ -58,48 +59,46 @@ public sealed partial class PrefStore
         ArgumentNullException.ThrowIfNull(into);
         if (mHasGames)
         {
-            using SqliteCommand select = mConnection.CreateCommand();
-            select.CommandText = SELECT_GAMES;
-            using SqliteDataReader reader = select.ExecuteReader();
-            while (reader.Read())
+            using SqliteStatement select = mConnection.Prepare(SELECT_GAMES);
+            while (select.Step())
             {
-                if (TryReadGame(reader, out FinishedGame game))
+                if (TryReadGame(select, out FinishedGame game))
                     into.Add(game);
             }
         }
         into.AddRange(mPendingGames);
     }
 
-    private static bool TryReadGame(SqliteDataReader reader, out FinishedGame game)
+    private static bool TryReadGame(SqliteStatement row, out FinishedGame game)
     {
         game = default;
         for (int i = 0; i < 7; i++)
         {
-            if (reader.IsDBNull(i))
+            if (row.IsNull(i))
                 return false;
         }
-        string mode = reader.GetString(0);
+        string mode = row.GetText(0);
         if (mode is not (FinishedGame.SingleMode or FinishedGame.DoubleMode))
             return false;
-        if (!DateTime.TryParseExact(reader.GetString(1), TIME_FORMAT, CultureInfo.InvariantCulture,
+        if (!DateTime.TryParseExact(row.GetText(1), TIME_FORMAT, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime at))
             return false;
-        if (!TryGetInt(reader, 2, out int score) || !TryGetInt(reader, 3, out int won)
-            || !TryGetInt(reader, 4, out int met) || !TryGetInt(reader, 5, out int cleared))
+        if (!TryGetInt(row, 2, out int score) || !TryGetInt(row, 3, out int won)
+            || !TryGetInt(row, 4, out int met) || !TryGetInt(row, 5, out int cleared))
             return false;
-        double seconds = reader.GetDouble(6);
+        double seconds = row.GetDouble(6);
         if (!double.IsFinite(seconds))
             return false;
         game = new FinishedGame(mode, at, score, won, met, cleared, seconds);
         return true;
     }
 
-    private static bool TryGetInt(SqliteDataReader reader, int column, out int value)
+    private static bool TryGetInt(SqliteStatement row, int column, out int value)
     {
         value = 0;
-        if (reader.GetFieldType(column) != typeof(long))
+        if (row.ColumnType(column) != raw.SQLITE_INTEGER)
             return false;
-        long v = reader.GetInt64(column);
+        long v = row.GetInt64(column);
         if (v is < int.MinValue or > int.MaxValue)
             return false;
         value = (int)v;
@@ -111,42 +110,25 @@ public sealed partial class PrefStore
     {
         if (mPendingGames.Count == 0)
             return;
-        if (mInsertGame == null)
-        {
-            mInsertGame = mConnection.CreateCommand();
-            mInsertGame.CommandText = INSERT_GAME;
-            mInsertGame.Parameters.Add("$mode", SqliteType.Text);
-            mInsertGame.Parameters.Add("$at", SqliteType.Text);
-            mInsertGame.Parameters.Add("$score", SqliteType.Integer);
-            mInsertGame.Parameters.Add("$won", SqliteType.Integer);
-            mInsertGame.Parameters.Add("$met", SqliteType.Integer);
-            mInsertGame.Parameters.Add("$cleared", SqliteType.Integer);
-            mInsertGame.Parameters.Add("$seconds", SqliteType.Real);
-        }
-        SqliteParameterCollection p = mInsertGame.Parameters;
+        SqliteStatement insert = mInsertGame ??= mConnection.Prepare(INSERT_GAME);
         foreach (FinishedGame game in mPendingGames)
         {
-            p[0].Value = game.Mode;
-            p[1].Value = game.FinishedAt.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
-            p[2].Value = (long)game.Score;
-            p[3].Value = (long)game.RoundsWon;
-            p[4].Value = (long)game.MaxTilesMet;
-            p[5].Value = (long)game.MaxTilesCleared;
-            p[6].Value = game.PlaySeconds;
-            mInsertGame.ExecuteNonQuery();
+            insert.Bind(insert.Parameter("$mode"), game.Mode);
+            insert.Bind(insert.Parameter("$at"), game.FinishedAt.ToString(TIME_FORMAT, CultureInfo.InvariantCulture));
+            insert.Bind(insert.Parameter("$score"), (long)game.Score);
+            insert.Bind(insert.Parameter("$won"), (long)game.RoundsWon);
+            insert.Bind(insert.Parameter("$met"), (long)game.MaxTilesMet);
+            insert.Bind(insert.Parameter("$cleared"), (long)game.MaxTilesCleared);
+            insert.Bind(insert.Parameter("$seconds"), game.PlaySeconds);
+            insert.Run();
         }
     }
 
-    private static int ReadSchemaVersion(SqliteConnection connection)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA user_version";
-        return Convert.ToInt32(command.ExecuteScalar(), Invariant.Numbers);
-    }
+    private static int ReadSchemaVersion(SqliteDatabase connection) => (int)connection.ReadInt64("PRAGMA user_version");
 
     /// Refuses a file written by a newer build before anything touches it: its tables may mean
     /// something this build does not know, so it is neither changed nor called damaged.
-    private static void ThrowIfNewer(SqliteConnection connection, string file)
+    private static void ThrowIfNewer(SqliteDatabase connection, string file)
     {
         int version = ReadSchemaVersion(connection);
         if (version > SchemaVersion)
@@ -157,7 +139,7 @@ public sealed partial class PrefStore
 
     /// Brings the file up to SchemaVersion in one transaction, so a crash leaves the old version
     /// or the new one, and two copies starting together migrate once.
-    private static void Migrate(SqliteConnection connection, string file)
+    private static void Migrate(SqliteDatabase connection, string file)
     {
         Execute(connection, "BEGIN IMMEDIATE");
         try
@@ -168,7 +150,7 @@ public sealed partial class PrefStore
             for (int step = Math.Max(0, version); step < SchemaVersion; step++)
                 Execute(connection, sMigrations[step]);
             if (version != SchemaVersion)
-                Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+                Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(Invariant.Numbers));
             Execute(connection, "COMMIT");
         }
         catch

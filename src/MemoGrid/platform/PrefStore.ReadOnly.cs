@@ -1,5 +1,5 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
+using MemoGrid.Platform.Sqlite;
 
 namespace MemoGrid.Platform;
 
@@ -21,10 +21,21 @@ public sealed partial class PrefStore
         if (damage != null)
             throw Damaged(fullPath, damage);
 
-        var connection = new SqliteConnection(ReadOnlyConnectionString(fullPath));
+        SqliteDatabase connection;
         try
         {
-            connection.Open();
+            connection = OpenForReading(fullPath);
+        }
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            throw Damaged(fullPath, ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot open the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        try
+        {
             ThrowIfNewer(connection, fullPath);
             damage = CheckReadable(connection);
             if (damage != null)
@@ -34,7 +45,7 @@ public sealed partial class PrefStore
                 store.Load();
             return store;
         }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
             connection.Dispose();
             throw Damaged(fullPath, ex.Message);
@@ -61,17 +72,9 @@ public sealed partial class PrefStore
     /// empty -wal and -shm behind even for a read-only look; opened immutable it creates nothing.
     /// With a log present (a copy is running, or one crashed) the log holds the latest writes,
     /// so the file is read through it in the ordinary way.
-    private static string ReadOnlyConnectionString(string fullPath)
-    {
-        bool logPresent = File.Exists(fullPath + "-wal");
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = logPresent ? fullPath : FileUri(fullPath) + "?immutable=1",
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        };
-        return builder.ConnectionString;
-    }
+    private static SqliteDatabase OpenForReading(string fullPath) => File.Exists(fullPath + "-wal")
+        ? SqliteDatabase.Open(fullPath, readOnly: true)
+        : SqliteDatabase.Open(FileUri(fullPath) + "?immutable=1", readOnly: true, uri: true);
 
     /// A file: URI for SQLite, every byte but the unreserved ones and '/' percent-encoded.
     private static string FileUri(string fullPath)
@@ -89,12 +92,11 @@ public sealed partial class PrefStore
         return uri.ToString();
     }
 
-    private static bool HasTable(SqliteConnection connection, string name)
+    private static bool HasTable(SqliteDatabase connection, string name)
     {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
-        command.Parameters.AddWithValue("$name", name);
-        return Convert.ToInt64(command.ExecuteScalar(), Invariant.Numbers) > 0;
+        using SqliteStatement count = connection.Prepare("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name");
+        count.Bind(count.Parameter("$name"), name);
+        return count.Step() && count.GetInt64(0) > 0;
     }
 
     private static InvalidDataException Damaged(string fullPath, string reason) =>

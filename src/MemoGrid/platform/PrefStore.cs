@@ -1,5 +1,4 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
+using MemoGrid.Platform.Sqlite;
 
 namespace MemoGrid.Platform;
 
@@ -32,12 +31,12 @@ public sealed partial class PrefStore : IDisposable
     private static readonly TimeSpan sDefaultBusyTimeout = TimeSpan.FromSeconds(5);
     private static readonly string[] sSideFiles = ["-wal", "-shm", "-journal"];
 
-    private readonly SqliteConnection mConnection;
+    private readonly SqliteDatabase mConnection;
     private readonly TextWriter mWarnings;
-    private readonly SqliteCommand mUpsert;
-    private readonly SqliteParameter mKeyParam;
-    private readonly SqliteParameter mTypeParam;
-    private readonly SqliteParameter mValueParam;
+    private readonly SqliteStatement? mUpsert;
+    private readonly int mKeyParam;
+    private readonly int mTypeParam;
+    private readonly int mValueParam;
 
     // A key lives in at most one of the two maps: its type is whichever holds it.
     private readonly Dictionary<string, int> mInts = new(StringComparer.Ordinal);
@@ -52,18 +51,20 @@ public sealed partial class PrefStore : IDisposable
     private readonly bool mReadOnly;
     private readonly bool mHasGames;
 
-    private PrefStore(string? path, SqliteConnection connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
+    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
     {
         Path = path;
         mConnection = connection;
         mWarnings = warnings;
         mReadOnly = readOnly;
         mHasGames = hasGames;
-        mUpsert = connection.CreateCommand();
-        mUpsert.CommandText = UPSERT;
-        mKeyParam = mUpsert.Parameters.Add("$key", SqliteType.Text);
-        mTypeParam = mUpsert.Parameters.Add("$type", SqliteType.Text);
-        mValueParam = mUpsert.Parameters.Add("$value", SqliteType.Integer);
+        // A read-only look writes nothing, and its file may have no prefs table to prepare against.
+        if (readOnly)
+            return;
+        mUpsert = connection.Prepare(UPSERT);
+        mKeyParam = mUpsert.Parameter("$key");
+        mTypeParam = mUpsert.Parameter("$type");
+        mValueParam = mUpsert.Parameter("$value");
     }
 
     /// The full path of the file, or null for a store kept only in memory.
@@ -111,12 +112,19 @@ public sealed partial class PrefStore : IDisposable
     /// A store with no file behind it; commits go to a private in-memory database.
     public static PrefStore InMemory()
     {
-        var connection = new SqliteConnection("Data Source=:memory:");
-        connection.Open();
-        Migrate(connection, ":memory:");
-        var store = new PrefStore(null, connection, TextWriter.Null);
-        store.mDataVersion = store.ReadDataVersion();
-        return store;
+        var connection = SqliteDatabase.Open(":memory:");
+        try
+        {
+            Migrate(connection, ":memory:");
+            var store = new PrefStore(null, connection, TextWriter.Null);
+            store.mDataVersion = store.ReadDataVersion();
+            return store;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -184,8 +192,7 @@ public sealed partial class PrefStore : IDisposable
         if (HasPendingWrites)
             Transact(null, closing: true);
         mDisposed = true;
-        mUpsert.Dispose();
-        mInsertGame?.Dispose();
+        // The connection finalizes the statements it prepared, then closes the file.
         mConnection.Dispose();
     }
 
@@ -287,31 +294,25 @@ public sealed partial class PrefStore : IDisposable
             map.Remove(key);
     }
 
-    private long ReadDataVersion()
-    {
-        using SqliteCommand command = mConnection.CreateCommand();
-        command.CommandText = "PRAGMA data_version";
-        return (long)command.ExecuteScalar()!;
-    }
+    private long ReadDataVersion() => mConnection.ReadInt64("PRAGMA data_version");
 
     private void WritePending()
     {
+        SqliteStatement upsert = mUpsert!;
         foreach (string key in mPending)
         {
-            mKeyParam.Value = key;
+            upsert.Bind(mKeyParam, key);
             if (mInts.TryGetValue(key, out int i))
             {
-                mTypeParam.Value = TYPE_INT;
-                mValueParam.SqliteType = SqliteType.Integer;
-                mValueParam.Value = (long)i;
+                upsert.Bind(mTypeParam, TYPE_INT);
+                upsert.Bind(mValueParam, (long)i);
             }
             else
             {
-                mTypeParam.Value = TYPE_FLOAT;
-                mValueParam.SqliteType = SqliteType.Real;
-                mValueParam.Value = (double)mFloats[key];
+                upsert.Bind(mTypeParam, TYPE_FLOAT);
+                upsert.Bind(mValueParam, (double)mFloats[key]);
             }
-            mUpsert.ExecuteNonQuery();
+            upsert.Run();
         }
         InsertPendingGames();
     }
@@ -334,7 +335,7 @@ public sealed partial class PrefStore : IDisposable
     }
 
     private static StoreFailure Classify(Exception ex) => ex is SqliteException sql
-        ? (sql.SqliteErrorCode & 0xFF) switch
+        ? sql.PrimaryCode switch
         {
             SQLITE_FULL => StoreFailure.DiskFull,
             SQLITE_READONLY => StoreFailure.ReadOnly,
@@ -345,7 +346,7 @@ public sealed partial class PrefStore : IDisposable
 
     private void RollBack() => RollBack(mConnection);
 
-    private static void RollBack(SqliteConnection connection)
+    private static void RollBack(SqliteDatabase connection)
     {
         try
         {
@@ -382,20 +383,25 @@ public sealed partial class PrefStore : IDisposable
         damage = CheckHeader(fullPath);
         if (damage != null)
             return null;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The store holds its one connection for its lifetime; a pooled handle would keep
-            // a damaged file open after it has been moved aside.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        var connection = new SqliteConnection(builder.ConnectionString);
+        SqliteDatabase connection;
         try
         {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+            connection = SqliteDatabase.Open(fullPath);
+        }
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            damage = ex.Message;
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot open the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        // The store holds this one connection for its lifetime and closes it on every way out
+        // below: a damaged file is moved aside only once nothing has it open.
+        try
+        {
+            connection.SetBusyTimeout(busyTimeout);
             // Look before changing anything: a file that turns out damaged is moved aside as found.
             ThrowIfNewer(connection, fullPath);
             damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
@@ -409,7 +415,7 @@ public sealed partial class PrefStore : IDisposable
                 return store;
             }
         }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
             damage = ex.Message;
         }
@@ -432,7 +438,7 @@ public sealed partial class PrefStore : IDisposable
     /// play on and lose every record: that is an IOException, like an unwritable folder. A
     /// prefs table that passes the look but cannot take the upsert (a primary key over more
     /// than key, a constraint or trigger of its own) is damage: the reason is returned.
-    private static string? CheckWritable(SqliteConnection connection, string fullPath)
+    private static string? CheckWritable(SqliteDatabase connection, string fullPath)
     {
         if (!HasTable(connection, "prefs"))
             return null;
@@ -446,22 +452,18 @@ public sealed partial class PrefStore : IDisposable
         }
         try
         {
-            using SqliteCommand probe = connection.CreateCommand();
-            probe.CommandText = UPSERT;
-            SqliteParameter key = probe.Parameters.Add("$key", SqliteType.Text);
-            SqliteParameter type = probe.Parameters.Add("$type", SqliteType.Text);
-            SqliteParameter value = probe.Parameters.Add("$value", SqliteType.Integer);
-            key.Value = "memogrid.write-check";
-            type.Value = TYPE_INT;
-            value.Value = 1L;
-            probe.ExecuteNonQuery();
-            type.Value = TYPE_FLOAT;
-            value.SqliteType = SqliteType.Real;
-            value.Value = 0.5;
-            probe.ExecuteNonQuery();
+            using SqliteStatement probe = connection.Prepare(UPSERT);
+            int type = probe.Parameter("$type"), value = probe.Parameter("$value");
+            probe.Bind(probe.Parameter("$key"), "memogrid.write-check");
+            probe.Bind(type, TYPE_INT);
+            probe.Bind(value, 1L);
+            probe.Run();
+            probe.Bind(type, TYPE_FLOAT);
+            probe.Bind(value, 0.5);
+            probe.Run();
             return null;
         }
-        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
         {
             return $"the prefs table cannot take the store's writes: {ex.Message}";
         }
@@ -510,36 +512,26 @@ public sealed partial class PrefStore : IDisposable
     }
 
     /// Null when the file is a sound database whose prefs table (if any) can be used.
-    private static string? CheckReadable(SqliteConnection connection)
+    private static string? CheckReadable(SqliteDatabase connection)
     {
-        using (SqliteCommand check = connection.CreateCommand())
-        {
-            check.CommandText = "PRAGMA quick_check";
-            string? result = check.ExecuteScalar() as string;
-            if (result != "ok")
-                return $"integrity check: {result}";
-        }
+        string? result = connection.ReadText("PRAGMA quick_check");
+        if (result != "ok")
+            return $"integrity check: {result}";
 
-        string? kind;
-        using (SqliteCommand master = connection.CreateCommand())
-        {
-            master.CommandText = "SELECT type FROM sqlite_master WHERE name = 'prefs'";
-            kind = master.ExecuteScalar() as string;
-        }
+        string? kind = connection.ReadText("SELECT type FROM sqlite_master WHERE name = 'prefs'");
         if (kind == null)
             return null;
         if (kind != "table")
             return $"'prefs' is a {kind}, not a table";
 
         bool hasKey = false, hasType = false, hasValue = false;
-        using SqliteCommand info = connection.CreateCommand();
-        info.CommandText = "SELECT name, \"notnull\", dflt_value IS NOT NULL, pk FROM pragma_table_info('prefs')";
-        using SqliteDataReader reader = info.ExecuteReader();
-        while (reader.Read())
+        using SqliteStatement info = connection.Prepare(
+            "SELECT name, \"notnull\", dflt_value IS NOT NULL, pk FROM pragma_table_info('prefs')");
+        while (info.Step())
         {
-            string name = reader.GetString(0);
-            bool required = reader.GetInt64(1) != 0 && !reader.GetBoolean(2);
-            long pk = reader.GetInt64(3);
+            string name = info.GetText(0);
+            bool required = info.GetInt64(1) != 0 && info.GetInt64(2) == 0;
+            long pk = info.GetInt64(3);
             switch (name)
             {
                 case "key":
@@ -567,30 +559,28 @@ public sealed partial class PrefStore : IDisposable
 
     private void Load()
     {
-        using SqliteCommand select = mConnection.CreateCommand();
-        select.CommandText = "SELECT key, type, value, typeof(value) FROM prefs";
-        using SqliteDataReader reader = select.ExecuteReader();
-        while (reader.Read())
+        using SqliteStatement select = mConnection.Prepare("SELECT key, type, value, typeof(value) FROM prefs");
+        while (select.Step())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            if (select.IsNull(0) || select.IsNull(1))
                 continue;
-            string key = reader.GetString(0);
+            string key = select.GetText(0);
             // A pending write is newer than the file.
             if (mPending.Contains(key))
                 continue;
-            string type = reader.GetString(1);
-            string storage = reader.GetString(3);
+            string type = select.GetText(1);
+            string storage = select.GetText(3);
             // Rows edited by hand into something this store cannot hold are skipped: the key
             // reads as its default and the next write replaces the row.
             if (type == TYPE_INT && storage == "integer")
             {
-                long value = reader.GetInt64(2);
+                long value = select.GetInt64(2);
                 if (value is >= int.MinValue and <= int.MaxValue)
                     mInts[key] = (int)value;
             }
             else if (type == TYPE_FLOAT && storage is ("real" or "integer"))
             {
-                double value = reader.GetDouble(2);
+                double value = select.GetDouble(2);
                 if (!double.IsNaN(value))
                     mFloats[key] = (float)value;
             }
@@ -599,7 +589,9 @@ public sealed partial class PrefStore : IDisposable
 
     private static string MoveAside(string fullPath, DateTime now)
     {
-        string stem = $"{fullPath}.damaged-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        // Formatted from the numbers: a date format would start the culture machinery at open.
+        string stem = string.Create(Invariant.Numbers,
+            $"{fullPath}.damaged-{now.Year:D4}{now.Month:D2}{now.Day:D2}-{now.Hour:D2}{now.Minute:D2}{now.Second:D2}");
         string target = stem;
         for (int n = 2; Taken(target); n++)
             target = $"{stem}-{n}";
@@ -633,10 +625,5 @@ public sealed partial class PrefStore : IDisposable
         return false;
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(SqliteDatabase connection, string sql) => connection.Execute(sql);
 }

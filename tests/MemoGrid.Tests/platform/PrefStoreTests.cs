@@ -1,5 +1,6 @@
 using System.Globalization;
 using MemoGrid.Platform;
+using MemoGrid.Tests.Platform.Sqlite;
 using Microsoft.Data.Sqlite;
 
 namespace MemoGrid.Tests.Platform;
@@ -179,6 +180,8 @@ public sealed class PrefStoreTests : IDisposable
             Assert.Contains(mPath, warning);
             Assert.Contains(aside, warning);
             Assert.Equal(0, store.GetInt("score"));
+            // Whatever step found the damage, the old file was closed before it was moved.
+            Assert.Equal(0, SqliteDatabaseTests.DescriptorsOn(aside));
             store.SetInt("score", 12);
         }
         Assert.Equal(original, File.ReadAllBytes(aside));
