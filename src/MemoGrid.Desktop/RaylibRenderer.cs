@@ -18,6 +18,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     private readonly FontCache mFonts;
     private readonly Dictionary<int, Uploaded> mTextures = new();
+    // Looks a frame shows for the first time, painted side by side before it draws.
+    private readonly List<GameTexture> mNewLooks = new();
+    private readonly Dictionary<int, nint> mPainted = new();
     private int mFrame;
     private bool mScissor;
     private Rect mScissorRect;
@@ -30,11 +33,68 @@ internal sealed class RaylibRenderer : IDisposable
     {
         mFrame++;
         mFonts.BeginFrame();
+        PaintNewLooks(frame);
         Raylib.ClearBackground(ToRl(frame.Background));
         DrawSprites(frame);
         DrawList(frame.DrawList);
         SetScissor(false, default);
+        FreePainted();
         if (mFrame % TextureIdleFrames == 0) DropIdleTextures();
+    }
+
+    /// The first frame shows several looks that are not painted yet, the speaker and a dialog's
+    /// window among them; one after another they would hold it up by several milliseconds.
+    private void PaintNewLooks(RenderFrame frame)
+    {
+        mNewLooks.Clear();
+        foreach (var sr in frame.Sprites) NoteNewLook(sr.Sprite?.Texture);
+        if (frame.DrawList is { } list)
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Kind == DrawKind.Texture) NoteNewLook(list[i].Texture);
+        // A single one is painted where it is drawn.
+        if (mNewLooks.Count >= 2) PaintSideBySide();
+        mNewLooks.Clear();
+    }
+
+    // Kept apart, so the every-frame path above allocates no closure.
+    private unsafe void PaintSideBySide()
+    {
+        var buffers = new nint[mNewLooks.Count];
+        for (int i = 0; i < buffers.Length; i++)
+            buffers[i] = (nint)NativeMemory.Alloc((nuint)(mNewLooks[i].Width * mNewLooks[i].Height * 4));
+        var painted = new bool[buffers.Length];
+        void Paint(int i)
+        {
+            var look = mNewLooks[i];
+            painted[i] = look.TryPaintInto(new Span<byte>((void*)buffers[i], look.Width * look.Height * 4));
+        }
+        var others = new Task[buffers.Length - 1];
+        for (int i = 1; i < buffers.Length; i++)
+        {
+            int k = i;
+            others[i - 1] = Task.Run(() => Paint(k));
+        }
+        Paint(0);
+        Task.WaitAll(others);
+        for (int i = 0; i < buffers.Length; i++)
+        {
+            if (painted[i]) mPainted[mNewLooks[i].Id] = buffers[i];
+            else NativeMemory.Free((void*)buffers[i]);
+        }
+    }
+
+    private void NoteNewLook(GameTexture? texture)
+    {
+        if (texture is null || !texture.CanPaintInto || mTextures.ContainsKey(texture.Id) || mNewLooks.Contains(texture)) return;
+        mNewLooks.Add(texture);
+    }
+
+    // Each is uploaded where the frame draws it; one the frame did not draw after all goes too.
+    private unsafe void FreePainted()
+    {
+        if (mPainted.Count == 0) return;
+        foreach (var buffer in mPainted.Values) NativeMemory.Free((void*)buffer);
+        mPainted.Clear();
     }
 
     private void DrawSprites(RenderFrame frame)
@@ -172,7 +232,7 @@ internal sealed class RaylibRenderer : IDisposable
             }
             return up.Texture;
         }
-        var tex = Upload(texture);
+        var tex = mPainted.Remove(texture.Id, out nint painted) ? UploadPainted(painted, texture) : Upload(texture);
         mTextures[texture.Id] = new Uploaded(tex, texture.Version) { LastUsed = mFrame };
         return tex;
     }
@@ -195,6 +255,18 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
         fixed (byte* pixels = texture.Pixels) return Upload(pixels, texture.Width, texture.Height);
+    }
+
+    private static unsafe RlTexture UploadPainted(nint pixels, GameTexture texture)
+    {
+        try
+        {
+            return Upload((void*)pixels, texture.Width, texture.Height);
+        }
+        finally
+        {
+            NativeMemory.Free((void*)pixels);
+        }
     }
 
     private static unsafe RlTexture Upload(void* pixels, int width, int height)
@@ -232,6 +304,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         foreach (var up in mTextures.Values) Raylib.UnloadTexture(up.Texture);
         mTextures.Clear();
+        FreePainted();
     }
 
     private sealed class Uploaded(RlTexture texture, int version)

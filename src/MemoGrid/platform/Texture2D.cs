@@ -52,14 +52,17 @@ public sealed class Texture2D
         return pixels;
     }
 
+    /// Whether <see cref="TryPaintInto"/> would paint.
+    public bool CanPaintInto => mPixels is null && mPaint is not null && !mPaintedInto;
+
     /// Paints the pixels into <paramref name="target"/> without keeping them, the first time
     /// it is asked of a look not yet painted. Otherwise false: read <see cref="Pixels"/>, which
     /// keeps them, so a look uploaded again is not painted over and over.
     public bool TryPaintInto(Span<byte> target)
     {
-        if (mPixels is not null || mPaint is null || mPaintedInto) return false;
+        if (!CanPaintInto) return false;
         if (target.Length != Width * Height * 4) throw new ArgumentException("target does not match the size", nameof(target));
-        mPaint(target);
+        mPaint!(target);
         mPaintedInto = true;
         return true;
     }
