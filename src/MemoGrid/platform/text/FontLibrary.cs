@@ -3,9 +3,6 @@ namespace MemoGrid.Platform;
 /// The game's two faces.
 public sealed class FontLibrary
 {
-    public const string RegularResource = "MemoGrid.fonts.Roboto-Regular.ttf";
-    public const string BoldResource = "MemoGrid.fonts.Roboto-Bold.ttf";
-
     private static readonly Lazy<FontLibrary> sDefault = new(LoadEmbedded);
 
     public FontLibrary(FontFace regular, FontFace bold)
@@ -22,19 +19,14 @@ public sealed class FontLibrary
 
     public FontFace Get(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
-    private static FontLibrary LoadEmbedded() =>
-        new(FontFace.Load(ReadResource(RegularResource)), FontFace.Load(ReadResource(BoldResource)));
+    private static FontLibrary LoadEmbedded() => new(FontFace.Load(InPlace(FaceData.Regular)), FontFace.Load(InPlace(FaceData.Bold)));
 
-    // A resource is mapped with the program, so the faces are read in place: a copy would hold
-    // both files in the managed heap and touch every page of them, though a run reads a few tables.
-    private static unsafe ReadOnlyMemory<byte> ReadResource(string name)
+    // The faces are constant data mapped with the program, so they are read in place: a copy
+    // would hold both files in the managed heap and touch every page of them, though a run
+    // reads a few tables. Constant data never moves, so its address outlives the fixed block.
+    private static unsafe ReadOnlyMemory<byte> InPlace(ReadOnlySpan<byte> data)
     {
-        using Stream stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(name)
-            ?? throw new InvalidOperationException($"The font resource '{name}' is not embedded in the assembly.");
-        if (stream is UnmanagedMemoryStream mapped)
-            return new MappedBytes(mapped.PositionPointer, checked((int)mapped.Length)).Memory;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        fixed (byte* start = data)
+            return new MappedBytes(start, data.Length).Memory;
     }
 }
