@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using MemoGrid.Platform;
 using Raylib_cs;
 
@@ -10,10 +11,15 @@ namespace MemoGrid.Desktop;
 /// animates (or a window being dragged to a new size) would otherwise load a new font every
 /// frame. Until then the text is drawn from the nearest loaded size, scaled. Nothing is
 /// loaded before it is drawn: the first size asked of a face is loaded at once, since there
-/// is nothing yet to scale from.
+/// is nothing yet to scale from. Large sizes hold only the digits and the characters drawn
+/// at that size so far, and are loaded again with more when a text brings a new one: the
+/// whole set would take a megabyte at 64 px and eight at 180 px, for a title or a countdown.
 internal sealed class FontCache : IDisposable
 {
     public const int MaxEntries = 48;
+    /// Sizes up to this hold every character the game's texts are likely to use.
+    public const int FullSetMaxSize = 40;
+    private const string Digits = "0123456789";
     private const int MaxLoadsPerFrame = 2;
     // A second load in one frame only if the first was cheap.
     private static readonly long sSecondLoadBudget = Stopwatch.Frequency * 6 / 1000;
@@ -24,6 +30,10 @@ internal sealed class FontCache : IDisposable
     private readonly FontFace mRegular;
     private readonly FontFace mBold;
     private readonly int[] mCodepoints;
+    private readonly HashSet<int> mLoadable;
+    private readonly int[] mDigits;
+    /// Replaced atlases, unloaded at the next frame: glyphs drawn from them may still wait in raylib's batch.
+    private readonly List<Font> mRetired = new();
     private readonly Func<bool, ReadOnlyMemory<byte>, int, int[], Font> mLoad;
     private readonly Action<Font> mUnload;
     private readonly Dictionary<int, Entry> mFonts = new();
@@ -48,6 +58,8 @@ internal sealed class FontCache : IDisposable
         foreach (char c in Extras)
             if (mRegular.HasGlyph(c)) cps.Add(c);
         mCodepoints = cps.ToArray();
+        mLoadable = new HashSet<int>(mCodepoints);
+        mDigits = Digits.Select(static c => (int)c).ToArray();
     }
 
     public int Count => mFonts.Count;
@@ -57,6 +69,8 @@ internal sealed class FontCache : IDisposable
 
     public void BeginFrame()
     {
+        foreach (var font in mRetired) mUnload(font);
+        mRetired.Clear();
         mFrame++;
         mLoadsThisFrame = 0;
         mStandInsThisFrame = 0;
@@ -69,12 +83,16 @@ internal sealed class FontCache : IDisposable
     public FontFace Face(bool bold) => bold ? mBold : mRegular;
 
     /// The font to draw a size with; its BaseSize equals <paramref name="size"/> when it is exact.
-    public Font Get(bool bold, int size)
+    public Font Get(bool bold, int size) => Get(bold, size, "");
+
+    /// The font to draw <paramref name="text"/> at a size with.
+    public Font Get(bool bold, int size, string text)
     {
         int key = Key(bold, size);
-        if (mFonts.TryGetValue(key, out var e))
+        bool have = mFonts.TryGetValue(key, out var e);
+        if (have && Covers(e!, text))
         {
-            e.LastUsed = mFrame;
+            e!.LastUsed = mFrame;
             return e.Font;
         }
         bool steady = mWanted.TryGetValue(key, out int lastAsked) && lastAsked == mFrame - 1;
@@ -82,10 +100,42 @@ internal sealed class FontCache : IDisposable
         if (((steady || LoadEverything) && MayLoad()) || !HasAny(bold))
         {
             mWanted.Remove(key);
-            return Load(bold, size).Font;
+            return Load(bold, size, e, text).Font;
         }
         mStandInsThisFrame++;
-        return Nearest(bold, size);
+        return Nearest(bold, size, text);
+    }
+
+    /// The characters of <paramref name="text"/> that this cache can load at all are in the entry's atlas.
+    private bool Covers(Entry entry, string text)
+    {
+        if (entry.Codepoints is null || ReferenceEquals(entry.CoveredText, text)) return true;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is ' ' or '\n' or '\t' || !mLoadable.Contains(cp)) continue;
+            if (Array.BinarySearch(entry.Codepoints, cp) < 0) return false;
+        }
+        entry.CoveredText = text;
+        return true;
+    }
+
+    /// What a size's atlas holds: everything for small sizes; for large ones the digits, what it
+    /// held before and the new text's characters.
+    private int[]? CodepointsFor(int size, Entry? before, string text)
+    {
+        if (size <= FullSetMaxSize) return null;
+        var set = new SortedSet<int>(before?.Codepoints ?? mDigits);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is not (' ' or '\n' or '\t') && mLoadable.Contains(cp)) set.Add(cp);
+        }
+        return [.. set];
     }
 
     private bool MayLoad() =>
@@ -98,13 +148,18 @@ internal sealed class FontCache : IDisposable
         return false;
     }
 
-    /// The smallest loaded size above, else the largest below.
-    private Font Nearest(bool bold, int size)
+    /// The smallest loaded size above, else the largest below; one that has the text's characters if any has.
+    private Font Nearest(bool bold, int size, string text)
     {
+        // Another size that has the text's characters beats the exact one without them.
+        bool anyCovers = false;
+        foreach (var e in mFonts.Values)
+            anyCovers |= e.Bold == bold && e.Size != size && Covers(e, text);
         Entry? above = null, below = null;
         foreach (var e in mFonts.Values)
         {
             if (e.Bold != bold) continue;
+            if (anyCovers && (e.Size == size || !Covers(e, text))) continue;
             if (e.Size > size) { if (above is null || e.Size < above.Size) above = e; }
             else if (below is null || e.Size > below.Size) below = e;
         }
@@ -113,12 +168,14 @@ internal sealed class FontCache : IDisposable
         return pick.Font;
     }
 
-    private Entry Load(bool bold, int size)
+    private Entry Load(bool bold, int size, Entry? before, string text)
     {
         long start = Stopwatch.GetTimestamp();
-        Font font = mLoad(bold, Face(bold).Data, size, mCodepoints);
-        var entry = new Entry(font, bold, size) { LastUsed = mFrame };
-        EvictIfFull();
+        int[]? codepoints = CodepointsFor(size, before, text);
+        Font font = mLoad(bold, Face(bold).Data, size, codepoints ?? mCodepoints);
+        var entry = new Entry(font, bold, size, codepoints) { LastUsed = mFrame };
+        if (before is not null) mRetired.Add(before.Font);
+        else EvictIfFull();
         mFonts[Key(bold, size)] = entry;
         LoadCount++;
         mLoadsThisFrame++;
@@ -157,33 +214,80 @@ internal sealed class FontCache : IDisposable
 
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
 
+    // raylib's own atlas is sized for many glyphs: a few large ones overflow it and go missing.
+    private const int GlyphPadding = 4;
+
     private static unsafe Font RasteriseWithRaylib(bool bold, ReadOnlyMemory<byte> face, int size, int[] codepoints)
     {
-        Font font;
+        GlyphInfo* glyphs;
         using (var data = face.Pin())
         fixed (int* cps = codepoints)
-        {
-            // The file type needs its dot; stb_truetype reads the face in place.
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            font = Raylib.LoadFontFromMemory(type, (byte*)data.Pointer, face.Length, size, cps, codepoints.Length);
-        }
-        if (!(bool)Raylib.IsFontValid(font) || font.BaseSize != size)
+            glyphs = Raylib.LoadFontData((byte*)data.Pointer, face.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null)
             throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
+        int count = codepoints.Length;
+        var sizes = new (int, int)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var at = GlyphAtlas.Pack(sizes, GlyphPadding, out int width, out int height);
+
+        // Grey and alpha, as raylib's own atlases are: white ink whose alpha is the coverage.
+        // Outside the managed heap, and freed once uploaded.
+        int bytes = width * height * 2;
+        var pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
+        for (int k = 0; k < bytes; k += 2)
+        {
+            pixels[k] = 255;
+            pixels[k + 1] = 0;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            ref Image image = ref glyphs[i].Image;
+            var (x0, y0) = at[i];
+            var ink = (byte*)image.Data;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = ink[y * image.Width + x];
+            recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
+            // Only the texture draws; the font's unloading frees what is left.
+            Raylib.UnloadImage(image);
+            image = default;
+        }
+        Raylib_cs.Texture2D texture = Raylib.LoadTextureFromImage(new Image
+        {
+            Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+        });
+        NativeMemory.Free(pixels);
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,
+        };
+        if (!(bool)Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
+            throw new InvalidOperationException($"raylib could not make the {(bold ? "bold" : "regular")} face's texture at {size} px");
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
     public void Dispose()
     {
+        foreach (var font in mRetired) mUnload(font);
+        mRetired.Clear();
         foreach (var e in mFonts.Values) mUnload(e.Font);
         mFonts.Clear();
     }
 
-    private sealed class Entry(Font font, bool bold, int size)
+    private sealed class Entry(Font font, bool bold, int size, int[]? codepoints)
     {
         public readonly Font Font = font;
         public readonly bool Bold = bold;
         public readonly int Size = size;
+        /// Sorted; null for the whole set.
+        public readonly int[]? Codepoints = codepoints;
+        /// The last text found in the atlas, so a label drawn every frame is looked through once.
+        public string? CoveredText;
         public int LastUsed;
     }
 }

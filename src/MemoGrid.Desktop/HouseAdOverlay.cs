@@ -168,11 +168,10 @@ internal sealed class HouseAdOverlay : IClosableOverlay
 
     /// A dark disc with a white cross, anti-aliased by the distance to each shape's edge.
     /// Painted when an interstitial first shows.
-    private static Texture2D CloseIcon(int size) => new("house-close", size, size, () => PaintCloseIcon(size));
+    private static Texture2D CloseIcon(int size) => new("house-close", size, size, pixels => PaintCloseIcon(size, pixels));
 
-    private static byte[] PaintCloseIcon(int size)
+    private static void PaintCloseIcon(int size, Span<byte> pixels)
     {
-        var pixels = new byte[size * size * 4];
         var disc = Palette.Text;
         float c = size / 2f, radius = size / 2f - 1f;
         float arm = size * 0.2f, half = size * 0.045f;
@@ -194,7 +193,6 @@ internal sealed class HouseAdOverlay : IClosableOverlay
                 pixels[i + 3] = (byte)MathF.Round(discCover * 0.9f * 255f);
             }
         }
-        return pixels;
     }
 
     // Distance to the diagonal stroke from (-arm, -arm) to (arm, arm), minus its half width.

@@ -125,7 +125,7 @@ internal sealed class RaylibRenderer : IDisposable
             ref readonly GlyphRun run = ref runs[r];
             int size = run.FontSize;
             if (size <= 0) continue;
-            Font font = mFonts.Get(run.Bold, size);
+            Font font = mFonts.Get(run.Bold, size, run.Text);
             FontFace face = mFonts.Face(run.Bold);
             bool exact = font.BaseSize == size;
             // An exact-size atlas is sharp only on whole pixels.
@@ -179,27 +179,40 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static unsafe RlTexture Upload(GameTexture texture)
     {
-        var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
-        try
+        int bytes = texture.Width * texture.Height * 4;
+        if (!texture.IsPainted)
         {
-            var image = new Image
+            // A look painted for its first upload goes through a buffer freed right after, so
+            // its pixels are not kept twice.
+            void* buffer = NativeMemory.Alloc((nuint)bytes);
+            try
             {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            // Stretched textures must not pick up their opposite edge when filtered.
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+                if (texture.TryPaintInto(new Span<byte>(buffer, bytes))) return Upload(buffer, texture.Width, texture.Height);
+            }
+            finally
+            {
+                NativeMemory.Free(buffer);
+            }
         }
-        finally
+        fixed (byte* pixels = texture.Pixels) return Upload(pixels, texture.Width, texture.Height);
+    }
+
+    private static unsafe RlTexture Upload(void* pixels, int width, int height)
+    {
+        var image = new Image
         {
-            handle.Free();
-        }
+            Data = pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var tex = Raylib.LoadTextureFromImage(image);
+        MemTrace.Mark($"tex {width}x{height}");
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Stretched textures must not pick up their opposite edge when filtered.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private void DropIdleTextures()

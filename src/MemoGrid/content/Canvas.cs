@@ -28,17 +28,24 @@ internal sealed class Canvas(int width, int height)
     /// filtering does not pull in dark fringes.
     public byte[] ToPixels(Color matte)
     {
+        var o = new byte[Width * Height * 4];
+        Render(matte, o);
+        return o;
+    }
+
+    /// The same into <paramref name="o"/>, Width × Height × 4 bytes.
+    public void Render(Color matte, Span<byte> o)
+    {
         int w = Width, h = Height;
-        var o = new byte[w * h * 4];
+        if (o.Length != w * h * 4) throw new ArgumentException("target does not match the canvas", nameof(o));
         var band = new float[w * Block * 4];
         for (int by = 0; by < h; by += Block)
         {
             int rows = Math.Min(Block, h - by);
             Array.Clear(band);
             foreach (var shape in mShapes) PaintBand(band, by, rows, shape);
-            ToBytes(band.AsSpan(0, w * rows * 4), o.AsSpan(by * w * 4, w * rows * 4), matte);
+            ToBytes(band.AsSpan(0, w * rows * 4), o.Slice(by * w * 4, w * rows * 4), matte);
         }
-        return o;
     }
 
     // The distance is first taken once per block: a block far enough from the edge is wholly

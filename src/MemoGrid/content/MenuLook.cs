@@ -38,21 +38,19 @@ public sealed class MenuLook
         ChartDot = TextureFactory.Disc("chart-dot", 64, Color.White);
     }
 
-    private static Texture2D MakeEmblem(int tile) => new("menu-emblem", 3 * tile, 3 * tile, () =>
+    private static Texture2D MakeEmblem(int tile) => new("menu-emblem", 3 * tile, 3 * tile, rgba =>
     {
         var hidden = TextureFactory.Tile("emblem-hidden", tile, Palette.Primary, Palette.PrimaryPressed);
         var face = TextureFactory.Tile("emblem-face", tile, Color.White, Palette.Primary);
         // The face-up tiles climb from the bottom left, the way the player touches them in order.
         bool[] up = [false, false, true, false, true, false, true, false, false];
-        var pixels = new byte[3 * tile * 3 * tile * 4];
         for (int i = 0; i < 9; i++)
         {
             var src = up[i] ? face : hidden;
             int x0 = i % 3 * tile, y0 = i / 3 * tile;
             for (int y = 0; y < tile; y++)
-                Array.Copy(src.Pixels, y * tile * 4, pixels, ((y0 + y) * 3 * tile + x0) * 4, tile * 4);
+                src.Pixels.AsSpan(y * tile * 4, tile * 4).CopyTo(rgba.Slice(((y0 + y) * 3 * tile + x0) * 4));
         }
-        return pixels;
     });
 
     /// Paints the background behind a menu screen and, where asked, the game's name in the

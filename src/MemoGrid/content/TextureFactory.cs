@@ -16,7 +16,7 @@ public static class TextureFactory
     public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
         Later(name, w, h, () => PaintRoundedRect(w, h, radius, fill, border, borderWidth));
 
-    private static byte[] PaintRoundedRect(int w, int h, int radius, Color fill, Color? border, int borderWidth)
+    private static (Canvas, Color) PaintRoundedRect(int w, int h, int radius, Color fill, Color? border, int borderWidth)
     {
         var px = new Canvas(w, h);
         var outer = border ?? fill;
@@ -32,7 +32,7 @@ public static class TextureFactory
             float ri = MathF.Max(r - bw, 0f);
             px.Paint((x, y) => RoundBox(x, y, bw, bw, w - bw, h - lip - bw, ri), fill);
         }
-        return px.ToPixels(outer);
+        return (px, outer);
     }
 
     /// A flat, smooth-edged disc filling the square; tinted when drawn.
@@ -40,14 +40,14 @@ public static class TextureFactory
     {
         var px = new Canvas(size, size);
         px.Paint((x, y) => RoundBox(x, y, 0, 0, size, size, size / 2f), fill);
-        return px.ToPixels(fill);
+        return (px, fill);
     });
 
     public static Texture2D Tile(string name, int size, Color fill, Color edge) => Later(name, size, size, () =>
     {
         var px = new Canvas(size, size);
         DrawTile(px, size, fill, edge);
-        return px.ToPixels(edge);
+        return (px, edge);
     });
 
     /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
@@ -64,7 +64,7 @@ public static class TextureFactory
         return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
     }
 
-    private static byte[] PaintHiddenTile()
+    private static (Canvas, Color) PaintHiddenTile()
     {
         int s = TileSize;
         var px = new Canvas(s, s);
@@ -80,7 +80,7 @@ public static class TextureFactory
         px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        return px.ToPixels(hiddenFill);
+        return (px, hiddenFill);
     }
 
     // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
@@ -88,7 +88,7 @@ public static class TextureFactory
     private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
         Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
 
-    private static byte[] PaintBadgedTile(int size, Color fill, Color edge, bool tick)
+    private static (Canvas, Color) PaintBadgedTile(int size, Color fill, Color edge, bool tick)
     {
         float s = size;
         var px = new Canvas(size, size);
@@ -102,7 +102,7 @@ public static class TextureFactory
                 Segment(x, y, 0.415f * s, 0.09f * s, 0.585f * s, 0.245f * s, stroke),
                 Segment(x, y, 0.415f * s, 0.245f * s, 0.585f * s, 0.09f * s, stroke));
         px.Paint(mark, edge);
-        return px.ToPixels(edge);
+        return (px, edge);
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
@@ -113,7 +113,7 @@ public static class TextureFactory
         var dark = Color.FromBytes(20, 24, 36);
         px.Paint((x, y) => Ring(x, y, c, c, r, half + rim), dark);
         px.Paint((x, y) => Ring(x, y, c, c, r, half), color);
-        return px.ToPixels(dark);
+        return (px, dark);
     });
 
     /// A band to stretch across the screen: the fill, with a line of the accent along its
@@ -143,7 +143,7 @@ public static class TextureFactory
     public static Texture2D Speaker(int size, bool withWaves) =>
         Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves));
 
-    private static byte[] PaintSpeaker(int size, bool withWaves)
+    private static (Canvas, Color) PaintSpeaker(int size, bool withWaves)
     {
         float s = size;
         float[] cone = [0.29f * s, 0.39f * s, 0.50f * s, 0.20f * s, 0.50f * s, 0.80f * s, 0.29f * s, 0.61f * s];
@@ -163,7 +163,7 @@ public static class TextureFactory
                 Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
         var px = new Canvas(size, size);
         px.Paint(shape, sIcon);
-        return px.ToPixels(sIcon);
+        return (px, sIcon);
     }
 
     /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
@@ -174,7 +174,7 @@ public static class TextureFactory
         px.Paint((x, y) => Circle(x, y, c, c + size * 0.015f, r), new Color(0f, 0f, 0f, 0.16f), 0.03f * size);
         px.Paint((x, y) => Circle(x, y, c, c, r), ring);
         px.Paint((x, y) => Circle(x, y, c, c, r - ringWidth), fill);
-        return px.ToPixels(ring);
+        return (px, ring);
     });
 
     /// A rounded ring with transparent middle: a dark band along the outer edge and a light
@@ -187,7 +187,7 @@ public static class TextureFactory
             -RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand)), dark);
         px.Paint((x, y) => MathF.Max(RoundBox(x, y, darkBand, darkBand, size - darkBand, size - darkBand, radius - darkBand),
             -RoundBox(x, y, band, band, size - band, size - band, radius - band)), light);
-        return px.ToPixels(dark);
+        return (px, dark);
     });
 
     /// The game's icon: the menu's emblem (three by three tiles, those touched in order face
@@ -214,7 +214,7 @@ public static class TextureFactory
             if (up[i]) DrawTile(px, ox, oy, tile, Color.White, Palette.Primary);
             else DrawTile(px, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
         }
-        return px.ToPixels(Palette.PanelEdge);
+        return (px, Palette.PanelEdge);
     });
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
@@ -240,7 +240,7 @@ public static class TextureFactory
         return Later(name, w, h, () => PaintArrow(w, h, color));
     }
 
-    private static byte[] PaintArrow(int w, int h, Color color)
+    private static (Canvas, Color) PaintArrow(int w, int h, Color color)
     {
         float u = h;
         float tipX = 0.5f * u, midY = 0.5f * u, head = 0.34f * u, stroke = 0.075f * u;
@@ -250,7 +250,7 @@ public static class TextureFactory
             MathF.Min(
                 Segment(x, y, tipX, midY, tipX + head, midY - head, stroke),
                 Segment(x, y, tipX, midY, tipX + head, midY + head, stroke))), color);
-        return px.ToPixels(color);
+        return (px, color);
     }
 
     // Returns the centre of the tile's face so patterns can sit on it.
@@ -281,8 +281,14 @@ public static class TextureFactory
         return ((fx0 + fx1) / 2f, (fy0 + fy1) / 2f);
     }
 
-    /// A texture painted when first shown rather than when made.
-    private static Texture2D Later(string name, int w, int h, Func<byte[]> paint) => new(name, w, h, paint);
+    /// A texture painted when first shown rather than when made; its shapes are gathered
+    /// then too, and painted straight into the target.
+    private static Texture2D Later(string name, int w, int h, Func<(Canvas Canvas, Color Matte)> make) =>
+        new(name, w, h, rgba =>
+        {
+            var (canvas, matte) = make();
+            canvas.Render(matte, rgba);
+        });
 
     private static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

@@ -2,7 +2,9 @@ namespace MemoGrid.Platform;
 
 /// An image the game can draw: RGBA pixels, row 0 at the top. The renderer uploads
 /// it on first use and again whenever <see cref="Version"/> changes. Pixels can be painted
-/// on first read, so a look made up front costs nothing until something shows it.
+/// on first read, so a look made up front costs nothing until something shows it; the first
+/// upload of such a look can paint straight into the renderer's buffer, so its pixels are
+/// kept only by the GPU.
 public sealed class Texture2D
 {
     private static int sNextId;
@@ -12,7 +14,8 @@ public sealed class Texture2D
     public int Width { get; }
     public int Height { get; }
     private byte[]? mPixels;
-    private Func<byte[]>? mPaint;
+    private PixelPainter? mPaint;
+    private bool mPaintedInto;
 
     /// Width × Height × 4 bytes, red, green, blue, alpha; alpha not premultiplied.
     public byte[] Pixels => mPixels ?? PaintNow();
@@ -31,7 +34,7 @@ public sealed class Texture2D
     }
 
     /// A texture whose pixels <paramref name="paint"/> makes when they are first read, on that thread.
-    public Texture2D(string name, int width, int height, Func<byte[]> paint)
+    public Texture2D(string name, int width, int height, PixelPainter paint)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Name = name;
@@ -42,11 +45,23 @@ public sealed class Texture2D
 
     private byte[] PaintNow()
     {
-        var pixels = mPaint!();
-        if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"{Name}: painted pixels do not match the size");
+        var pixels = new byte[Width * Height * 4];
+        mPaint!(pixels);
         mPaint = null;
         mPixels = pixels;
         return pixels;
+    }
+
+    /// Paints the pixels into <paramref name="target"/> without keeping them, the first time
+    /// it is asked of a look not yet painted. Otherwise false: read <see cref="Pixels"/>, which
+    /// keeps them, so a look uploaded again is not painted over and over.
+    public bool TryPaintInto(Span<byte> target)
+    {
+        if (mPixels is not null || mPaint is null || mPaintedInto) return false;
+        if (target.Length != Width * Height * 4) throw new ArgumentException("target does not match the size", nameof(target));
+        mPaint(target);
+        mPaintedInto = true;
+        return true;
     }
 
     /// Call after changing <see cref="Pixels"/>.

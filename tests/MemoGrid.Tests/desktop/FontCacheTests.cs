@@ -9,12 +9,26 @@ public sealed class FontCacheTests
 {
     private readonly List<int> mLoaded = new();
     private readonly List<int> mUnloaded = new();
+    private readonly List<string> mGlyphs = new();
     private readonly FontCache mCache;
 
     public FontCacheTests() =>
         mCache = new FontCache(FontLibrary.Default,
-            (_, _, size, _) => { mLoaded.Add(size); return new Font { BaseSize = size }; },
+            (_, _, size, cps) =>
+            {
+                mLoaded.Add(size);
+                mGlyphs.Add(string.Concat(cps.Select(char.ConvertFromUtf32)));
+                // The glyph count stands in for the texture, so a test can tell two atlases of a size apart.
+                return new Font { BaseSize = size, GlyphCount = cps.Length };
+            },
             font => mUnloaded.Add(font.BaseSize));
+
+    /// One frame drawing the texts, each at its size; the size and glyph count each was drawn with.
+    private (int Size, int Glyphs)[] Draw(params (int Size, string Text)[] texts)
+    {
+        mCache.BeginFrame();
+        return texts.Select(t => mCache.Get(bold: false, t.Size, t.Text)).Select(f => (f.BaseSize, f.GlyphCount)).ToArray();
+    }
 
     /// One frame in which the regular face is drawn at each of the sizes; the sizes it was drawn with.
     private int[] Frame(params int[] sizes)
@@ -62,5 +76,38 @@ public sealed class FontCacheTests
         Frame([.. all, 201]);
         Assert.Equal([sizes[0]], mUnloaded);
         Assert.Equal(FontCache.MaxEntries + 1, mCache.Count);
+    }
+
+    [Fact]
+    public void A_large_size_holds_the_digits_and_its_texts_and_loads_again_for_a_new_character()
+    {
+        const int big = FontCache.FullSetMaxSize + 24;
+        Draw((24, "Play"));
+        Assert.Equal(95, mGlyphs[0].Length - mGlyphs[0].Count(c => c > '~'));   // a small size: all of ASCII and more
+
+        Draw((big, "Go go"));
+        Draw((big, "Go go"));
+        Assert.Equal("0123456789Ggo", mGlyphs[1]);
+
+        // A text with a character the atlas lacks: drawn from a size that has it until the
+        // size is asked again the next frame, then loaded with the union.
+        Assert.Equal([(24, mGlyphs[0].Length)], Draw((big, "Gone 42")));
+        Assert.Equal([(big, 15)], Draw((big, "Gone 42")));
+        Assert.Equal("0123456789Gegno", mGlyphs[2]);
+
+        // The replaced atlas goes at the next frame, not while its glyphs may still be batched.
+        Assert.Empty(mUnloaded);
+        Assert.Equal([(big, 15)], Draw((big, "go 7")));
+        Assert.Equal([big], mUnloaded);
+        Assert.Equal(3, mLoaded.Count);
+    }
+
+    [Fact]
+    public void Characters_no_size_can_hold_never_cause_a_load()
+    {
+        const int big = FontCache.FullSetMaxSize + 10;
+        Draw((big, "Ab"));
+        Assert.Equal([(big, 12)], Draw((big, "Ab \u0416\u4E2D\n\t")));   // Cyrillic, CJK and white space
+        Assert.Single(mLoaded);
     }
 }

@@ -4,15 +4,19 @@ namespace MemoGrid.Tests.Platform;
 
 public sealed class Texture2DTests
 {
+    private static readonly byte[] sLook = [1, 2, 3, 4, 5, 6, 7, 8];
+
+    private static Texture2D Counted(Action painted) => new("later", 2, 1, rgba =>
+    {
+        painted();
+        sLook.CopyTo(rgba);
+    });
+
     [Fact]
     public void A_painted_texture_paints_once_when_its_pixels_are_first_read()
     {
         int paints = 0;
-        var t = new Texture2D("later", 2, 1, () =>
-        {
-            paints++;
-            return [1, 2, 3, 4, 5, 6, 7, 8];
-        });
+        var t = Counted(() => paints++);
 
         Assert.False(t.IsPainted);
         Assert.Equal((2, 1), (t.Width, t.Height));
@@ -22,14 +26,29 @@ public sealed class Texture2DTests
         Assert.Same(t.Pixels, t.Pixels);
         Assert.True(t.IsPainted);
         Assert.Equal(1, paints);
+        Assert.False(t.TryPaintInto(new byte[8]));
     }
 
     [Fact]
-    public void Pixels_of_the_wrong_size_are_refused_when_painted()
+    public void The_first_upload_can_take_the_pixels_without_the_texture_keeping_them()
     {
-        var t = new Texture2D("short", 2, 2, () => new byte[4]);
+        int paints = 0;
+        var t = Counted(() => paints++);
+        var target = new byte[8];
 
-        var e = Assert.Throws<InvalidOperationException>(() => t.Pixels);
-        Assert.Contains("short", e.Message);
+        Assert.True(t.TryPaintInto(target));
+        Assert.Equal(sLook, target);
+        Assert.False(t.IsPainted);
+
+        // Asked again, the pixels are painted once more and kept, rather than painted for every upload.
+        Assert.False(t.TryPaintInto(new byte[8]));
+        Assert.Equal(sLook, t.Pixels);
+        Assert.True(t.IsPainted);
+        Assert.Equal(2, paints);
+        Assert.Throws<ArgumentException>(() => Counted(() => { }).TryPaintInto(new byte[4]));
     }
+
+    [Fact]
+    public void A_texture_made_with_its_pixels_is_never_painted_into() =>
+        Assert.False(new Texture2D("plain", 2, 1, (byte[])sLook.Clone()).TryPaintInto(new byte[8]));
 }

@@ -10,8 +10,9 @@ public sealed class TextLayouter
     private const int MaxCached = 2048;
 
     private readonly FontLibrary mFonts;
-    // Sized up front so filling it never rehashes in the middle of a frame.
-    private readonly Dictionary<LayoutKey, TextLayout> mCache = new(MaxCached + 1);
+    // Grows with the texts shown: a rehash only comes with a new layout, which allocates anyway.
+    // Sizing it for MaxCached up front would cost 160 KB before the first frame.
+    private readonly Dictionary<LayoutKey, TextLayout> mCache = new(64);
     private readonly RichText mRich = new();
     private readonly List<int> mLineStart = new();
     private readonly List<int> mLineEnd = new();
