@@ -3,7 +3,7 @@ namespace MemoGrid.Platform;
 /// The game's two faces.
 public sealed class FontLibrary
 {
-    private static readonly Lazy<FontLibrary> sDefault = new(LoadEmbedded);
+    private static readonly Lazy<FontLibrary> sDefault = new(LoadBuiltIn);
 
     public FontLibrary(FontFace regular, FontFace bold)
     {
@@ -19,11 +19,11 @@ public sealed class FontLibrary
 
     public FontFace Get(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
-    private static FontLibrary LoadEmbedded() => new(FontFace.Load(InPlace(FaceData.Regular)), FontFace.Load(InPlace(FaceData.Bold)));
+    private static FontLibrary LoadBuiltIn() =>
+        new(FontFace.Load(InPlace(EmbeddedFaces.Regular)), FontFace.Load(InPlace(EmbeddedFaces.Bold)));
 
-    // The faces are constant data mapped with the program, so they are read in place: a copy
-    // would hold both files in the managed heap and touch every page of them, though a run
-    // reads a few tables. Constant data never moves, so its address outlives the fixed block.
+    // The faces are constant data of the program, so they are read in place: a copy would hold
+    // both files in the managed heap and touch every page of them, though a run reads a few tables.
     private static unsafe ReadOnlyMemory<byte> InPlace(ReadOnlySpan<byte> data)
     {
         fixed (byte* start = data)

@@ -2,8 +2,8 @@ using System.Buffers;
 
 namespace MemoGrid.Platform;
 
-/// Bytes that live for the whole run outside the managed heap, such as a resource mapped with
-/// the program: read where they are instead of copied.
+/// Bytes that live for the whole run outside the managed heap, such as constant data stored
+/// with the program: read where they are instead of copied.
 internal sealed unsafe class MappedBytes(byte* start, int length) : MemoryManager<byte>
 {
     public override Span<byte> GetSpan() => new(start, length);
