@@ -20,7 +20,6 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeLibraries.Install();
-        MemTrace.Mark("main");
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
@@ -59,7 +58,6 @@ public static class Program
             return Fail(err, e.Message);
         }
         if (o.NoAds) settings.Ads.Enabled = false;
-        MemTrace.Mark("settings");
 
         if (!o.Headless && !HasDisplay())
         {
@@ -78,7 +76,6 @@ public static class Program
             return Fail(err, $"cannot open the records in '{folder}': {e.Message}");
         }
 
-        MemTrace.Mark("store");
         // Ready on a worker while the window opens: the text layout's faces, which the first
         // frame needs. The player's culture is left to its first use: it loads the ICU library,
         // and only a few texts outside the menu format with it.
@@ -98,7 +95,6 @@ public static class Program
             return Fail(err, e.Message);
         }
 
-        MemTrace.Mark("backend");
         int status = 0;
         using (var host = new Host(backend, store, err, o.Seed))
         {
@@ -106,9 +102,7 @@ public static class Program
             if (settings.Ads.Enabled)
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
-            MemTrace.Mark("launched");
             host.Run(o.Frames);
-            MemTrace.Mark("ran");
             if (o.Screenshot is not null && backend is RaylibBackend window)
             {
                 try { window.SaveScreenshot(o.Screenshot); }
@@ -118,7 +112,6 @@ public static class Program
                 }
             }
         }
-        MemTrace.Mark("disposed");
         // Closing the host made the last try; the store has said how many changes were lost.
         return store.LostAtClose > 0 ? UnsavedExitCode : status;
     }

@@ -164,13 +164,10 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             mWaiting = wait;
         }
         if (wait) mWaker!.WakeAfter(StillWakeMs);
-        MemTrace.Mark("render-begin");
         Raylib.BeginDrawing();
         mRenderer.Draw(frame);
-        MemTrace.Mark("render-drawn");
         // With event waiting on, this returns once an event arrives.
         Raylib.EndDrawing();
-        MemTrace.Mark("render-end");
         // The first frame does not need the window icon: painted on a worker once it is shown,
         // set at a later frame.
         if (!mIconStarted)
@@ -257,7 +254,6 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         mAudio.Dispose();
         mRenderer.Dispose();
         mFonts.Dispose();
-        MemTrace.Mark("before-closewindow");
         Raylib.CloseWindow();
     }
 }

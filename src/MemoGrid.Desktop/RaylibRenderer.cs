@@ -208,7 +208,6 @@ internal sealed class RaylibRenderer : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var tex = Raylib.LoadTextureFromImage(image);
-        MemTrace.Mark($"tex {width}x{height}");
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         // Stretched textures must not pick up their opposite edge when filtered.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

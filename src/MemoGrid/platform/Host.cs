@@ -263,11 +263,8 @@ public sealed class Host : IDisposable
         if (mDisposed) return;
         mDisposed = true;
         CurrentScene?.DestroyAll();
-        MemTrace.Mark("destroyed");
         Store.Dispose();
-        MemTrace.Mark("store-closed");
         Backend.Dispose();
-        MemTrace.Mark("backend-closed");
         if (tCurrent == this) tCurrent = mOuter is { mDisposed: false } ? mOuter : null;
     }
 }
