@@ -10,7 +10,7 @@ public sealed class FontLibraryTests
     {
         foreach (FontFace face in new[] { FontLibrary.Default.Regular, FontLibrary.Default.Bold })
         {
-            // Not copied into a managed array: the resource is read where the program maps it.
+            // Not copied into a managed array: the faces are read where the program maps them.
             Assert.False(MemoryMarshal.TryGetArray(face.Data, out _));
             var copy = FontFace.Load(face.Data.ToArray());
             Assert.Equal((copy.UnitsPerEm, copy.Ascender, copy.Descender, copy.LineGap, copy.GlyphCount),
