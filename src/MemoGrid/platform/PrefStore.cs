@@ -483,6 +483,10 @@ public sealed partial class PrefStore : IDisposable
         Span<byte> header = stackalloc byte[100];
         long length;
         int read;
+        // A first start has no file yet. Asked first, because the exception's message is read
+        // from the runtime's resources, and that first lookup loads the culture data.
+        if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
+            return null;
         try
         {
             using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

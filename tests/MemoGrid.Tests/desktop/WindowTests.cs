@@ -57,6 +57,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(differing > image.Width * image.Height / 100, $"only {differing} pixels differ from the corner");
     }
 
+    // The culture machinery loads the ICU library, about 2.5 MiB; only texts in the player's
+    // number format need it, and the menu has none. An app-local ICU that does not exist makes
+    // its first use end the run with the stack that asked for it.
+    [SkippableFact]
+    public void The_first_menu_frames_never_start_the_culture_machinery()
+    {
+        using var xvfb = Xvfb.Start();
+        var noCulture = new Dictionary<string, string?> { ["DOTNET_SYSTEM_GLOBALIZATION_APPLOCALICU"] = "99.9" };
+        // A first start, with no records and the data-usage notice, then one with both.
+        foreach (string start in new[] { "first", "second" })
+        {
+            using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), xvfb.Display,
+                ["--frames", "5", "--data-dir", mFolder, "--no-ads"], noCulture);
+            var run = game.Wait();
+            Assert.True(run.ExitCode == 0, $"{start} start: exit {run.ExitCode}: {run.Stderr}");
+        }
+    }
+
     [Fact]
     public void Stats_needs_no_display_and_creates_no_file()
     {
