@@ -1,22 +1,26 @@
 #!/usr/bin/env bash
 # Start to first frame to exit, memogrid next to the bare raylib program, in paired runs.
-#   bench/start-bench.sh [-n PAIRS] [-d DISPLAY] MEMOGRID BARE_WINDOW [-- MEMOGRID_ARGS...]
+#   bench/start-bench.sh [-n PAIRS] [-d DISPLAY] [-m] MEMOGRID BARE_WINDOW [-- MEMOGRID_ARGS...]
 # Prints each program's median wall time and peak memory with their spread (min..max), and
 # the median of the per-pair ratios. Needs a running X display (default :99) and /usr/bin/time.
+# The game shows its first-run notice over the menu in every run, unless -m (the menu alone:
+# the notice is answered in the records beforehand, which needs the sqlite3 program).
 set -euo pipefail
 
 pairs=15
 display="${DISPLAY:-:99}"
-while getopts "n:d:" opt; do
+menu_alone=
+while getopts "n:d:m" opt; do
     case "$opt" in
         n) pairs="$OPTARG" ;;
         d) display="$OPTARG" ;;
+        m) menu_alone=1 ;;
         *) exit 2 ;;
     esac
 done
 shift $((OPTIND - 1))
 if [ $# -lt 2 ]; then
-    echo "usage: $0 [-n PAIRS] [-d DISPLAY] MEMOGRID BARE_WINDOW [-- MEMOGRID_ARGS...]" >&2
+    echo "usage: $0 [-n PAIRS] [-d DISPLAY] [-m] MEMOGRID BARE_WINDOW [-- MEMOGRID_ARGS...]" >&2
     exit 2
 fi
 game="$1" bare="$2"
@@ -35,6 +39,12 @@ measure() {
     t1=$(date +%s%N)
     echo "$(( (t1 - t0) / 1000 )) $(tail -n 1 "$work/mem")"
 }
+
+if [ -n "$menu_alone" ]; then
+    mkdir -p "$work/data"
+    sqlite3 "$work/data/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL CHECK (type IN ('int','float')), value NOT NULL);
+INSERT INTO prefs VALUES ('afterFirstRun', 'int', 1);"
+fi
 
 # The first start of each fills the page cache and creates the records file.
 measure "$game" --frames 1 --data-dir "$work/data" "$@" >/dev/null
