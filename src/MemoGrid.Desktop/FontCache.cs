@@ -111,13 +111,7 @@ internal sealed class FontCache : IDisposable
     {
         if (entry.Codepoints is null || ReferenceEquals(entry.CoveredText, text)) return true;
         for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp is ' ' or '\n' or '\t' || !mLoadable.Contains(cp)) continue;
-            if (Array.BinarySearch(entry.Codepoints, cp) < 0) return false;
-        }
+            if (Drawn(text, ref i) is int cp && Array.BinarySearch(entry.Codepoints, cp) < 0) return false;
         entry.CoveredText = text;
         return true;
     }
@@ -129,13 +123,18 @@ internal sealed class FontCache : IDisposable
         if (size <= FullSetMaxSize) return null;
         var set = new SortedSet<int>(before?.Codepoints ?? mDigits);
         for (int i = 0; i < text.Length; i++)
-        {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp is not (' ' or '\n' or '\t') && mLoadable.Contains(cp)) set.Add(cp);
-        }
+            if (Drawn(text, ref i) is int cp) set.Add(cp);
         return [.. set];
+    }
+
+    /// The character at <paramref name="i"/>, a surrogate pair as one (i then ends on its second
+    /// half), if it is drawn from an atlas: not white space, and one this cache can load at all.
+    private int? Drawn(string text, ref int i)
+    {
+        int cp = text[i];
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            cp = char.ConvertToUtf32(text[i], text[++i]);
+        return cp is not (' ' or '\n' or '\t') && mLoadable.Contains(cp) ? cp : null;
     }
 
     private bool MayLoad() =>
