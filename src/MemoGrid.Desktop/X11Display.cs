@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static MemoGrid.Desktop.Xlib;
 
 namespace MemoGrid.Desktop;
 
@@ -7,7 +7,7 @@ namespace MemoGrid.Desktop;
 /// -noreset resets (dropping connections still being set up) the moment its last client
 /// leaves: a check that opened and closed a connection just before the window would cause
 /// exactly that failure. Held open, the server always has a client while GLFW connects.
-internal sealed partial class X11Display : IDisposable
+internal sealed class X11Display : IDisposable
 {
     private const int Tries = 3;
     private static readonly TimeSpan sRetryDelay = TimeSpan.FromMilliseconds(150);
@@ -33,7 +33,7 @@ internal sealed partial class X11Display : IDisposable
             // A server resetting because another program just left refuses for a moment.
             for (int attempt = 1; attempt <= Tries; attempt++)
             {
-                IntPtr display = XOpenDisplay(IntPtr.Zero);
+                IntPtr display = XOpenDisplay(null);
                 if (display != IntPtr.Zero) return new X11Display(display);
                 if (attempt < Tries) Thread.Sleep(sRetryDelay);
             }
@@ -53,10 +53,4 @@ internal sealed partial class X11Display : IDisposable
         XCloseDisplay(mDisplay);
         mDisplay = IntPtr.Zero;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static MemoGrid.Desktop.Xlib;
 
 namespace MemoGrid.Desktop;
 
@@ -9,7 +10,7 @@ namespace MemoGrid.Desktop;
 /// A wait can also be bounded: <see cref="WakeAfter"/> sends one later from a timer.
 /// raylib hands out GLFW's window rather than the X window, so the window is found by the
 /// process id that GLFW puts on it (_NET_WM_PID).
-internal sealed unsafe partial class X11Waker : IDisposable
+internal sealed unsafe class X11Waker : IDisposable
 {
     // XClientMessageEvent inside the 192-byte XEvent on x86-64 and arm64.
     private const int XEventSize = 192;
@@ -34,7 +35,7 @@ internal sealed unsafe partial class X11Waker : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return null;
         IntPtr display;
-        try { display = XOpenDisplay(IntPtr.Zero); }
+        try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return null; }
         if (display == IntPtr.Zero) return null;
         nuint window = FindWindow(display, Environment.ProcessId);
@@ -160,38 +161,4 @@ internal sealed unsafe partial class X11Waker : IDisposable
             mDisplay = IntPtr.Zero;
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XQueryTree(IntPtr display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
-        int delete, nuint type, nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(void* data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint eventMask, ReadOnlySpan<byte> ev);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
