@@ -82,10 +82,8 @@ internal sealed class FontCache : IDisposable
 
     public FontFace Face(bool bold) => bold ? mBold : mRegular;
 
-    /// The font to draw a size with; its BaseSize equals <paramref name="size"/> when it is exact.
-    public Font Get(bool bold, int size) => Get(bold, size, "");
-
-    /// The font to draw <paramref name="text"/> at a size with.
+    /// The font to draw <paramref name="text"/> at a size with; its BaseSize equals
+    /// <paramref name="size"/> when it is exact.
     public Font Get(bool bold, int size, string text)
     {
         int key = Key(bold, size);

@@ -18,7 +18,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private readonly FontCache mFonts;
     private readonly Dictionary<int, Uploaded> mTextures = new();
-    // Looks a frame shows for the first time, painted side by side before it draws.
+    // Looks a frame shows for the first time, painted before it draws into buffers freed once uploaded.
     private readonly List<GameTexture> mNewLooks = new();
     private readonly Dictionary<int, nint> mPainted = new();
     private int mFrame;
@@ -42,8 +42,9 @@ internal sealed class RaylibRenderer : IDisposable
         if (mFrame % TextureIdleFrames == 0) DropIdleTextures();
     }
 
-    /// The first frame shows several looks that are not painted yet, the speaker and a dialog's
-    /// window among them; one after another they would hold it up by several milliseconds.
+    /// Each look is painted straight into the buffer it is uploaded from, so only the GPU keeps
+    /// its pixels. Several are painted side by side: the first frame shows the speaker, a
+    /// button, the emblem and a dialog's window, and one after another they would hold it up.
     private void PaintNewLooks(RenderFrame frame)
     {
         mNewLooks.Clear();
@@ -51,8 +52,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (frame.DrawList is { } list)
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Kind == DrawKind.Texture) NoteNewLook(list[i].Texture);
-        // A single one is painted where it is drawn.
-        if (mNewLooks.Count >= 2) PaintSideBySide();
+        if (mNewLooks.Count > 0) PaintSideBySide();
         mNewLooks.Clear();
     }
 
@@ -239,21 +239,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static unsafe RlTexture Upload(GameTexture texture)
     {
-        int bytes = texture.Width * texture.Height * 4;
-        if (!texture.IsPainted)
-        {
-            // A look painted for its first upload goes through a buffer freed right after, so
-            // its pixels are not kept twice.
-            void* buffer = NativeMemory.Alloc((nuint)bytes);
-            try
-            {
-                if (texture.TryPaintInto(new Span<byte>(buffer, bytes))) return Upload(buffer, texture.Width, texture.Height);
-            }
-            finally
-            {
-                NativeMemory.Free(buffer);
-            }
-        }
         fixed (byte* pixels = texture.Pixels) return Upload(pixels, texture.Width, texture.Height);
     }
 

@@ -24,16 +24,8 @@ internal sealed class Canvas(int width, int height)
     public void Paint(Func<float, float, float> sdf, Func<float, Color> rowColor, float softness = 1f) =>
         mShapes.Add(new Shape(sdf, rowColor, softness));
 
-    /// Straight-alpha RGBA bytes; fully transparent pixels take the matte colour so bilinear
-    /// filtering does not pull in dark fringes.
-    public byte[] ToPixels(Color matte)
-    {
-        var o = new byte[Width * Height * 4];
-        Render(matte, o);
-        return o;
-    }
-
-    /// The same into <paramref name="o"/>, Width × Height × 4 bytes.
+    /// Straight-alpha RGBA bytes into <paramref name="o"/>, Width × Height × 4 of them; fully
+    /// transparent pixels take the matte colour so bilinear filtering does not pull in dark fringes.
     public void Render(Color matte, Span<byte> o)
     {
         int w = Width, h = Height;

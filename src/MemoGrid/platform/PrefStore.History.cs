@@ -141,21 +141,21 @@ public sealed partial class PrefStore
     /// or the new one, and two copies starting together migrate once.
     private static void Migrate(SqliteDatabase connection, string file)
     {
-        Execute(connection, "BEGIN IMMEDIATE");
+        connection.Execute("BEGIN IMMEDIATE");
         try
         {
             ThrowIfNewer(connection, file);
-            Execute(connection, CREATE_TABLE);
+            connection.Execute(CREATE_TABLE);
             int version = ReadSchemaVersion(connection);
             for (int step = Math.Max(0, version); step < SchemaVersion; step++)
-                Execute(connection, sMigrations[step]);
+                connection.Execute(sMigrations[step]);
             if (version != SchemaVersion)
-                Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(Invariant.Numbers));
-            Execute(connection, "COMMIT");
+                connection.Execute("PRAGMA user_version = " + SchemaVersion.ToString(Invariant.Numbers));
+            connection.Execute("COMMIT");
         }
         catch
         {
-            Execute(connection, "ROLLBACK");
+            connection.Execute("ROLLBACK");
             throw;
         }
     }

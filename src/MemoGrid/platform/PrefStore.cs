@@ -203,7 +203,7 @@ public sealed partial class PrefStore : IDisposable
         {
             // IMMEDIATE takes the write lock up front, so a second running copy waits on the
             // busy timeout here rather than failing half-way through.
-            Execute(mConnection, "BEGIN IMMEDIATE");
+            mConnection.Execute("BEGIN IMMEDIATE");
             began = true;
             Refresh();
         }
@@ -233,7 +233,7 @@ public sealed partial class PrefStore : IDisposable
         try
         {
             WritePending();
-            Execute(mConnection, "COMMIT");
+            mConnection.Execute("COMMIT");
             mPending.Clear();
             mPendingGames.Clear();
             Failure = StoreFailure.None;
@@ -350,7 +350,7 @@ public sealed partial class PrefStore : IDisposable
     {
         try
         {
-            Execute(connection, "ROLLBACK");
+            connection.Execute("ROLLBACK");
         }
         catch (SqliteException)
         {
@@ -407,7 +407,7 @@ public sealed partial class PrefStore : IDisposable
             damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
             if (damage == null)
             {
-                Execute(connection, "PRAGMA journal_mode = WAL");
+                connection.Execute("PRAGMA journal_mode = WAL");
                 Migrate(connection, fullPath);
                 var store = new PrefStore(fullPath, connection, warnings);
                 store.mDataVersion = store.ReadDataVersion();
@@ -444,7 +444,7 @@ public sealed partial class PrefStore : IDisposable
             return null;
         try
         {
-            Execute(connection, "BEGIN IMMEDIATE");
+            connection.Execute("BEGIN IMMEDIATE");
         }
         catch (SqliteException ex)
         {
@@ -628,6 +628,4 @@ public sealed partial class PrefStore : IDisposable
         }
         return false;
     }
-
-    private static void Execute(SqliteDatabase connection, string sql) => connection.Execute(sql);
 }

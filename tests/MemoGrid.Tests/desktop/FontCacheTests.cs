@@ -34,7 +34,7 @@ public sealed class FontCacheTests
     private int[] Frame(params int[] sizes)
     {
         mCache.BeginFrame();
-        return sizes.Select(s => mCache.Get(bold: false, s).BaseSize).ToArray();
+        return sizes.Select(s => mCache.Get(bold: false, s, "").BaseSize).ToArray();
     }
 
     [Fact]
