@@ -94,27 +94,13 @@ public sealed class NoticePlacementTests
     public void On_the_menu_its_dialogs_and_the_statistics_the_notice_covers_no_button(int width, int height, string screen)
     {
         using var t = new TestHost(width, height);
-        string folder = Path.Combine(t.Folder, "server");
-        if (screen != "data-usage") t.Host.Store.SetInt(DialogRules.AfterFirstRunKey, 1);
-        if (screen == "server-message")
-        {
-            Directory.CreateDirectory(folder);
-            for (int i = 1; i <= 3; i++) File.WriteAllBytes(Path.Combine(folder, $"{i}.png"), TestImages.Png(8, 8, (byte)(40 * i), 90, 200));
-            File.WriteAllText(Path.Combine(folder, "doc.xml"), "<message><id>4</id><text>Three new games.</text>"
-                + string.Concat(Enumerable.Range(1, 3).Select(i =>
-                    $"<app><id>{i}</id><texture>{i}.png</texture><androidName>Game {i}</androidName><androidHref>https://apps.example.org/{i}</androidHref></app>"))
-                + "</message>");
-            t.Host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, 5);
-            t.Host.Provide(new Settings { ServerMessage = { DocumentUrl = Path.Combine(folder, "doc.xml") } });
-        }
         if (screen == "stats-many") AddGames(t, 120);
-        t.Host.Store.Commit();
-        GameLaunch.Start(t.Host, new LaunchOptions { StartMode = screen.StartsWith("stats") ? "stats" : null });
-        BreakTheStore(t);
-        t.Frames(2);
-        if (screen == "rate") GameManager.Instance.RateAppVisible = true;
-        if (screen == "server-message") DialogFixture.Settle(t);
-        t.Frames(2);
+        DialogFixture.LaunchMenu(t, screen.StartsWith("stats") ? null : screen, then: () => BreakTheStore(t));
+        if (screen.StartsWith("stats"))
+        {
+            t.Host.LoadScreen(ScreenNames.Stats);
+            t.Frames(2);
+        }
 
         bool dialog = GameManager.Instance.DataUsageInfoVisible || GameManager.Instance.RateAppVisible || GameManager.Instance.ServerMessageVisible;
         Assert.Equal(screen is "data-usage" or "rate" or "server-message", dialog);
