@@ -286,7 +286,7 @@ public sealed partial class GameController
             foreach (var run in layout.Runs)
             {
                 if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
-                float pad = run.FontSize * 0.3f;
+                float pad = run.FontSize * 0.15f;
                 var pill = new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line);
                 mPlateStyle.Normal.BackgroundBorder = ValuePlateTex.Height / 2;
                 Gui.Label(pill, "", mPlateStyle);
