@@ -73,7 +73,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -85,7 +85,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -113,7 +113,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 400
           Last score                 400
           Previous scores            -
-          Average score              400
+          Average score              -
           Longest sequence           5
           Days played                1
           Games in the last 7 days   0
