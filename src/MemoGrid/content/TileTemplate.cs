@@ -12,16 +12,7 @@ public static class TileTemplate
         var tile = new GameObject("Tile");
         tile.AddSpriteRenderer(look);
         tile.AddCollider(look.WorldSize);
-        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin, NextMarkerTex = nextMarker, HintStyle = KeyHintStyle() });
+        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin, NextMarkerTex = nextMarker });
         return tile;
     }
-
-    // Navy at half strength on the hidden look's mid blue: there if looked for, quiet otherwise.
-    private static Style KeyHintStyle() => new("key-hint")
-    {
-        Alignment = TextAnchor.MiddleCenter,
-        FontStyle = FontStyle.Bold,
-        RichText = false,
-        Normal = { TextColor = new Color(16 / 255f, 28 / 255f, 56 / 255f, 0.5f) },
-    };
 }

@@ -14,13 +14,10 @@ public sealed class NumberController : Behaviour
     public Skin NumberSkin = null!;
     /// Optional ring drawn round the tile while it is marked as the one that was due next.
     public Texture2D? NextMarkerTex;
-    /// How a key hint is drawn over a hidden tile; none draws no hints.
-    public Style? HintStyle;
     internal int mNumber;
     internal bool mShowNum;
     internal bool mClicked;
     internal bool mHidden;
-    private string? mKeyHint;
     internal float mDiff;
     internal bool mMarkedNext;
 
@@ -59,8 +56,7 @@ public sealed class NumberController : Behaviour
     {
         // Behind the game screen and the pause overlay, which draw at depth 0.
         Gui.Depth = 1;
-        bool hint = KeyHintShows;
-        if (!mShowNum && !mMarkedNext && !hint) return;
+        if (!mShowNum && !mMarkedNext) return;
 
         var camera = Host.World.MainCamera;
         var bounds = GameObject.SpriteRenderer!.Bounds;
@@ -75,12 +71,6 @@ public sealed class NumberController : Behaviour
             float d = MarkerScale * MathF.Max(w, h);
             Gui.DrawTexture(new Rect(box.X + w / 2 - d / 2, box.Y + h / 2 - d / 2, d, d), NextMarkerTex);
         }
-        if (hint)
-        {
-            // Faint, and smaller than a number: it must never read as one.
-            HintStyle!.FontSize = Math.Max(8, (int)(h * 0.3f));
-            Gui.Label(box, mKeyHint!, HintStyle);
-        }
         if (!mShowNum) return;
 
         Gui.Skin = NumberSkin;
@@ -90,11 +80,6 @@ public sealed class NumberController : Behaviour
         style.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(box, mNumberText);
     }
-
-    /// The key of the tile's cell, shown faintly while the tile is hidden during play; null for none.
-    public string? KeyHint { get => mKeyHint; set => mKeyHint = value; }
-
-    private bool KeyHintShows => mKeyHint is not null && mHidden && !mShowNum && !mMarkedNext && HintStyle is not null;
 
     /// Marks the tile as the one that should have been touched next, until it is destroyed.
     public void MarkAsNext() => mMarkedNext = true;

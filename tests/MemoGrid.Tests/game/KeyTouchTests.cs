@@ -1,4 +1,5 @@
 using MemoGrid.Config;
+using MemoGrid.Content;
 using MemoGrid.Game;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
@@ -125,37 +126,117 @@ public sealed class KeyTouchTests
         Assert.Equal(1, g.Game.mNumClickedCount);
     }
 
-    [Fact]
-    public void KeyHints_AreOffByDefault_AndWhenOnShowOnlyOnTilesStillHiddenInPlay()
+    // Every tile's box on the screen, in interface pixels.
+    private static List<Rect> TileBoxes(GamePlayHost g)
     {
-        var letters = new KeySettings().LetterCells.Select(k => k.Key.ToString()).ToArray();
-        using (var off = new GamePlayHost())
+        var camera = g.Host.World.MainCamera;
+        int h = g.Host.Screen.Height;
+        return g.Tiles().Select(t =>
+        {
+            var b = t.GameObject.SpriteRenderer!.Bounds;
+            var min = camera.WorldToScreenPoint(b.Min);
+            var max = camera.WorldToScreenPoint(b.Max);
+            return new Rect(min.X, h - max.Y, max.X - min.X, max.Y - min.Y);
+        }).ToList();
+    }
+
+    private static List<DrawCommand> Commands(GamePlayHost g)
+    {
+        var list = new List<DrawCommand>();
+        for (int i = 0; i < g.T.DrawList.Count; i++) list.Add(g.T.DrawList[i]);
+        return list;
+    }
+
+    private static float Area(Rect r) => r.Width * r.Height;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(320, 480)]
+    [InlineData(1920, 1080)]
+    public void TheGrid_ShowsFromTheFirstCellKey_BetweenTheTiles_AndAMouseOnlyPlayerNeverSeesIt(int width, int height)
+    {
+        using var g = new GamePlayHost(width, height, store: s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, 10));
+        // A round played with the pointer alone: no line is ever drawn.
+        while (g.Game.mGameState != State.Playing)
+        {
+            Assert.DoesNotContain(Commands(g), c => c.Kind == DrawKind.Line);
+            g.T.Frames(1);
+        }
+        g.ClickAllInOrder();
+        g.RunUntilPlaying();
+        Assert.DoesNotContain(Commands(g), c => c.Kind == DrawKind.Line);
+
+        // A key on the round's first tile: the two inner lines each way, between the cells' tiles.
+        Key(g, KeyOf(Block.NumberPad, g.CellOf(g.TileWith(g.Game.mCreatedNumbers[0]))));
+        var lines = Commands(g).Where(c => c.Kind == DrawKind.Line).ToList();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.True(l.Color.A is > 0f and < 0.3f, "the grid is faint"));
+        foreach (var box in TileBoxes(g))
+            foreach (var l in lines)
+                Assert.True(Area(box.Intersect(l.Rect)) == 0, $"the grid line {l.Rect} crosses the tile {box}");
+        // Each tile lies in the column and row of its own cell, as the lines divide them.
+        var verticals = lines.Where(l => l.From.X == l.To.X).Select(l => l.From.X).Order().ToArray();
+        var horizontals = lines.Where(l => l.From.Y == l.To.Y).Select(l => l.From.Y).Order().ToArray();
+        Assert.Equal((2, 2), (verticals.Length, horizontals.Length));
+        foreach (var t in g.Tiles())
+        {
+            var p = g.ScreenPoint(t);
+            int column = verticals.Count(x => p.X > x), row = horizontals.Count(y => p.Y > y);
+            Assert.Equal(g.CellOf(t), row * 3 + column + 1);
+        }
+
+        // It stays for the next rounds, and the finished panel has none.
+        g.ClickAllInOrder();
+        g.RunUntil(() => g.Game.mGameStartCountdown.Active);
+        g.T.Frames(1);
+        Assert.Equal(4, Commands(g).Count(c => c.Kind == DrawKind.Line));
+    }
+
+    [Theory]
+    [InlineData(KeySettings.HintBlock.Letters, 540, 960)]
+    [InlineData(KeySettings.HintBlock.DigitRow, 540, 960)]
+    [InlineData(KeySettings.HintBlock.NumberPad, 320, 480)]
+    [InlineData(KeySettings.HintBlock.DigitRow, 3840, 2160)]
+    public void KeyHints_AreKeyCapsInTheCellsCorners_NeverOnATile(KeySettings.HintBlock block, int width, int height)
+    {
+        using (var off = new GamePlayHost(width, height))
         {
             off.RunUntilPlaying();
             off.T.Frames(1);
-            Assert.DoesNotContain(letters, off.T.HasText);
+            Assert.DoesNotContain(Commands(off), c => ReferenceEquals(c.Texture, GameScreenLook.Of(off.Host).KeyCap));
         }
 
-        using var g = new GamePlayHost();
-        bool AnyHint() => letters.Any(g.T.HasText);
-        Settings.Of(g.Host).Keys.Hints = KeySettings.HintBlock.Letters;
-        g.RunUntil(() => g.Tile(0).mShowNum);
+        using var g = new GamePlayHost(width, height, seed: 3, store: s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, 10));
+        var keys = Settings.Of(g.Host).Keys;
+        keys.Hints = block;
+        var names = Enumerable.Range(1, 9).Select(c => keys.HintFor(c)!).ToArray();
+        var capLook = GameScreenLook.Of(g.Host).KeyCap;
         while (g.Game.mGameState != State.Playing)
         {
-            Assert.False(AnyHint(), "a hint showed over the numbers");
+            Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
             g.T.Frames(1);
         }
         g.T.Frames(1);
-        foreach (var t in g.Tiles())
-            Assert.Equal(g.ScreenPoint(t), Centre(g.T.TextRect(letters[g.CellOf(t) - 1])));
 
-        var first = g.TileWith(g.Game.mCreatedNumbers[0]);
-        Key(g, KeyOf(Block.Letters, g.CellOf(first)));
-        Assert.False(g.T.HasText(letters[g.CellOf(first) - 1]));
-        Assert.True(g.T.HasText(letters[g.CellOf(g.TileWith(g.Game.mCreatedNumbers[1])) - 1]));
+        var caps = Commands(g).Where(c => ReferenceEquals(c.Texture, capLook)).ToList();
+        Assert.Equal(9, caps.Count);
+        var boxes = TileBoxes(g);
+        for (int cell = 1; cell <= 9; cell++)
+        {
+            var cap = caps[cell - 1];
+            var hint = Commands(g).Single(c => c.Kind == DrawKind.Text && c.Caption == names[cell - 1] && c.Rect == cap.Rect);
+            Assert.True(cap.Order < hint.Order, "the cap lies under its key");
+            Assert.True(hint.Text!.Ink.Width <= cap.Rect.Width && hint.Text.Ink.Height <= cap.Rect.Height, $"{names[cell - 1]} spills out of its cap");
+            // No tile under a cap, and the number font dwarfs the cap's.
+            foreach (var box in boxes)
+                Assert.True(Area(box.Intersect(cap.Rect)) == 0, $"the cap of cell {cell} {cap.Rect} lies on the tile {box}");
+            Assert.True(cap.Rect.Width >= 10, $"a cap of {cap.Rect.Width} px");
+        }
+
+        // After a mistake the numbers show and the caps go.
+        g.Click(g.WrongTile());
+        Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
     }
-
-    private static System.Numerics.Vector2 Centre(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     [Fact]
     public void AWrongKey_FailsTheRoundLikeAWrongTouch()
