@@ -36,7 +36,6 @@ public static class GamePlayContent
             WrongBandTex = look.WrongBand,
             ResultCardBorder = GameScreenLook.ResultCardRadius,
             ValuePlateTex = look.ValuePlate,
-            KeyCapTex = look.KeyCap,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

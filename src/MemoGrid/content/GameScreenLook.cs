@@ -19,8 +19,6 @@ public sealed class GameScreenLook
     public const int ResultCardRadius = 40;
     /// The pill behind a value drawn in one of the bright greens.
     public Texture2D ValuePlate { get; }
-    /// A light key cap with an edge, under a cell's key hint: a shape no number has.
-    public Texture2D KeyCap { get; }
     /// Background of the game-finished panel: opaque, so the last round's tiles are gone.
     public Texture2D White { get; }
     /// The back arrow, white: it sits on <see cref="BackPlate"/>.
@@ -42,7 +40,6 @@ public sealed class GameScreenLook
         CorrectBand = TextureFactory.RoundedRect("result-card-correct", 256, 128, ResultCardRadius, Palette.Deep);
         WrongBand = TextureFactory.RoundedRect("result-card-wrong", 256, 128, ResultCardRadius, Color.White, Palette.Mistake, 4);
         ValuePlate = TextureFactory.RoundedRect("value-plate", 64, 64, 32, Palette.Deep);
-        KeyCap = TextureFactory.RoundedRect("key-cap", 64, 64, 14, Palette.Panel, Palette.PanelEdge, 4);
         White = TextureFactory.VerticalGradient("game-finished-panel", 4, 256, Palette.Panel, Palette.Background);
         Back = TextureFactory.BackArrow(128);
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of

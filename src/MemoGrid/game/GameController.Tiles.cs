@@ -164,7 +164,14 @@ public sealed partial class GameController
 
     internal void hideNumbersValue()
     {
-        for (int i = 0; i < mNumbersObjects.Count; i++) Tile(i).hiddenSprite();
+        var keys = Settings.Of(Host).Keys;
+        for (int i = 0; i < mNumbersObjects.Count; i++)
+        {
+            var tile = Tile(i);
+            tile.hiddenSprite();
+            // Made once per key map: this allocates nothing.
+            tile.KeyHint = keys.HintFor(mTilePlaces[i].Cell);
+        }
     }
 
     internal void destroyNumbers()

@@ -197,20 +197,19 @@ public sealed class KeyTouchTests
     [InlineData(KeySettings.HintBlock.DigitRow, 540, 960)]
     [InlineData(KeySettings.HintBlock.NumberPad, 320, 480)]
     [InlineData(KeySettings.HintBlock.DigitRow, 3840, 2160)]
-    public void KeyHints_AreKeyCapsInTheCellsCorners_NeverOnATile(KeySettings.HintBlock block, int width, int height)
+    public void KeyHints_AreKeyCapsOnTheHiddenTilesCorners_OffTheirMiddle_OnlyInPlay(KeySettings.HintBlock block, int width, int height)
     {
         using (var off = new GamePlayHost(width, height))
         {
             off.RunUntilPlaying();
             off.T.Frames(1);
-            Assert.DoesNotContain(Commands(off), c => ReferenceEquals(c.Texture, GameScreenLook.Of(off.Host).KeyCap));
+            Assert.DoesNotContain(Commands(off), c => ReferenceEquals(c.Texture, GameAssets.Of(off.Host).KeyCap));
         }
 
         using var g = new GamePlayHost(width, height, seed: 3, store: s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, 10));
         var keys = Settings.Of(g.Host).Keys;
         keys.Hints = block;
-        var names = Enumerable.Range(1, 9).Select(c => keys.HintFor(c)!).ToArray();
-        var capLook = GameScreenLook.Of(g.Host).KeyCap;
+        var capLook = GameAssets.Of(g.Host).KeyCap;
         while (g.Game.mGameState != State.Playing)
         {
             Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
@@ -218,22 +217,29 @@ public sealed class KeyTouchTests
         }
         g.T.Frames(1);
 
-        var caps = Commands(g).Where(c => ReferenceEquals(c.Texture, capLook)).ToList();
-        Assert.Equal(9, caps.Count);
         var boxes = TileBoxes(g);
-        for (int cell = 1; cell <= 9; cell++)
+        var tiles = g.Tiles().ToList();
+        for (int i = 0; i < tiles.Count; i++)
         {
-            var cap = caps[cell - 1];
-            var hint = Commands(g).Single(c => c.Kind == DrawKind.Text && c.Caption == names[cell - 1] && c.Rect == cap.Rect);
+            var box = boxes[i];
+            string name = keys.HintFor(g.CellOf(tiles[i]))!;
+            var hint = Commands(g).Single(c => c.Kind == DrawKind.Text && c.Caption == name);
+            var cap = Commands(g).Single(c => ReferenceEquals(c.Texture, capLook) && c.Rect == hint.Rect);
             Assert.True(cap.Order < hint.Order, "the cap lies under its key");
-            Assert.True(hint.Text!.Ink.Width <= cap.Rect.Width && hint.Text.Ink.Height <= cap.Rect.Height, $"{names[cell - 1]} spills out of its cap");
-            // No tile under a cap, and the number font dwarfs the cap's.
-            foreach (var box in boxes)
-                Assert.True(Area(box.Intersect(cap.Rect)) == 0, $"the cap of cell {cell} {cap.Rect} lies on the tile {box}");
-            Assert.True(cap.Rect.Width >= 10, $"a cap of {cap.Rect.Width} px");
+            var ink = hint.Text!.Ink;
+            Assert.True(ink.X >= cap.Rect.X && ink.XMax <= cap.Rect.XMax && ink.Y >= cap.Rect.Y && ink.YMax <= cap.Rect.YMax,
+                $"'{name}' {ink} spills out of its cap {cap.Rect}");
+            // On the tile's corner, reaching out past it, and clear of the middle where a number stands.
+            Assert.True(cap.Rect.X < box.X && cap.Rect.Y < box.Y, $"the cap {cap.Rect} does not reach past the tile {box}");
+            var middle = new Rect(box.X + 0.3f * box.Width, box.Y + 0.3f * box.Height, 0.4f * box.Width, 0.4f * box.Height);
+            Assert.True(Area(cap.Rect.Intersect(middle)) == 0, $"the cap {cap.Rect} lies on the middle of the tile {box}");
+            Assert.True(hint.FontSize >= 11, $"a key hint of {hint.FontSize} px");
         }
 
-        // After a mistake the numbers show and the caps go.
+        // A found tile shows its number and loses its cap; after a mistake every cap goes.
+        var first = g.TileWith(g.Game.mCreatedNumbers[0]);
+        g.Click(first);
+        Assert.Equal(tiles.Count - 1, Commands(g).Count(c => ReferenceEquals(c.Texture, capLook)));
         g.Click(g.WrongTile());
         Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
     }
