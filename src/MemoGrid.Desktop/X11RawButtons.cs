@@ -115,10 +115,13 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private bool IsPrimary(int physical) =>
         physical >= 1 && physical <= mMapCount ? mMap[physical - 1] == PrimaryButton : physical == PrimaryButton;
 
-    /// Presses of the primary button since the last call; never blocks.
-    public int DrainPresses()
+    /// Presses of the primary button since the last call; never blocks, unless
+    /// <paramref name="sync"/> asks for one round trip: after a wait that a click ended on
+    /// raylib's connection, its raw press is then here too.
+    public int DrainPresses(bool sync = false)
     {
         if (mDisplay == IntPtr.Zero) return 0;
+        if (sync) XSync(mDisplay, 0);
         int presses = 0;
         byte* ev = stackalloc byte[XEventSize];
         while (XPending(mDisplay) > 0)
