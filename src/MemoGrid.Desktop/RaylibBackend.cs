@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MemoGrid.Desktop.Systems;
 using MemoGrid.Platform;
 using Raylib_cs;
 
@@ -21,7 +22,11 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     // A frame the same as the last is not drawn: a still one waits for the next event (or
     // the time logic asked for a frame), a busy one for the next frame's turn at this rate.
     private static readonly TimeSpan sFrameInterval = TimeSpan.FromSeconds(1.0 / 60);
-    private volatile X11Waker? mWaker;
+    private readonly IDesktopSystem mSystem = DesktopSystem.Current;
+    private readonly TextWriter mErrors;
+    // Ends a wait when it is due.
+    private readonly Timer mWakeTimer;
+    private volatile IEventWaker? mWaker;
     private bool mWakerSought;
     private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mIconStarted;
@@ -31,8 +36,8 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private bool mExposed;
     private long mLastFrameStart;
 
-    // Clicks that start and end between two of raylib's polls, seen through XInput2.
-    private readonly X11RawButtons? mRawButtons;
+    // Clicks that start and end between two of raylib's polls, as the system delivered them.
+    private readonly IInstantClicks? mRawButtons;
     private readonly ClickMatcher mClicks = new();
 
     // The demo player's pointer; once it has moved, the mouse is ignored.
@@ -46,13 +51,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
+        mErrors = errors ?? DeferredWriter.StandardError();
         // Held until raylib's own connection exists; see X11Display.
-        using (var display = X11Display.Open(out string? problem))
+        using (var display = mSystem.HoldDisplay(out string? problem))
         {
             if (problem is not null) throw new WindowException(problem);
             try
             {
-                RaylibLog.Install(errors ?? DeferredWriter.StandardError());
+                RaylibLog.Install(mErrors);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
                 RaylibLog.BeginOpening();
                 Raylib.InitWindow(width, height, "MemoGrid");
@@ -74,9 +80,9 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        mRawButtons = X11RawButtons.Open(out string? noRaw);
-        if (mRawButtons is null)
-            (errors ?? DeferredWriter.StandardError()).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
+        mRawButtons = mSystem.InstantClicks(out string? noRaw);
+        if (noRaw is not null) mErrors.WriteLine($"memogrid: warning: {noRaw}");
+        mWakeTimer = new Timer(static s => ((RaylibBackend)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -93,7 +99,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
 
     public void BeginFrame(FrameInput input)
     {
-        if (mWaker is { } waker && waker.TakeExposures(sync: mWaited)) mExposed = true;
+        if (mWaker is { } waker && waker.TakeExposures(afterWait: mWaited)) mExposed = true;
         if (mIcon is { IsCompleted: true } icon)
         {
             if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
@@ -149,7 +155,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private void AddMissedClick(FrameInput input)
     {
         if (mRawButtons is null) return;
-        int raw = mRawButtons.DrainPresses(sync: mWaited);
+        int raw = mRawButtons.DrainPresses(afterWait: mWaited);
         if (!(bool)Raylib.IsCursorOnScreen()) raw = 0;
         if (!mClicks.Frame(raw, input.PointerPressed)) return;
         input.PointerPressed = true;
@@ -171,7 +177,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             // Both polls read raylib's input the way EndDrawing would; only the waiting differs.
             bool still = frame.Still && !mClicks.Pending;
             SetWaiting(true);
-            mWaker!.WakeAfter(still ? WallTime(frame.WakeIn) : sFrameInterval);
+            mWakeTimer.Change(still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
             Raylib.PollInputEvents();
             return;
         }
@@ -218,14 +224,16 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     // Sought at the first unchanged frame rather than at start, which it would only slow.
-    private X11Waker? Waker()
+    // Without one, frames keep coming: a wait nothing can end would hold back deliveries.
+    private IEventWaker? Waker()
     {
         if (!mWakerSought)
         {
             mWakerSought = true;
-            mWaker = X11Waker.ForThisProcess();
-            // An Expose that came before the waker watched for them went unseen: draw once more.
-            if (mWaker is not null) mExposed = true;
+            mWaker = mSystem.Waker(out string reason);
+            if (mWaker is null) mErrors.WriteLine($"memogrid: warning: {reason}: still screens are drawn at the full frame rate");
+            // An exposure that came before the waker watched for them went unseen: draw once more.
+            else mExposed = true;
         }
         return mWaker;
     }
@@ -279,6 +287,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     {
         if (mDisposed) return;
         mDisposed = true;
+        mWakeTimer.Dispose();
         mWaker?.Dispose();
         mRawButtons?.Dispose();
         mAudio.Dispose();

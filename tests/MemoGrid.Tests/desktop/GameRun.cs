@@ -67,6 +67,20 @@ public sealed class GameRun : IDisposable
         Assert.True(Until(() => { Window.Keys("Return"); return Stored("afterFirstRun") == 1; }, TimeSpan.FromSeconds(10)),
             "Enter did not close the data-usage notice");
 
+    /// Returns once the game has read every input sent before: Tab moves the focus ring on,
+    /// twice, each time waited for. Keys and clicks are read in the order they were sent, and
+    /// the frames between the two moves let a raw click that raylib missed be counted.
+    public void Settle()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var before = Window.RingBox();
+            Window.Keys("Tab");
+            Assert.True(Until(() => Window.RingBox() is { } now && now != before, TimeSpan.FromSeconds(30)),
+                "Tab did not move the focus ring");
+        }
+    }
+
     public static bool Until(Func<bool> done, TimeSpan within)
     {
         var clock = Stopwatch.StartNew();

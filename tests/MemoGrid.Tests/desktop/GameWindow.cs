@@ -91,6 +91,22 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    /// The bounds of the focus ring's deep navy (x0, y0, x1, y1), or null while no button has the focus.
+    public (int, int, int, int)? RingBox()
+    {
+        var pixels = Pixels();
+        var ring = MemoGrid.Content.FocusLook.RingColor;
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int p = pixels[y * Width + x];
+                if (Math.Abs((p >> 16 & 0xFF) - ring.R8) > 6 || Math.Abs((p >> 8 & 0xFF) - ring.G8) > 6 || Math.Abs((p & 0xFF) - ring.B8) > 6) continue;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return x1 < 0 ? null : (x0, y0, x1, y1);
+    }
+
     // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (x86-64 and arm64).
     private const int ImageData = 16, ImageStride = 44, ImageBits = 48;
 
