@@ -327,7 +327,7 @@ public sealed partial class GuiContext
         ref var c = ref Record(DrawKind.Text, screenRect);
         c.Text = layout;
         c.Caption = text;
-        c.FontSize = style.FontSize;
+        c.FontSize = TextLayouter.Legible(style.FontSize);
         c.Color = color;
     }
 }
