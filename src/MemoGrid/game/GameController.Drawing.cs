@@ -84,7 +84,7 @@ public sealed partial class GameController
         {
             if (DrawBackButton())
             {
-                if (mGameState == GameState.GameFinished) GameManager.Instance.QuitToMenu();
+                if (mGameState == GameState.GameFinished) GameManager.Of(Host).QuitToMenu();
                 else GetBehaviour<PauseScreen>()!.DoPause();
             }
         }
@@ -188,7 +188,7 @@ public sealed partial class GameController
             int n = Math.Min(mGamesPlayedCount, 6);
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = GameManager.Instance.mNumType == GameManager.NumType.SingleDigit ? sSdPrevScoreKeys : sDdPrevScoreKeys;
+            var keys = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit ? sSdPrevScoreKeys : sDdPrevScoreKeys;
             for (int i = 1; i <= n - 1; i++)
             {
                 int score = Prefs.GetInt(keys[i], 0);
