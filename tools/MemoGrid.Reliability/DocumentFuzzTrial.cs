@@ -45,8 +45,8 @@ public sealed class DocumentFuzzTrial : IDisposable
         settings.Ads.Enabled = false;
         mHost.Provide(settings);
         GameContent.Register(mHost);
-        mHost.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, 2);
-        mHost.Store.SetInt(DialogRules.AfterFirstRunKey, 1);
+        StoredKeys.AppStartedCount.Set(mHost.Store, 2);
+        StoredKeys.AfterFirstRun.Set(mHost.Store, 1);
     }
 
     /// The n-th document of the run, the same for the same n and seed.

@@ -53,7 +53,7 @@ public sealed partial class GameManager
         set
         {
             mSound = value;
-            mHost.Store.SetInt(GameConsts.Pref.SOUND, value ? 1 : -1);
+            StoredKeys.Sound.Set(mHost.Store, value ? 1 : -1);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class GameManager
 
     public void LoadPrefs()
     {
-        int value = mHost.Store.GetInt(GameConsts.Pref.SOUND, 0);
+        int value = StoredKeys.Sound.Get(mHost.Store);
         Sound = value != -1;
     }
 

@@ -42,13 +42,13 @@ public sealed class DataUsageInfo : Behaviour
         Gui.MarkDefault();
         if (DrawCloseButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
             GameManager.Of(Host).DataUsageInfoVisible = false;
             Enabled = false;
         }
         if (DrawSeeDetailsButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
             GameManager.Of(Host).DataUsageInfoVisible = false;
             Application.OpenUrl(GameConsts.URL.PRIVACY_POLICY_URL);
             Enabled = false;
