@@ -28,7 +28,8 @@ public sealed class DataUsageInfo : Behaviour
     {
         if (!GameManager.Instance.DataUsageInfoVisible) return;
         windowWidth = DialogFrame.StandardWidth;
-        windowHeight = DialogFrame.StandardHeight;
+        // The body is long: where its lines need more room than the usual window, the window grows.
+        windowHeight = DialogFrame.FitBody(skin, windowWidth, DialogFrame.StandardHeight, Body);
         mDrawWindow ??= DrawWindow;
         DialogFrame.Show(DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
@@ -58,10 +59,13 @@ public sealed class DataUsageInfo : Behaviour
 
     private void DrawText() => DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
 
-    private bool DrawCloseButton() => Gu.Button(Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), CloseText);
+    private bool DrawCloseButton() => DrawButton(0, CloseText);
 
-    private bool DrawSeeDetailsButton() =>
-        Gu.Button(windowWidth - Gu.Dim(425) - Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), SeeDetailsText);
+    private bool DrawSeeDetailsButton() => DrawButton(1, SeeDetailsText);
 
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
+    private bool DrawButton(int index, string caption)
+    {
+        var r = DialogFrame.Button(windowWidth, windowHeight, index, 2);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Gu.Dim(40), caption);
+    }
 }

@@ -61,20 +61,19 @@ public sealed class RateApp : Behaviour
     private void DrawText()
     {
         DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
-        int margin = Gu.Dim(40);
         skin.Label.Alignment = TextAnchor.LowerRight;
-        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+        Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
     }
 
-    private bool DrawCancelButton() => Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.CANCEL);
+    private bool DrawCancelButton() => DrawButton(0, Strings.CANCEL);
 
-    private bool DrawLaterButton() =>
-        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(425) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.LATER);
+    private bool DrawLaterButton() => DrawButton(1, Strings.LATER);
 
-    private bool DrawRateButton() =>
-        Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.RATE);
+    private bool DrawRateButton() => DrawButton(2, Strings.RATE);
 
-    private static int ButtonWidth() => 2 * Gu.Dim(425) / 3;
-
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
+    private bool DrawButton(int index, string caption)
+    {
+        var r = DialogFrame.Button(windowWidth, windowHeight, index, 3);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Gu.Dim(40), caption);
+    }
 }

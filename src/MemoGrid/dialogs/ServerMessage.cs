@@ -160,7 +160,7 @@ public sealed class ServerMessage : Behaviour
         style.FontStyle = FontStyle.Normal;
         Gui.Label(new Rect(margin, Gu.Dim(130) + mApps.Count * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
         style.Alignment = TextAnchor.LowerRight;
-        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+        Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
     }
 
     private void DrawApps()
@@ -194,18 +194,22 @@ public sealed class ServerMessage : Behaviour
         Gui.Skin = skin;
     }
 
-    private bool DrawCancelButton() =>
-        Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT), Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.CANCEL);
+    private bool DrawCancelButton() => DrawButton(0, Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.CANCEL);
 
-    private bool DrawLaterButton() =>
-        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
-            Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
+    private bool DrawLaterButton() => DrawButton(1, Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
 
     private bool DrawViewButton()
     {
-        FitViewCaption(ButtonWidth(), Gu.Dim(Consts.BUTTON_FONT_SIZE));
-        return Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
-            mViewFontSize, mViewCaption);
+        FitViewCaption((int)ButtonRect(2).Width, Gu.Dim(Consts.BUTTON_FONT_SIZE));
+        return DrawButton(2, mViewFontSize, mViewCaption);
+    }
+
+    private Rect ButtonRect(int index) => DialogFrame.Button(windowWidth, windowHeight, index, 3);
+
+    private bool DrawButton(int index, int fontSize, string caption)
+    {
+        var r = ButtonRect(index);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, fontSize, caption);
     }
 
     /// The server's caption must stay on its button: a long one is drawn smaller, down to
@@ -243,10 +247,6 @@ public sealed class ServerMessage : Behaviour
         mViewFontSize = size;
         mViewCaption = caption;
     }
-
-    private int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
-
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
 
     private int RowHeight() =>
         Gu.Dim(Consts.APP_SECTION_HEIGHT) + (Screen.Width < Screen.Height ? Gu.Dim(40) : 0);

@@ -13,9 +13,9 @@ public sealed partial class GameController
     private Action<PrefStore>? mRecordGame;
 
     // What the history keeps of the game beyond its score.
-    private int mRoundsWon;
+    internal int mRoundsWon;
     private int mMaxTilesMet;
-    private int mMaxTilesCleared;
+    internal int mMaxTilesCleared;
     private double mPlaySeconds;
 
     private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;

@@ -275,6 +275,8 @@ public sealed partial class GameController : Behaviour
     {
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
+        // The shown score belongs to the game: the new one counts up from 0, not down from the last.
+        mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
         BeginGame(Math.Max(GameConsts.StartingNumberCount, mNumCount - 1));
     }
 

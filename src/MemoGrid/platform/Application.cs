@@ -11,4 +11,6 @@ public static class Application
     public static Random Random => Host.Current.Random;
     /// Asks for the next frame at the normal rate, for logic on the clock while nothing drawn changes.
     public static void RequestFrame() => Host.Current.RequestFrame();
+    /// Asks for a frame once <paramref name="delay"/> has passed, for logic due at a time.
+    public static void RequestFrameIn(TimeSpan delay) => Host.Current.RequestFrameIn(delay);
 }

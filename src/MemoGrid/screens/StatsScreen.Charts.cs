@@ -70,7 +70,7 @@ public sealed partial class StatsScreen
     {
         var gui = Host.Gui;
         int w = Screen.Width, h = Screen.Height;
-        int font = Math.Max(Gu.Dim(32), 12);
+        int font = TextLayouter.Legible(Gu.Dim(32));
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
         int gap = Math.Max(Gu.Dim(20), 6);
         float bottom = h - GameManager.Instance.BannerHeight() - gap;
@@ -214,10 +214,12 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperRight;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.LastGameText, mChartText);
         mChartText.Alignment = TextAnchor.UpperCenter;
-        // Centred between the game numbers at the ends, with a font size of room on either side.
+        // Centred between the game numbers at the ends, with a font size of room on either side;
+        // where even the short form has no such room, the legend alone says what the points are.
         float ends = 2 * (gui.CalcSize(mChartText, chart.LastGameText).X + font);
-        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText : chart.GamesTextShort;
-        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
+        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText
+            : gui.CalcSize(mChartText, chart.GamesTextShort).X <= plot.Width - ends ? chart.GamesTextShort : "";
+        if (games.Length > 0) gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
 
         // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
         var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);

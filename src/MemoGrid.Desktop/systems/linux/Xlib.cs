@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MemoGrid.Desktop;
+namespace MemoGrid.Desktop.Systems;
 
 /// The Xlib calls the game makes itself, on X connections of its own beside raylib's: the
 /// display check before the window opens, the waker and the raw button events.
@@ -48,6 +48,9 @@ internal static unsafe partial class Xlib
 
     [LibraryImport("libX11.so.6")]
     internal static partial int XQueryTree(IntPtr display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XSelectInput(IntPtr display, nuint window, nint eventMask);
 
     [LibraryImport("libX11.so.6")]
     internal static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint eventMask, ReadOnlySpan<byte> ev);
