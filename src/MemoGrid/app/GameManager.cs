@@ -24,7 +24,8 @@ public sealed partial class GameManager
     private bool mInGame;
     public NumType mNumType = NumType.SingleDigit;
 
-    /// The application object of this thread's host.
+    /// The application object of this thread's host, for the name's sake: a behaviour reaches
+    /// its own with <see cref="Of"/>(Host).
     public static GameManager Instance => Of(Host.Current);
 
     /// A host's one application object, made on first use; each host (a test's) has its own.

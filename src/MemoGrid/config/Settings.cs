@@ -11,7 +11,8 @@ public sealed class Settings
     /// A settings file is a few hundred bytes; past this it is not one.
     public const int MaxFileBytes = 1024 * 1024;
 
-    /// The settings of this thread's host.
+    /// The settings of this thread's host, behind the static link names of GameConsts.URL; a
+    /// behaviour reads its own host's with <see cref="Of"/>(Host).
     public static Settings Current => Of(Host.Current);
 
     /// A host's settings: the defaults, unless the program gave it others with

@@ -79,7 +79,7 @@ public sealed partial class GameController
         {
             if (DrawBackButton())
             {
-                if (mGameState == GameState.GameFinished) GameManager.Instance.QuitToMenu();
+                if (mGameState == GameState.GameFinished) GameManager.Of(Host).QuitToMenu();
                 else GetBehaviour<PauseScreen>()!.DoPause();
             }
         }
@@ -184,7 +184,7 @@ public sealed partial class GameController
             int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = RecentScores.Keys(GameManager.Instance.mNumType == GameManager.NumType.SingleDigit);
+            var keys = RecentScores.Keys(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit);
             for (int i = 1; i <= earlier; i++)
             {
                 int score = Prefs.GetInt(keys[i], 0);

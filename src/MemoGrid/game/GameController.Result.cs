@@ -8,7 +8,7 @@ namespace MemoGrid.Game;
 // The end of a game: the total, the mode's records in the store and the fields the finished panel shows.
 public sealed partial class GameController
 {
-    private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
+    private bool SingleDigitMode => GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
 
     private Action<PrefStore>? mRecordGame;
 
@@ -18,7 +18,7 @@ public sealed partial class GameController
     internal int mMaxTilesCleared;
     private double mPlaySeconds;
 
-    private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
+    private string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
 
     internal void GameFinished()
     {
@@ -26,7 +26,7 @@ public sealed partial class GameController
         mTotalScore += mScore;
         destroyNumbers();
         mRoundNum = 0;
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
         // Another running copy may have finished games since this one last looked.
@@ -34,7 +34,7 @@ public sealed partial class GameController
         Prefs.Update(mRecordGame);
 
         // Shows nothing when the first call already showed the advert.
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
     }
 
     /// The mode's records after this game, read and written under the store's write lock.

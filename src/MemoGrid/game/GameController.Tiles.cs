@@ -17,7 +17,7 @@ public sealed partial class GameController
     internal void createNumbers()
     {
         var occupied = new List<int>(GameConsts.MaxNumbers);
-        bool single = GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
+        bool single = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
         int min = single ? 0 : 10;
         int max = single ? 9 : 99;
         var random = Application.Random;

@@ -49,9 +49,9 @@ public sealed class Host : IDisposable
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;
 
-    /// The host the static entry points (<see cref="Gui"/>, <see cref="Prefs"/>, …) talk to: the
-    /// one whose frame runs on this thread, else the last one built on it. A behaviour reaches
-    /// its own through <see cref="Behaviour.Host"/>.
+    /// The host whose frame runs on this thread, else the last one built on it: for the few
+    /// static names that have no object at hand. A behaviour reaches its own through
+    /// <see cref="Behaviour.Host"/>.
     public static Host Current => tCurrent is { mDisposed: false } host
         ? host
         : throw new InvalidOperationException(

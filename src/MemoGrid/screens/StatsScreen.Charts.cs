@@ -73,7 +73,7 @@ public sealed partial class StatsScreen
         int font = TextLayouter.Legible(Gu.Dim(32));
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
         int gap = Math.Max(Gu.Dim(20), 6);
-        float bottom = h - GameManager.Instance.BannerHeight() - gap;
+        float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
 
         if (portrait)

@@ -38,12 +38,12 @@ public sealed partial class StatsScreen : Behaviour
     protected internal override void Start()
     {
         ReadRecords();
-        GameManager.Instance.ShowBanner();
+        GameManager.Of(Host).ShowBanner();
     }
 
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
+        if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Of(Host).ShowMainMenu();
         // Another running copy may have finished a game: everything is read again, together.
         if (Prefs.OthersCommitted() || Prefs.RowsVersion != mRowsVersion) ReadRecords();
     }
@@ -83,7 +83,7 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
         // The focus ring takes in the caption below the icon, though only the icon takes a press.
         Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
-        if (Gui.Button(back, "", mHitArea)) GameManager.Instance.ShowMainMenu();
+        if (Gui.Button(back, "", mHitArea)) GameManager.Of(Host).ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
