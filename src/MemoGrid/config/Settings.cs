@@ -78,7 +78,11 @@ public sealed class Settings
                     case "Links": ReadLinks(path, section.Value, s.Links); break;
                     case "ServerMessage": ReadServerMessage(path, section.Value, s.ServerMessage); break;
                     case "Keys": KeySettings.Read(path, section.Value, s.Keys); break;
-                    default: throw new SettingsException($"{path}: unknown key '{section.Name}'");
+                    default:
+                        // A key of the "Keys" section written at the top level is a likely slip.
+                        throw new SettingsException(KeySettings.IsSectionKey(section.Name)
+                            ? $"{path}: unknown key '{section.Name}' (did you mean Keys.{section.Name}?)"
+                            : $"{path}: unknown key '{section.Name}'");
                 }
             }
         }

@@ -72,6 +72,7 @@ public sealed partial class GameController
     {
         Gui.Skin = GuiSkin;
         GuiSkin.Label.Normal.TextColor = sLabelGrey;
+        if (GridShows) DrawGrid();
         if (mGameStartCountdown.Active) DrawStartRound();
         if (mNextRoundCountdown.Active) DrawNextRound();
         if (mGameState == GameState.GameFinished) DrawGameFinished();
