@@ -39,7 +39,7 @@ public sealed class DocumentFuzzTrial : IDisposable
     {
         mServer.Serve("/m/icons/a.png", sIcon, "image/png");
         mServer.Serve("/m/icons/b.png", sIcon, "image/png");
-        mHost = new Host(new HeadlessBackend(540, 960, 96f), PrefStore.InMemory(), mWarnings, seed: 1) { Links = mLinks };
+        mHost = new Host(new HeadlessBackend(540, 960, 96f), PrefStore.InMemory(GameHistory.Schema), mWarnings, seed: 1) { Links = mLinks };
         var settings = new Settings();
         settings.ServerMessage.DocumentUrl = mServer.Url(DocPath).AbsoluteUri;
         settings.Ads.Enabled = false;

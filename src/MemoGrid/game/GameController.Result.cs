@@ -64,10 +64,10 @@ public sealed partial class GameController
         records.GamesPlayedCount.Set(store, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = single ? sSdPrevScoreKeys : sDdPrevScoreKeys;
+        var listKeys = RecentScores.Keys(single);
         mImprovement = 0;
         mScoreAverage = 0;
-        int n = Math.Min(mGamesPlayedCount, P.MaxSavedPrevGamesScore + 1);
+        int n = Math.Min(mGamesPlayedCount, RecentScores.Kept);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
@@ -98,7 +98,7 @@ public sealed partial class GameController
         }
 
         // The history row joins the records' transaction: both land or neither.
-        store.AddGame(new FinishedGame(
+        GameHistory.Add(store, new FinishedGame(
             single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
             Host.Clock.GetUtcNow().UtcDateTime,
             mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
