@@ -86,7 +86,7 @@ public sealed class MenuLook
         {
             float bandTop = Gu.Dim(GameConsts.Menu.SoundButtonSize + GameConsts.Menu.ItemMargin);
             float buttonsTop = h / 2 - Gu.Dim(GameConsts.Menu.ItemHeight + GameConsts.Menu.ItemMargin)
-                - GameManager.Instance.BannerHeight() / 2f;
+                - GameManager.Of(Host).BannerHeight() / 2f;
             Rect dialog = Host.Gui.LastModalWindow;
             float clearAbove = dialog.Width > 0 ? MathF.Min(buttonsTop, dialog.Y - Gu.Dim(GameConsts.Menu.ItemMargin)) : buttonsTop;
             float gap = clearAbove - bandTop;

@@ -144,9 +144,9 @@ public sealed class SaveFailureNotice : IHostOverlay
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    private static float BannerHeight()
+    private float BannerHeight()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(mHost);
         return gm.BannerVisible && gm.BannerView is { } banner ? banner.GetHeightInPixels() : 0f;
     }
 }

@@ -26,12 +26,12 @@ public sealed class DataUsageInfo : Behaviour
 
     protected internal override void OnGUI()
     {
-        if (!GameManager.Instance.DataUsageInfoVisible) return;
+        if (!GameManager.Of(Host).DataUsageInfoVisible) return;
         windowWidth = DialogFrame.StandardWidth;
         // The body is long: where its lines need more room than the usual window, the window grows.
-        windowHeight = DialogFrame.FitBody(skin, windowWidth, DialogFrame.StandardHeight, Body);
+        windowHeight = DialogFrame.FitBody(Gui, skin, windowWidth, DialogFrame.StandardHeight, Body);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -42,22 +42,22 @@ public sealed class DataUsageInfo : Behaviour
         Gui.MarkDefault();
         if (DrawCloseButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
-            GameManager.Instance.DataUsageInfoVisible = false;
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
+            GameManager.Of(Host).DataUsageInfoVisible = false;
             Enabled = false;
         }
         if (DrawSeeDetailsButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
-            GameManager.Instance.DataUsageInfoVisible = false;
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
+            GameManager.Of(Host).DataUsageInfoVisible = false;
             Application.OpenUrl(GameConsts.URL.PRIVACY_POLICY_URL);
             Enabled = false;
         }
     }
 
-    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
+    private void DrawTitle() => DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
 
-    private void DrawText() => DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
+    private void DrawText() => DialogFrame.DrawBody(Gui, skin, windowWidth, windowHeight, Body);
 
     private bool DrawCloseButton() => DrawButton(0, CloseText);
 

@@ -24,8 +24,8 @@ public sealed partial class StatsScreen
 
     private readonly ScoreChart mSDChart = new(FinishedGame.SingleMode);
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
-    private readonly List<FinishedGame> mHistory = new();
-    private int mHistoryVersion = -1;
+    private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
+    private int mRowsVersion = -1;
 
     private readonly Style mChartText = new("chart")
     {
@@ -51,16 +51,19 @@ public sealed partial class StatsScreen
     internal ScoreChart SDChart => mSDChart;
     internal ScoreChart DDChart => mDDChart;
 
-    /// Reads the history again: at the start and whenever the store says it changed.
-    private void RefreshCharts()
+    /// Reads what the charts show, in the same reading of the store as the rows.
+    private void RefreshCharts(PrefStore store)
     {
-        var host = Host;
-        mHistory.Clear();
-        host.Store.ReadGames(mHistory);
-        mHistoryVersion = host.Store.HistoryVersion;
-        DateTime now = host.Clock.GetUtcNow().UtcDateTime;
-        mSDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
-        mDDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
+        mRowsVersion = store.RowsVersion;
+        DateTime now = Host.Clock.GetUtcNow().UtcDateTime;
+        Rebuild(mSDChart, store, now);
+        Rebuild(mDDChart, store, now);
+    }
+
+    private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
+    {
+        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
+        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
@@ -70,7 +73,7 @@ public sealed partial class StatsScreen
         int font = TextLayouter.Legible(Gu.Dim(32));
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
         int gap = Math.Max(Gu.Dim(20), 6);
-        float bottom = h - GameManager.Instance.BannerHeight() - gap;
+        float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
 
         if (portrait)

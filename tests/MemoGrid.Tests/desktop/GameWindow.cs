@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
+using static MemoGrid.Tests.Desktop.TestXlib;
+
 namespace MemoGrid.Tests.Desktop;
 
 /// The game's window on a test display, worked from outside as a player would: xdotool
@@ -132,9 +134,14 @@ public sealed class GameWindow : IDisposable
         finally { XDestroyImage(image); }
     }
 
-    public int Pixel(int x, int y)
+    public int Pixel(int x, int y) => PixelOf((nuint)ulong.Parse(Id), x, y);
+
+    /// What the screen shows at (x, y), whichever window is there.
+    public int ScreenPixel(int x, int y) => PixelOf(XDefaultRootWindow(mX), x, y);
+
+    private int PixelOf(nuint window, int x, int y)
     {
-        var image = XGetImage(mX, (nuint)ulong.Parse(Id), x, y, 1, 1, ~(nuint)0, ZPixmap);
+        var image = XGetImage(mX, window, x, y, 1, 1, ~(nuint)0, ZPixmap);
         if (image == IntPtr.Zero) throw new InvalidOperationException("the window's image could not be read");
         try { return (int)(XGetPixel(image, 0, 0) & 0xFFFFFF); }
         finally { XDestroyImage(image); }
@@ -162,19 +169,4 @@ public sealed class GameWindow : IDisposable
     }
 
     private const int ZPixmap = 2;
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XGetPixel(IntPtr image, int x, int y);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XDestroyImage(IntPtr image);
 }

@@ -121,7 +121,7 @@ public sealed class WindowTests : IDisposable
         double still = MenuDrawingShare(xvfb.Display);
 
         // Drawn at 60 frames a second the menu takes most of a core under software GL; waiting,
-        // a few frames a second take a few percent of that.
+        // it draws nothing (StillWindowTests counts the frames from the X server).
         mOutput.WriteLine($"drawing CPU: {still:P1} of a core while still, {busy:P1} drawing every frame");
         Assert.True(still < busy * 0.3, $"the still menu's drawing used {still:P0} of a core, {still / busy:P0} of drawing every frame");
     }

@@ -310,7 +310,7 @@ public sealed class GameScreenTests : IDisposable
         s.T.Click(x, y);
 
         Assert.Equal(pauses, s.Pause.mIsPaused);
-        Assert.Equal(pauses ? 0f : 1f, Time.TimeScale);
+        Assert.Equal(pauses ? 0f : 1f, s.T.Host.Time.TimeScale);
         Assert.Equal(ScreenNames.GamePlay, s.SceneName);
     }
 

@@ -60,7 +60,7 @@ public sealed class RoundControllerTests
     public void ShowTime_ByModeAndTileCount(GameManager.NumType mode, int n, float seconds)
     {
         using var g = new GamePlayHost(mode: mode);
-        Assert.Equal(seconds, GameController.ShowTimeFor(n), 5);
+        Assert.Equal(seconds, GameController.ShowTimeFor(mode, n), 5);
     }
 
     [Theory]
@@ -358,7 +358,7 @@ public sealed class RoundControllerTests
             Assert.Equal((counts[i], same[i]), (game.mNumCount, game.mSameRoundStatusCount));
             Assert.Equal(i + 2, game.mRoundNum);
             Assert.Equal(counts[i], game.mNumbersObjects.Count);
-            Assert.Equal(GameController.ShowTimeFor(counts[i]), game.mNumShowTime);
+            Assert.Equal(GameController.ShowTimeFor(GameManager.Instance.mNumType, counts[i]), game.mNumShowTime);
             Assert.False(game.mNumShowCountdown.Active);
             Assert.True(game.mGameStartCountdown.Active);
             Assert.Equal(0, game.mNumClickedCount);
@@ -385,7 +385,7 @@ public sealed class RoundControllerTests
             (g.T.Audio.Count("tick"), g.T.Audio.Count("click"), g.T.Audio.Count("done"), g.T.Audio.Count("mistake")));
 
         // Committed, so a new run sees it.
-        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null);
+        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null, GameHistory.Schema);
         Assert.Equal(7180, reopened.GetInt(GameConsts.Prefs.SD_Highscore));
         Assert.Equal(1, reopened.GetInt(GameConsts.Prefs.SD_GamesPlayedCount));
         Assert.Equal(8, reopened.GetInt(GameConsts.Prefs.SD_LastNumberCount));

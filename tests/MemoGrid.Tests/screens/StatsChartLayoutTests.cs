@@ -28,7 +28,7 @@ public sealed class StatsChartLayoutTests : IDisposable
             store.SetFloat(p + "prev_improvement", n < 2 ? 0 : -12.5f);
             for (int i = 0; i < Math.Min(n, 6); i++) store.SetInt(p + "prev_games_score_" + i, 10000 + i);
             for (int i = 0; i < n; i++)
-                store.AddGame(new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
+                GameHistory.Add(store, new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
         }
     }
 
@@ -217,7 +217,7 @@ public sealed class StatsChartLayoutTests : IDisposable
         mT!.Frames(3);
         Assert.Equal(2, screen.SDChart.Count);
 
-        mT.Host.Store.AddGame(new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
+        GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
         mT.Frames(1);
         Assert.Equal((3, 9990, 2), (screen.SDChart.Count, screen.SDChart.Score(2), screen.DDChart.Count));
         Assert.Equal(9, screen.SDChart.Figures.LongestSequence);
