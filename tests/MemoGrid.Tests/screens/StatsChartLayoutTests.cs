@@ -199,7 +199,7 @@ public sealed class StatsChartLayoutTests : IDisposable
     {
         mT = new TestHost(1080, 1920, dpi: 96);
         mT.Host.Store.SetInt("sd_games_played_count", played);
-        for (int i = 0; i < rows; i++) mT.Host.Store.AddGame(new FinishedGame("single", sStart, 500, 5, 6, 5, 80));
+        for (int i = 0; i < rows; i++) GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 500, 5, 6, 5, 80));
         mT.Host.Store.Commit();
         GameContent.Register(mT.Host);
         mT.Host.LoadScreenNow(ScreenNames.Stats);
