@@ -74,7 +74,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -86,7 +86,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -114,7 +114,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 400
           Last score                 400
           Previous scores            -
-          Average score              400
+          Average score              -
           Longest sequence           5
           Days played                1
           Games in the last 7 days   0
