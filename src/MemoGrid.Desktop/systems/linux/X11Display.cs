@@ -12,9 +12,9 @@ internal sealed class X11Display : IDisposable
     private const int Tries = 3;
     private static readonly TimeSpan sRetryDelay = TimeSpan.FromMilliseconds(150);
 
-    private IntPtr mDisplay;
+    private readonly X11Connection mConnection;
 
-    private X11Display(IntPtr display) => mDisplay = display;
+    private X11Display(X11Connection connection) => mConnection = connection;
 
     /// The open connection; when it cannot be had, null and why not.
     public static X11Display? Open(out string? problem)
@@ -31,8 +31,9 @@ internal sealed class X11Display : IDisposable
             // A server resetting because another program just left refuses for a moment.
             for (int attempt = 1; attempt <= Tries; attempt++)
             {
-                IntPtr display = XOpenDisplay(null);
-                if (display != IntPtr.Zero) return new X11Display(display);
+                var connection = XOpenDisplay(null);
+                if (!connection.IsInvalid) return new X11Display(connection);
+                connection.Dispose();
                 if (attempt < Tries) Thread.Sleep(sRetryDelay);
             }
         }
@@ -45,10 +46,5 @@ internal sealed class X11Display : IDisposable
         return null;
     }
 
-    public void Dispose()
-    {
-        if (mDisplay == IntPtr.Zero) return;
-        XCloseDisplay(mDisplay);
-        mDisplay = IntPtr.Zero;
-    }
+    public void Dispose() => mConnection.Dispose();
 }
