@@ -82,7 +82,7 @@ public sealed class ServerMessage : Behaviour
         // would store id 0 over the one the player dealt with.
         GameManager.Of(Host).ServerMessageVisible = false;
         // Nothing is shown to someone who has only just started using the game.
-        if (Prefs.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0) <= 1) Enabled = false;
+        if (StoredKeys.AppStartedCount.Get(Prefs) <= 1) Enabled = false;
     }
 
     protected internal override void OnGUI()
@@ -93,7 +93,7 @@ public sealed class ServerMessage : Behaviour
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -130,9 +130,9 @@ public sealed class ServerMessage : Behaviour
     {
         mStoreDismissed ??= store =>
         {
-            int stored = store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0);
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, Math.Max(stored, mMessageId));
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            int stored = StoredKeys.ServerMessageId.Get(store);
+            StoredKeys.ServerMessageId.Set(store, Math.Max(stored, mMessageId));
+            StoredKeys.ServerMessagePostpone.Set(store, 0);
         };
         Prefs.Update(mStoreDismissed);
     }
@@ -141,8 +141,8 @@ public sealed class ServerMessage : Behaviour
     {
         mStorePostponed ??= store =>
         {
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
+            StoredKeys.ServerMessagePostponeId.Set(store, mMessageId);
+            StoredKeys.ServerMessagePostpone.Set(store, 5);
         };
         Prefs.Update(mStorePostponed);
     }
@@ -258,9 +258,9 @@ public sealed class ServerMessage : Behaviour
         if (root is null) return;
         var idElement = ServerDocument.Child(root, "id") ?? throw new FormatException("the document has no 'id' element");
         mMessageId = ServerDocument.IntValue(idElement);
-        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0) >= mMessageId) return;
-        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0) != 0
-            && Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, 0) == mMessageId) return;
+        if (StoredKeys.ServerMessageId.Get(Prefs) >= mMessageId) return;
+        if (StoredKeys.ServerMessagePostpone.Get(Prefs) != 0
+            && StoredKeys.ServerMessagePostponeId.Get(Prefs) == mMessageId) return;
         var title = ServerDocument.Child(root, "title");
         mMessageTitle = title is null ? DefaultTitle : ServerDocument.Value(title);
         var text = ServerDocument.Child(root, "text");

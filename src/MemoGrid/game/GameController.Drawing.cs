@@ -45,10 +45,6 @@ public sealed partial class GameController
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
 
-    // Store keys of the previous scores, positions 1 to 5, built once.
-    private static readonly string[] sSdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
-
     // Invisible: no background and never given a text.
     private readonly Style mBackButtonStyle = new();
     // Backgrounds only: the result card and the pills behind green values.
@@ -178,15 +174,16 @@ public sealed partial class GameController
         label.Normal.TextColor = sListGrey;
         // Design units of the last row drawn so far, where the game's own rows follow.
         int lastRow = 310;
-        if (mGamesPlayedCount >= 2)
+        int earlier = RecentScores.Earlier(mGamesPlayedCount);
+        if (earlier > 0)
         {
             Gu.Label(cx, Gu.Dim(380), Gu.Dim(40), Strings.PrevScores);
 
-            int n = Math.Min(mGamesPlayedCount, 6);
+            int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit ? sSdPrevScoreKeys : sDdPrevScoreKeys;
-            for (int i = 1; i <= n - 1; i++)
+            var keys = RecentScores.Keys(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit);
+            for (int i = 1; i <= earlier; i++)
             {
                 int score = Prefs.GetInt(keys[i], 0);
                 Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),

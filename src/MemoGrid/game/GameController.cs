@@ -75,7 +75,7 @@ public sealed partial class GameController : Behaviour
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Prefs.GetInt(LastNumberCountKey, 0);
+        int last = Records.LastNumberCount.Get(Prefs);
         BeginGame(FirstCount(last));
         GameManager.Of(Host).LoadInterstitial();
     }
