@@ -20,28 +20,34 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeLibraries.Install();
+        var output = DeferredWriter.StandardOutput();
+        var errors = DeferredWriter.StandardError();
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
-            return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
+            return Printed(StatsCommand.Run(args[1..], output, errors, StatsEnvironment.FromProcess()), output, errors);
         if (args.Length > 0 && args[0] == IconCommand.Name)
-            return IconCommand.Run(args[1..], Console.Out, Console.Error);
+            return Printed(IconCommand.Run(args[1..], output, errors), output, errors);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine($"memogrid: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine($"memogrid: {error}");
+            errors.WriteLine(CommandLine.TryHelp);
             return 2;
         }
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return 0;
+            output.WriteLine(options.ShowHelp ? CommandLine.Usage : BuildInfo.VersionLine);
+            return Printed(0, output, errors);
         }
-        if (options.ShowVersion)
-        {
-            Console.Out.WriteLine(BuildInfo.VersionLine);
-            return 0;
-        }
-        return Run(options, DeferredWriter.StandardError());
+        return Run(options, errors);
+    }
+
+    /// A command whose output could not be written failed, as with other GNU tools.
+    private static int Printed(int status, DeferredWriter output, TextWriter errors)
+    {
+        output.Flush();
+        if (output.Failure is not { } why) return status;
+        errors.WriteLine($"memogrid: cannot write the output: {why}");
+        return 1;
     }
 
     private static int Run(CommandLineOptions o, TextWriter err)
