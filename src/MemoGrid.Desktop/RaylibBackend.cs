@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MemoGrid.Desktop.Systems;
 using MemoGrid.Platform;
 using Raylib_cs;
 
@@ -21,15 +22,18 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     // A still screen waits for events; a bounded wait lets logic that nobody asked
     // frames for still run a few times a second.
     private const int StillWakeMs = 250;
-    private volatile X11Waker? mWaker;
+    private readonly IDesktopSystem mSystem = DesktopSystem.Current;
+    private readonly TextWriter mErrors;
+    private readonly Timer mStillTimer;
+    private volatile IEventWaker? mWaker;
     private bool mWakerSought;
     private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mIconStarted;
     private bool mWaiting;
     private long mLastFrameStart;
 
-    // Clicks that start and end between two of raylib's polls, seen through XInput2.
-    private readonly X11RawButtons? mRawButtons;
+    // Clicks that start and end between two of raylib's polls, as the system delivered them.
+    private readonly IInstantClicks? mRawButtons;
     private readonly ClickMatcher mClicks = new();
 
     // The demo player's pointer; once it has moved, the mouse is ignored.
@@ -43,13 +47,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     {
         mMinWidth = minWidth;
         mMinHeight = minHeight;
+        mErrors = errors ?? DeferredWriter.StandardError();
         // Held until raylib's own connection exists; see X11Display.
-        using (var display = X11Display.Open(out string? problem))
+        using (var display = mSystem.HoldDisplay(out string? problem))
         {
             if (problem is not null) throw new WindowException(problem);
             try
             {
-                RaylibLog.Install(errors ?? DeferredWriter.StandardError());
+                RaylibLog.Install(mErrors);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
                 RaylibLog.BeginOpening();
                 Raylib.InitWindow(width, height, "MemoGrid");
@@ -71,9 +76,9 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        mRawButtons = X11RawButtons.Open(out string? noRaw);
-        if (mRawButtons is null)
-            (errors ?? DeferredWriter.StandardError()).WriteLine($"memogrid: warning: {noRaw}: a click shorter than a frame may be missed");
+        mRawButtons = mSystem.InstantClicks(out string? noRaw);
+        if (noRaw is not null) mErrors.WriteLine($"memogrid: warning: {noRaw}");
+        mStillTimer = new Timer(static s => ((RaylibBackend)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -163,7 +168,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             else Raylib.DisableEventWaiting();
             mWaiting = wait;
         }
-        if (wait) mWaker!.WakeAfter(StillWakeMs);
+        if (wait) mStillTimer.Change(StillWakeMs, Timeout.Infinite);
         Raylib.BeginDrawing();
         mRenderer.Draw(frame);
         // With event waiting on, this returns once an event arrives.
@@ -190,12 +195,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     // Sought at the first still frame rather than at start, which it would only slow.
-    private X11Waker? Waker()
+    // Without one, frames keep coming: a wait nothing can end would hold back deliveries.
+    private IEventWaker? Waker()
     {
         if (!mWakerSought)
         {
             mWakerSought = true;
-            mWaker = X11Waker.ForThisProcess();
+            mWaker = mSystem.Waker(out string reason);
+            if (mWaker is null) mErrors.WriteLine($"memogrid: warning: {reason}: still screens are drawn at the full frame rate");
         }
         return mWaker;
     }
@@ -249,6 +256,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     {
         if (mDisposed) return;
         mDisposed = true;
+        mStillTimer.Dispose();
         mWaker?.Dispose();
         mRawButtons?.Dispose();
         mAudio.Dispose();

@@ -45,12 +45,6 @@ public sealed class Settings
         public string DocumentUrl { get; set; } = "";
     }
 
-    /// The default place of the settings file, $XDG_CONFIG_HOME/memogrid/settings.json or
-    /// ~/.config/memogrid/settings.json; null when no usable base folder is set, and then
-    /// no settings file is read.
-    public static string? DefaultPath() =>
-        XdgFolder.ConfigHome() is { } config ? Path.Combine(config, "memogrid", "settings.json") : null;
-
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
     /// only when <paramref name="required"/> is false. Any fault throws
     /// <see cref="SettingsException"/> naming the file and the key; nothing half-read is kept.

@@ -62,7 +62,8 @@ public sealed class Host : IDisposable
         Queue = new MainThreadQueue(backend.Wake);
         Warnings = warnings;
         Random = seed is int s ? new Random(s) : new Random();
-        Links = new SystemLinkOpener(Warnings);
+        // The program gives its system's opener; a host of its own opens nothing.
+        Links = new RecordingLinkOpener();
         Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
         World = new World(this, Screen);
         mOuter = tCurrent;

@@ -2,19 +2,24 @@ using System.Diagnostics;
 
 namespace MemoGrid.Platform;
 
-/// Opens links with the desktop's opener, started directly with an argument list (no shell).
-public sealed class SystemLinkOpener : ILinkOpener
+/// Opens links with the desktop's opener program, started directly with an argument list (no shell).
+public sealed class CommandLinkOpener : ILinkOpener
 {
+    private readonly string mOpener;
     private readonly TextWriter mWarnings;
 
-    public SystemLinkOpener(TextWriter warnings) => mWarnings = warnings;
+    /// <paramref name="opener"/> is the program that takes the address as its one argument.
+    public CommandLinkOpener(string opener, TextWriter warnings)
+    {
+        mOpener = opener;
+        mWarnings = warnings;
+    }
 
     public void Open(Uri address)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            var psi = new ProcessStartInfo(mOpener) { UseShellExecute = false };
             psi.ArgumentList.Add(address.AbsoluteUri);
             using var p = Process.Start(psi);
         }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MemoGrid.Desktop;
+namespace MemoGrid.Desktop.Systems;
 
 /// The Xlib calls the game makes itself, on X connections of its own beside raylib's: the
 /// display check before the window opens, the waker and the raw button events.

@@ -1,6 +1,6 @@
-using static MemoGrid.Desktop.Xlib;
+using static MemoGrid.Desktop.Systems.Xlib;
 
-namespace MemoGrid.Desktop;
+namespace MemoGrid.Desktop.Systems;
 
 /// A connection of the game's own to the X server named by DISPLAY, held while raylib opens
 /// its window. raylib crashes when its own connection fails, and a server started without
@@ -16,12 +16,10 @@ internal sealed class X11Display : IDisposable
 
     private X11Display(IntPtr display) => mDisplay = display;
 
-    /// The open connection; on other systems, or when it cannot be had, null and why not
-    /// (the reason is null on systems that need no X server).
+    /// The open connection; when it cannot be had, null and why not.
     public static X11Display? Open(out string? problem)
     {
         problem = null;
-        if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {

@@ -1,16 +1,15 @@
 using System.Runtime.InteropServices;
-using static MemoGrid.Desktop.Xlib;
+using static MemoGrid.Desktop.Systems.Xlib;
 
-namespace MemoGrid.Desktop;
+namespace MemoGrid.Desktop.Systems;
 
 /// Ends raylib's wait for events from any thread. While event waiting is on, raylib sleeps
 /// in GLFW until its X connection receives an event, and the bundled library does not
 /// export GLFW's own way to post one; so an empty client message is sent to the game's
 /// window over a second connection of its own, which X delivers to the window's creator.
-/// A wait can also be bounded: <see cref="WakeAfter"/> sends one later from a timer.
 /// raylib hands out GLFW's window rather than the X window, so the window is found by the
 /// process id that GLFW puts on it (_NET_WM_PID).
-internal sealed unsafe class X11Waker : IDisposable
+internal sealed unsafe class X11Waker : IEventWaker
 {
     // XClientMessageEvent inside the 192-byte XEvent on x86-64 and arm64.
     private const int XEventSize = 192;
@@ -19,21 +18,18 @@ internal sealed unsafe class X11Waker : IDisposable
 
     private readonly Lock mLock = new();
     private readonly nuint mWindow;
-    private readonly Timer mTimer;
     private IntPtr mDisplay;
 
     private X11Waker(IntPtr display, nuint window)
     {
         mDisplay = display;
         mWindow = window;
-        mTimer = new Timer(static s => ((X11Waker)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
     }
 
     /// Null where there is no X window of this process to wake. On the frame loop's thread,
     /// once the window exists: the search briefly replaces Xlib's process-wide error handler.
     public static X11Waker? ForThisProcess()
     {
-        if (!OperatingSystem.IsLinux()) return null;
         IntPtr display;
         try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return null; }
@@ -146,14 +142,10 @@ internal sealed unsafe class X11Waker : IDisposable
         }
     }
 
-    /// One wake after the delay, replacing any not yet sent.
-    public void WakeAfter(int milliseconds) => mTimer.Change(milliseconds, Timeout.Infinite);
-
     /// Before the window closes: a message to a window that is gone is an X error, and
     /// Xlib's default handler ends the process.
     public void Dispose()
     {
-        mTimer.Dispose();
         lock (mLock)
         {
             if (mDisplay == IntPtr.Zero) return;

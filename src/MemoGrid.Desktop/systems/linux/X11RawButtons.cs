@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
-using static MemoGrid.Desktop.Xlib;
+using static MemoGrid.Desktop.Systems.Xlib;
 
-namespace MemoGrid.Desktop;
+namespace MemoGrid.Desktop.Systems;
 
 /// Counts presses of the primary pointer button as the X server sees them, through XInput2
 /// raw events on a connection of its own: raylib keeps only the button's state at each poll
 /// and misses a click that starts and ends between two polls. Raw events come for the whole
 /// screen and carry neither window nor position; the caller decides where a click went.
-internal sealed unsafe partial class X11RawButtons : IDisposable
+internal sealed unsafe partial class X11RawButtons : IInstantClicks
 {
     private const int XEventSize = 192;
     private const int GenericEvent = 35;
@@ -41,7 +41,6 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     internal static X11RawButtons? Open(string? displayName, string extension, out string? problem)
     {
         problem = null;
-        if (!OperatingSystem.IsLinux()) { problem = "not an X11 desktop"; return null; }
         IntPtr display;
         try { display = XOpenDisplay(displayName); }
         catch (DllNotFoundException) { problem = "libX11 is missing"; return null; }
