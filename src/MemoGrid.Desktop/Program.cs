@@ -102,7 +102,9 @@ public static class Program
         }
 
         int status = 0;
+        int signal;
         using (var host = new Host(backend, store, err, o.Seed))
+        using (var signals = StopSignals.Install(host))
         {
             host.Provide(settings);
             host.Links = DesktopSystem.Current.Links(err);
@@ -118,9 +120,11 @@ public static class Program
                     status = Fail(err, e.Message);
                 }
             }
+            signal = signals.Signal;
         }
         // Closing the host made the last try; the store has said how many changes were lost.
-        return store.LostAtClose > 0 ? UnsavedExitCode : status;
+        // A run stopped by a signal says so in its status, as one the signal ended would.
+        return store.LostAtClose > 0 ? UnsavedExitCode : signal != 0 ? 128 + signal : status;
     }
 
     /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.
