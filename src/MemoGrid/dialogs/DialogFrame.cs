@@ -27,11 +27,11 @@ internal static class DialogFrame
         new(Screen.Width / 2 - windowWidth / 2, Screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
 
     /// Draws a title with the bold skin's label, upper centre, then makes the normal skin current again.
-    public static void DrawTitle(Skin skinBold, Skin skin, Rect rect, string title)
+    public static void DrawTitle(Skin skinBold, Skin skin, Rect rect, string title, int? fontSize = null)
     {
         Gui.Skin = skinBold;
         var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
+        style.FontSize = fontSize ?? Gu.Dim(55);
         style.Alignment = TextAnchor.UpperCenter;
         style.FontStyle = FontStyle.Bold;
         Gui.Label(rect, title);
