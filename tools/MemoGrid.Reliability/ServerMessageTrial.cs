@@ -199,8 +199,8 @@ public static class ServerMessageTrial
             settings.Ads.Enabled = false;
             Host.Provide(settings);
             GameContent.Register(Host);
-            Host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, 2);
-            Host.Store.SetInt(DialogRules.AfterFirstRunKey, 1);
+            StoredKeys.AppStartedCount.Set(Host.Store, 2);
+            StoredKeys.AfterFirstRun.Set(Host.Store, 1);
             Host.LoadScreenNow(ScreenNames.MainMenu);
             foreach (var o in Host.CurrentScene!.Objects)
             {

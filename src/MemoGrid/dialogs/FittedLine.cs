@@ -18,7 +18,7 @@ internal sealed class FittedLine
     public string Text { get; private set; } = "";
 
     /// Measured with <paramref name="style"/> as it is set, but for its font size, which is left as it was.
-    public void Fit(Style style, string text, float room, int fontSize)
+    public void Fit(GuiContext gui, Style style, string text, float room, int fontSize)
     {
         if (ReferenceEquals(mText, text) && room == mRoom && fontSize == mAskedSize) return;
         mText = text;
@@ -28,19 +28,19 @@ internal sealed class FittedLine
         int saved = style.FontSize;
         int size = fontSize, smallest = Math.Max(1, (int)(fontSize * MinShare));
         style.FontSize = size;
-        float wide = Gui.CalcSize(style, text.ReplaceLineEndings(" ")).X;
+        float wide = gui.CalcSize(style, text.ReplaceLineEndings(" ")).X;
         if (wide > room) size = Math.Max(smallest, (int)(fontSize * room / wide));
         style.FontSize = size;
         // One line: a break in the server's text would run into what lies below it.
         string shown = text.ReplaceLineEndings(" ");
-        if (Gui.CalcSize(style, shown).X > room)
+        if (gui.CalcSize(style, shown).X > room)
         {
             // The longest start that fits with the ellipsis after it.
             int lo = 0, hi = shown.Length;
             while (lo < hi)
             {
                 int mid = (lo + hi + 1) / 2;
-                if (Gui.CalcSize(style, string.Concat(shown.AsSpan(0, mid).TrimEnd(), Ellipsis)).X <= room) lo = mid;
+                if (gui.CalcSize(style, string.Concat(shown.AsSpan(0, mid).TrimEnd(), Ellipsis)).X <= room) lo = mid;
                 else hi = mid - 1;
             }
             shown = string.Concat(shown.AsSpan(0, lo).TrimEnd(), Ellipsis);
