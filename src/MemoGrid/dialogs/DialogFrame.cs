@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Platform;
 using MemoGrid.Ui;
 
@@ -12,7 +13,7 @@ internal static class DialogFrame
     public static int StandardHeight => 2 * Gu.Dim(900) / 3;
 
     /// The dimmed screen, then the modal window of the dialog centred on it, filled by <paramref name="drawContents"/>.
-    public static void Show(Host host, DialogWindow id, Skin skin, Texture2D? transpTex, int windowWidth, int windowHeight, Action<int> drawContents)
+    public static void Show(Host host, MenuDialog id, Skin skin, Texture2D? transpTex, int windowWidth, int windowHeight, Action<int> drawContents)
     {
         var gui = host.Gui;
         gui.Skin = skin;

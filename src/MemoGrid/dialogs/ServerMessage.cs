@@ -90,7 +90,7 @@ public sealed class ServerMessage : Behaviour
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
