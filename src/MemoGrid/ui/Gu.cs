@@ -32,13 +32,19 @@ public class Gu
     public static void Label(int x, int y, int fontSize, string text) => Label(x, y, fontSize, text, true);
 
     /// A label centred on (x, y), or with its top-left corner there.
-    public static void Label(int x, int y, int fontSize, string text, bool center)
+    public static void Label(int x, int y, int fontSize, string text, bool center) =>
+        Gui.Label(LabelRect(x, y, fontSize, center), text);
+
+    /// As above, centred, for a text whose numbers change from frame to frame.
+    public static void Label(int x, int y, int fontSize, LiveText text) => Gui.Label(LabelRect(x, y, fontSize, true), text);
+
+    // Sets the label style's size and alignment for the label.
+    private static Rect LabelRect(int x, int y, int fontSize, bool center)
     {
         var style = Gui.Skin.Label;
         style.FontSize = fontSize;
         style.Alignment = center ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft;
-        var rect = center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
-        Gui.Label(rect, text);
+        return center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
     }
 
     public static bool Button(int x, int y, int w, int h, int fontSize, string text) => Button(x, y, w, h, fontSize, text, null);
