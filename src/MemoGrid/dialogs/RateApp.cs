@@ -27,7 +27,7 @@ public sealed class RateApp : Behaviour
         windowWidth = DialogFrame.StandardWidth;
         windowHeight = DialogFrame.StandardHeight;
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -36,7 +36,7 @@ public sealed class RateApp : Behaviour
         DrawText();
         if (DrawCancelButton())
         {
-            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            StoredKeys.RateAppShown.Set(Prefs, 1);
             Close();
         }
         // Enter answers with the answer that changes nothing.
@@ -44,7 +44,7 @@ public sealed class RateApp : Behaviour
         if (DrawLaterButton()) Close();
         if (DrawRateButton())
         {
-            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            StoredKeys.RateAppShown.Set(Prefs, 1);
             Application.OpenUrl(GameConsts.URL.ANDROID_STORE_APP_URL);
             Close();
         }

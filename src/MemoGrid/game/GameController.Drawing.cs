@@ -43,14 +43,7 @@ public sealed partial class GameController
     private const float CountdownPlateMiddle = 135f;
 
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
-    // The greens of the round value and of the best score and good trends.
-    private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
-    private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
-
-    // Store keys of the previous scores, positions 1 to 5, built once.
-    private static readonly string[] sSdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
 
     // Invisible: no background and never given a text.
     private readonly Style mBackButtonStyle = new();
@@ -80,6 +73,7 @@ public sealed partial class GameController
     {
         Gui.Skin = GuiSkin;
         GuiSkin.Label.Normal.TextColor = sLabelGrey;
+        if (GridShows) DrawGrid();
         if (mGameStartCountdown.Active) DrawStartRound();
         if (mNextRoundCountdown.Active) DrawNextRound();
         if (mGameState == GameState.GameFinished) DrawGameFinished();
@@ -184,15 +178,16 @@ public sealed partial class GameController
         label.Normal.TextColor = sListGrey;
         // Design units of the last row drawn so far, where the game's own rows follow.
         int lastRow = 310;
-        if (mGamesPlayedCount >= 2)
+        int earlier = RecentScores.Earlier(mGamesPlayedCount);
+        if (earlier > 0)
         {
             Gu.Label(cx, Gu.Dim(380), Gu.Dim(40), Strings.PrevScores);
 
-            int n = Math.Min(mGamesPlayedCount, 6);
+            int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit ? sSdPrevScoreKeys : sDdPrevScoreKeys;
-            for (int i = 1; i <= n - 1; i++)
+            var keys = RecentScores.Keys(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit);
+            for (int i = 1; i <= earlier; i++)
             {
                 int score = Prefs.GetInt(keys[i], 0);
                 Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
@@ -277,34 +272,16 @@ public sealed partial class GameController
         PlatedLabel(Centred(x, y), text);
     }
 
-    /// A label in the skin's label style with a dark pill behind every run drawn in one of the
-    /// bright greens, so the green keeps its colour and still reads.
     private void PlatedLabel(Rect rect, string text)
     {
-        var style = Gui.Skin.Label;
-        if (ValuePlateTex is not null) DrawPlates(Host.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor));
-        Gui.Label(rect, text, style);
+        if (ValuePlateTex is not null) mPlateStyle.Normal.Background = ValuePlateTex;
+        Gu.LabelOnPlates(rect, text, ValuePlateTex is null ? null : mPlateStyle);
     }
 
     private void PlatedLabel(Rect rect, LiveText text)
     {
-        var style = Gui.Skin.Label;
-        if (ValuePlateTex is not null) DrawPlates(Host.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor));
-        Gui.Label(rect, text, style);
-    }
-
-    private void DrawPlates(TextLayout layout)
-    {
-        float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
-        mPlateStyle.Normal.Background = ValuePlateTex;
-        foreach (var run in layout.Runs)
-        {
-            if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
-            float pad = run.FontSize * 0.15f;
-            var pill = new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line);
-            mPlateStyle.Normal.BackgroundBorder = ValuePlateTex!.Height / 2;
-            Gui.Label(pill, "", mPlateStyle);
-        }
+        if (ValuePlateTex is not null) mPlateStyle.Normal.Background = ValuePlateTex;
+        Gu.LabelOnPlates(rect, text, ValuePlateTex is null ? null : mPlateStyle);
     }
 
     private static CachedText[] PrevScoreTexts()

@@ -75,7 +75,7 @@ public sealed partial class GameController : Behaviour
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Prefs.GetInt(LastNumberCountKey, 0);
+        int last = Records.LastNumberCount.Get(Prefs);
         BeginGame(FirstCount(last));
         GameManager.Of(Host).LoadInterstitial();
     }
@@ -104,6 +104,7 @@ public sealed partial class GameController : Behaviour
         HoldBackOverlayTouches(pointerTouch);
         // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
         int keyedCell = pointerTouch ? 0 : FirstCellKey();
+        if (keyedCell > 0) mCellKeysSeen = true;
         isTouch = pointerTouch || keyedCell > 0;
         if (isTouch && AcceptsTouches)
         {

@@ -47,6 +47,40 @@ public class Gu
         return center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
     }
 
+    // The greens of the round value, the best score and good news: too light for the light screens.
+    private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
+    private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
+
+    /// A label in the current skin's label style with <paramref name="plate"/>'s background (a
+    /// dark pill, nine-sliced with half its height) behind every run drawn in one of the bright
+    /// greens, so the green keeps its colour and still reads. No plate draws the label alone.
+    public static void LabelOnPlates(Rect rect, string text, Style? plate)
+    {
+        var style = Gui.Skin.Label;
+        if (plate?.Normal.Background is not null) DrawPlates(Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor), plate);
+        Gui.Label(rect, text, style);
+    }
+
+    /// As above, for a text whose numbers change from frame to frame.
+    public static void LabelOnPlates(Rect rect, LiveText text, Style? plate)
+    {
+        var style = Gui.Skin.Label;
+        if (plate?.Normal.Background is not null) DrawPlates(Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor), plate);
+        Gui.Label(rect, text, style);
+    }
+
+    private static void DrawPlates(TextLayout layout, Style plate)
+    {
+        float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
+        plate.Normal.BackgroundBorder = plate.Normal.Background!.Height / 2;
+        foreach (var run in layout.Runs)
+        {
+            if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
+            float pad = run.FontSize * 0.15f;
+            Gui.Label(new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line), "", plate);
+        }
+    }
+
     public static bool Button(int x, int y, int w, int h, int fontSize, string text) => Button(x, y, w, h, fontSize, text, null);
 
     public static bool Button(int x, int y, int w, int h, int fontSize, string text, Style? style)

@@ -45,6 +45,17 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"Hints\": \"DigitRow\" }", "unknown key 'Hints' (did you mean Keys.Hints?)")]
+    [InlineData("{ \"LetterCells\": [] }", "unknown key 'LetterCells' (did you mean Keys.LetterCells?)")]
+    [InlineData("{ \"Colour\": 1 }", "unknown key 'Colour'")]
+    public void AKeyOutOfItsSectionIsRefused_SayingWhereItBelongs(string json, string why)
+    {
+        File.WriteAllText(mFile, json);
+        var e = Assert.Throws<SettingsException>(() => Settings.Load(mFile, required: true));
+        Assert.Equal($"{mFile}: {why}", e.Message);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(60000)]
     public void TheLoadDelayTakesItsBoundsThemselves(int delayMs)

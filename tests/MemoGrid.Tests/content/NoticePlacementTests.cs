@@ -81,7 +81,7 @@ public sealed class NoticePlacementTests
         for (int i = 0; i < games; i++)
         {
             var mode = i % 2 == 0 ? FinishedGame.SingleMode : FinishedGame.DoubleMode;
-            t.Host.Store.AddGame(new FinishedGame(mode, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddHours(i), 1000 + 37 * i, 7, 6, 5, 60));
+            GameHistory.Add(t.Host.Store, new FinishedGame(mode, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddHours(i), 1000 + 37 * i, 7, 6, 5, 60));
         }
         int each = games / 2;
         t.Host.Store.SetInt(GameConsts.Prefs.SD_GamesPlayedCount, games - each);

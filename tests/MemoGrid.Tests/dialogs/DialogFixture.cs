@@ -42,7 +42,7 @@ public static class DialogFixture
     }
 
     /// The menu as the game composes it: the dialogs of <see cref="DialogsContent"/>.
-    public static void RegisterDialogMenu(TestHost t) => RegisterScreens(t, DialogsContent.AddTo);
+    public static void RegisterDialogMenu(TestHost t) => RegisterScreens(t, menu => DialogsContent.AddTo(menu));
 
     public static Texture2D Icon(string name) => Texture2D.Solid(name, Color.White, 2, 2);
 
@@ -105,7 +105,7 @@ public static class DialogFixture
     /// or, for null or "menu", none. <paramref name="then"/> runs once the menu is up.
     public static void LaunchMenu(TestHost t, string? dialog, Action? then = null)
     {
-        if (dialog != "data-usage") t.Host.Store.SetInt(DialogRules.AfterFirstRunKey, 1);
+        if (dialog != "data-usage") t.Host.Store.SetInt(StoredKeys.AfterFirstRun.Name, 1);
         if (dialog == "server-message")
         {
             string folder = Path.Combine(t.Folder, "server");

@@ -385,7 +385,7 @@ public sealed class RoundControllerTests
             (g.T.Audio.Count("tick"), g.T.Audio.Count("click"), g.T.Audio.Count("done"), g.T.Audio.Count("mistake")));
 
         // Committed, so a new run sees it.
-        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null);
+        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null, GameHistory.Schema);
         Assert.Equal(7180, reopened.GetInt(GameConsts.Prefs.SD_Highscore));
         Assert.Equal(1, reopened.GetInt(GameConsts.Prefs.SD_GamesPlayedCount));
         Assert.Equal(8, reopened.GetInt(GameConsts.Prefs.SD_LastNumberCount));

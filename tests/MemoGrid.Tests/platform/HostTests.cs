@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
@@ -103,7 +104,7 @@ public sealed class HostTests : IDisposable
         a.OnUpdate = () => { mT.Host.Store.SetInt("x", 5); mT.Host.Store.SetFloat("y", 1.5f); };
         mT.Frames(1);
         Assert.False(mT.Host.Store.HasPendingWrites);
-        using var second = PrefStore.Open(mT.StorePath, TextWriter.Null);
+        using var second = PrefStore.Open(mT.StorePath, TextWriter.Null, GameHistory.Schema);
         Assert.Equal(5, second.GetInt("x"));
         Assert.Equal(1.5f, second.GetFloat("y"));
     }
