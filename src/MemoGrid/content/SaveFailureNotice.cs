@@ -6,7 +6,7 @@ namespace MemoGrid.Content;
 
 /// A small notice along the bottom edge, above any banner, while the records cannot be
 /// saved: it says why and stays until a commit succeeds again. It takes no input, so the
-/// game plays on beneath it; the writes stay pending and are retried every frame.
+/// game plays on beneath it; the writes stay pending and the store retries them on a timer.
 public sealed class SaveFailureNotice : IHostOverlay
 {
     private readonly Host mHost;

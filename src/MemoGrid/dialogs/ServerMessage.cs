@@ -50,7 +50,6 @@ public sealed class ServerMessage : Behaviour
 
     private Action<int>? mDrawWindow;
     private Style? mTouchStyle;
-    private Action<PrefStore>? mStoreDismissed;
 
     // The View button's caption as drawn, fitted to the button.
     private const float MinCaptionShare = 0.75f;
@@ -60,7 +59,6 @@ public sealed class ServerMessage : Behaviour
     private int mFittedWidth, mFittedFontSize;
     private int mViewFontSize;
     private string mViewCaption = "";
-    private Action<PrefStore>? mStorePostponed;
 
     internal int MessageId => mMessageId;
     internal string MessageTitle => mMessageTitle;
@@ -125,26 +123,27 @@ public sealed class ServerMessage : Behaviour
     }
 
     // An answer is stored at once against the file's latest state: another running copy
-    // may have dealt with a newer message meanwhile, and its id must not go back.
+    // may have dealt with a newer message meanwhile, and its id must not go back. The store may
+    // run an answer again on a later try, so each carries its message's id.
     private void StoreDismissed()
     {
-        mStoreDismissed ??= store =>
+        int id = mMessageId;
+        Prefs.Update(store =>
         {
             int stored = store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0);
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, Math.Max(stored, mMessageId));
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, Math.Max(stored, id));
             store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
-        };
-        Prefs.Update(mStoreDismissed);
+        });
     }
 
     private void StorePostponed()
     {
-        mStorePostponed ??= store =>
+        int id = mMessageId;
+        Prefs.Update(store =>
         {
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
+            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, id);
             store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
-        };
-        Prefs.Update(mStorePostponed);
+        });
     }
 
     private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);

@@ -10,8 +10,6 @@ public sealed partial class GameController
 {
     private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
 
-    private Action<PrefStore>? mRecordGame;
-
     // What the history keeps of the game beyond its score.
     private int mRoundsWon;
     private int mMaxTilesMet;
@@ -29,81 +27,21 @@ public sealed partial class GameController
         GameManager.Instance.ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
-        // Another running copy may have finished games since this one last looked.
-        mRecordGame ??= RecordGame;
-        Prefs.Update(mRecordGame);
+        // Another running copy may have finished games since this one last looked, and the
+        // store may apply the record again on a later try: it carries what it needs.
+        bool single = SingleDigitMode;
+        var record = new GameRecord(single, mNumCount, mTotalScore, single ? sSdPrevScoreKeys : sDdPrevScoreKeys,
+            new FinishedGame(single ? FinishedGame.SingleMode : FinishedGame.DoubleMode, Host.Clock.GetUtcNow().UtcDateTime,
+                mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+        Prefs.Update(record.Apply);
+        mHighscore = record.Highscore;
+        mHighscoreBeaten = record.HighscoreBeaten;
+        mGamesPlayedCount = record.GamesPlayedCount;
+        mScoreAverage = record.ScoreAverage;
+        mImprovement = record.Improvement;
 
         // Shows nothing when the first call already showed the advert.
         GameManager.Instance.ShowInterstitialAd();
-    }
-
-    /// The mode's records after this game, read and written under the store's write lock.
-    private void RecordGame(PrefStore store)
-    {
-        bool single = SingleDigitMode;
-        store.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
-
-        string highscoreKey = single ? P.SD_Highscore : P.DD_Highscore;
-        int best = store.GetInt(highscoreKey, 0);
-        mHighscore = best;
-        if (mTotalScore > best)
-        {
-            mHighscore = mTotalScore;
-            mHighscoreBeaten = true;
-            store.SetInt(highscoreKey, mTotalScore);
-        }
-        else
-        {
-            mHighscoreBeaten = false;
-        }
-
-        string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
-        // A hand-edited count below 0 reads as none, and the count stops at its largest value
-        // rather than wrapping: either way this game enters the recent scores and the average.
-        int played = Math.Max(store.GetInt(playedKey, 0), 0);
-        mGamesPlayedCount = played == int.MaxValue ? played : played + 1;
-        store.SetInt(playedKey, mGamesPlayedCount);
-
-        // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = single ? sSdPrevScoreKeys : sDdPrevScoreKeys;
-        mImprovement = 0;
-        mScoreAverage = 0;
-        int n = Math.Min(mGamesPlayedCount, P.MaxSavedPrevGamesScore + 1);
-        int carry = 0;
-        for (int i = 0; i < n; i++)
-        {
-            string key = listKeys[i];
-            if (i == 0)
-            {
-                carry = store.GetInt(key, 0);
-                store.SetInt(key, mTotalScore);
-                mScoreAverage += mTotalScore;
-            }
-            else
-            {
-                int old = store.GetInt(key, 0);
-                store.SetInt(key, carry);
-                mScoreAverage += carry;
-                carry = old;
-            }
-        }
-
-        string averageKey = single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage;
-        float previous = store.GetFloat(averageKey, 0f);
-        mScoreAverage = MathF.Round(mScoreAverage / n, MidpointRounding.ToEven);
-        store.SetFloat(averageKey, mScoreAverage);
-
-        if (previous > 0)
-        {
-            mImprovement = mScoreAverage * 100f / previous - 100f;
-            store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
-        }
-
-        // The history row joins the records' transaction: both land or neither.
-        store.AddGame(new FinishedGame(
-            single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
-            Host.Clock.GetUtcNow().UtcDateTime,
-            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
     }
 
     private void ResetGameTally()

@@ -14,6 +14,7 @@ public static class LocalFile
     private const int O_NONBLOCK = 0x800;
     private const int O_CLOEXEC = 0x80000;
     private const int AT_EMPTY_PATH = 0x1000;
+    private const int AT_FDCWD = -100;
     private const uint STATX_TYPE = 0x1;
     private const uint STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000;
@@ -51,6 +52,29 @@ public static class LocalFile
         return into.ToArray();
     }
 
+    /// Null when path is a regular file or nothing at all; otherwise why it is not one ("it is a
+    /// folder", "it is not a regular file"). Looked at without opening it, which would block on a FIFO.
+    public static string? NotRegular(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+            return Directory.Exists(path) ? "it is a folder" : null;
+        var stat = new byte[StatxSize];
+        if (Statx(AT_FDCWD, CString(path), 0, STATX_TYPE, stat) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            return errno is ENOENT or ENOTDIR ? null : $"it cannot be examined: {Marshal.GetPInvokeErrorMessage(errno)}";
+        }
+        return WhyNotRegular(BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT);
+    }
+
+    private static string? WhyNotRegular(int type) => type switch
+    {
+        S_IFREG => null,
+        S_IFDIR => "it is a folder",
+        _ => "it is not a regular file",
+    };
+
     /// Opened without blocking, then looked at through the open descriptor, so what is read is
     /// exactly what was checked.
     private static SafeFileHandle OpenChecked(string path, int maxBytes)
@@ -73,9 +97,8 @@ public static class LocalFile
             var stat = new byte[StatxSize];
             if (Statx(fd, sEmptyPath, AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, stat) != 0)
                 throw new IOException($"it cannot be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-            int type = BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT;
-            if (type != S_IFREG)
-                throw new IOException(type == S_IFDIR ? "it is a folder" : "it is not a regular file");
+            if (WhyNotRegular(BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT) is { } why)
+                throw new IOException(why);
             if (BitConverter.ToInt64(stat, StatxSizeOffset) > maxBytes) throw TooLarge(maxBytes);
             return handle;
         }

@@ -31,6 +31,8 @@ public sealed partial class PrefStore
     private static readonly string[] sMigrations = [CREATE_GAMES];
 
     private readonly List<FinishedGame> mPendingGames = new();
+    // Games added by a change of Update: made again each time the change runs again.
+    private readonly List<FinishedGame> mChangeGames = new();
     private SqliteStatement? mInsertGame;
 
     /// Changes whenever a game is added, so a screen can tell that its copy of the history is stale.
@@ -47,7 +49,7 @@ public sealed partial class PrefStore
             throw new ArgumentException("a game's finish time must be in UTC", nameof(game));
         if (!double.IsFinite(game.PlaySeconds))
             throw new ArgumentOutOfRangeException(nameof(game), "a game's play time must be a finite number");
-        mPendingGames.Add(game);
+        (mInUpdate ? mChangeGames : mPendingGames).Add(game);
         HistoryVersion++;
     }
 
@@ -57,6 +59,11 @@ public sealed partial class PrefStore
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
         ArgumentNullException.ThrowIfNull(into);
+        if (mSnapshotGames != null)
+        {
+            into.AddRange(mSnapshotGames);
+            return;
+        }
         if (mHasGames)
         {
             using SqliteStatement select = mConnection.Prepare(SELECT_GAMES);
@@ -67,6 +74,7 @@ public sealed partial class PrefStore
             }
         }
         into.AddRange(mPendingGames);
+        into.AddRange(mChangeGames);
     }
 
     private static bool TryReadGame(SqliteStatement row, out FinishedGame game)
@@ -108,20 +116,23 @@ public sealed partial class PrefStore
     /// Inside the commit's transaction: the games reach the file with the frame's other writes or not at all.
     private void InsertPendingGames()
     {
-        if (mPendingGames.Count == 0)
-            return;
-        SqliteStatement insert = mInsertGame ??= mConnection.Prepare(INSERT_GAME);
         foreach (FinishedGame game in mPendingGames)
-        {
-            insert.Bind(insert.Parameter("$mode"), game.Mode);
-            insert.Bind(insert.Parameter("$at"), game.FinishedAt.ToString(TIME_FORMAT, CultureInfo.InvariantCulture));
-            insert.Bind(insert.Parameter("$score"), (long)game.Score);
-            insert.Bind(insert.Parameter("$won"), (long)game.RoundsWon);
-            insert.Bind(insert.Parameter("$met"), (long)game.MaxTilesMet);
-            insert.Bind(insert.Parameter("$cleared"), (long)game.MaxTilesCleared);
-            insert.Bind(insert.Parameter("$seconds"), game.PlaySeconds);
-            insert.Run();
-        }
+            InsertGame(game);
+        foreach (FinishedGame game in mChangeGames)
+            InsertGame(game);
+    }
+
+    private void InsertGame(FinishedGame game)
+    {
+        SqliteStatement insert = mInsertGame ??= mConnection.Prepare(INSERT_GAME);
+        insert.Bind(insert.Parameter("$mode"), game.Mode);
+        insert.Bind(insert.Parameter("$at"), game.FinishedAt.ToString(TIME_FORMAT, CultureInfo.InvariantCulture));
+        insert.Bind(insert.Parameter("$score"), (long)game.Score);
+        insert.Bind(insert.Parameter("$won"), (long)game.RoundsWon);
+        insert.Bind(insert.Parameter("$met"), (long)game.MaxTilesMet);
+        insert.Bind(insert.Parameter("$cleared"), (long)game.MaxTilesCleared);
+        insert.Bind(insert.Parameter("$seconds"), game.PlaySeconds);
+        insert.Run();
     }
 
     private static int ReadSchemaVersion(SqliteDatabase connection) => (int)connection.ReadInt64("PRAGMA user_version");
@@ -136,6 +147,10 @@ public sealed partial class PrefStore
                 $"'{file}' was written by a newer version of MemoGrid (store version {version}; " +
                 $"this one knows up to {SchemaVersion}); it is left as it is");
     }
+
+    /// Whether the file lacks a table or a step this build writes to.
+    private static bool NeedsMigration(SqliteDatabase connection) =>
+        ReadSchemaVersion(connection) < SchemaVersion || !HasTable(connection, "prefs");
 
     /// Brings the file up to SchemaVersion in one transaction, so a crash leaves the old version
     /// or the new one, and two copies starting together migrate once.
@@ -155,7 +170,7 @@ public sealed partial class PrefStore
         }
         catch
         {
-            connection.Execute("ROLLBACK");
+            RollBack(connection);
             throw;
         }
     }
