@@ -3,9 +3,10 @@ using System.Globalization;
 
 namespace MemoGrid.Reliability;
 
-/// A copy plays on a small disk of its own (a 200 KiB tmpfs) that another program fills for a
-/// while. Every game must be saved once the space is back, the counts must agree with the
-/// history, and the retries must cost no more the longer the disk stays full.
+/// A copy plays on a small disk of its own (a 200 KiB tmpfs, which the store's own log can
+/// fill) that another program fills for a while. Every game must be saved once the space is
+/// back, the counts must agree with the history, and the retries must cost no more the longer
+/// the disk stays full.
 public static class DiskFullTrial
 {
     private const string Size = "200k";
@@ -20,13 +21,13 @@ public static class DiskFullTrial
         Mount(disk);
         try
         {
+            // The same games on the ordinary disk, for what they cost with room to spare.
+            var baseline = Play(folder, Path.Combine(folder, "roomy"), games, random.Next(1000), fill: null, full: null, out _);
             string data = Path.Combine(disk, "data");
-            var baseline = Play(folder, data, games, random.Next(1000), fill: null, full: null, out _);
-            Directory.Delete(data, true);
             var after = TimeSpan.FromSeconds(0.1 + random.NextDouble() * 0.2);
             var run = Play(folder, data, games, random.Next(1000), fill: after, full: full, out TimeSpan filledFor);
             figures.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{games} games: {baseline.Elapsed.TotalSeconds:0.00}s on a free disk, {run.Elapsed.TotalSeconds:0.00}s with it full for {filledFor.TotalSeconds:0.0}s"));
+                $"{games} games: {baseline.Elapsed.TotalSeconds:0.00}s on a roomy disk, {run.Elapsed.TotalSeconds:0.00}s on the small one, filled for {filledFor.TotalSeconds:0.0}s"));
 
             problems.AddRange(HeldLockTrial.ExitProblems("the run", run, allowLost: full is null));
             if (full is not null && run.ExitCode != 0) problems.Add("games were lost although the disk had room again");

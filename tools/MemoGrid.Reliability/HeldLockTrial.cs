@@ -10,14 +10,15 @@ public static class HeldLockTrial
     private const int SeededGames = 3;
 
     /// Two copies play <paramref name="games"/> games each on a store with a few games, while
-    /// the lock is taken at a random moment for a random while (up to 6 s).
+    /// the lock is taken at a random early moment for 5.5 to 8 s.
     public static List<string> TwoCopies(string folder, int games, Random random)
     {
         Directory.CreateDirectory(folder);
         SavedGames.Seed(folder, SeededGames);
         string store = Path.Combine(folder, "prefs.db");
         var after = TimeSpan.FromSeconds(random.NextDouble() * 0.8);
-        var hold = TimeSpan.FromSeconds(0.5 + random.NextDouble() * 5.5);
+        // Longer than the five seconds a busy timeout would wait, shorter than the copies play.
+        var hold = TimeSpan.FromSeconds(5.5 + random.NextDouble() * 2.5);
 
         MemoGridProcess Start(int seed) => new(Path.Combine(folder, "home"), null,
             ["--headless", "--no-ads", "--data-dir", folder, "--start", "single", "--demo", "random",

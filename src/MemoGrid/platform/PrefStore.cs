@@ -328,7 +328,24 @@ public sealed partial class PrefStore : IDisposable
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             RollBack();
+            if (ex is SqliteException { PrimaryCode: SQLITE_FULL })
+                ShrinkLog();
             ReportFailure(ex, closing);
+        }
+    }
+
+    /// The write-ahead log grows to a thousand pages before it is merged back, and on a small
+    /// disk that growth alone fills it: once full, no commit could ever merge it again. Merging
+    /// it now and cutting it to nothing frees its space for the next try.
+    private void ShrinkLog()
+    {
+        try
+        {
+            mConnection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Another copy is reading or the disk refuses even that: the next try will tell.
         }
     }
 
