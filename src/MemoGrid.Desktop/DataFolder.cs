@@ -1,4 +1,4 @@
-using MemoGrid.Platform;
+using MemoGrid.Desktop.Systems;
 
 namespace MemoGrid.Desktop;
 
@@ -7,15 +7,15 @@ public static class DataFolder
 {
     public const string StoreFileName = "prefs.db";
 
-    public const string NoFolderMessage =
-        "no folder for the records: set HOME (or XDG_DATA_HOME) to an absolute folder, or give --data-dir DIR";
+    /// Why there is no folder: the variables this system's folder is found from.
+    public static string NoFolderMessage => DesktopSystem.Current.NoFolderMessage;
 
-    /// The folder given on the command line, else $XDG_DATA_HOME/memogrid, else
-    /// ~/.local/share/memogrid; null when there is none to be had (see <see cref="XdgFolder"/>).
+    /// The folder given on the command line, else the system's usual one (on Linux
+    /// $XDG_DATA_HOME/memogrid or ~/.local/share/memogrid); null when there is none to be had.
     public static string? Resolve(string? commandLineDir)
     {
         if (!string.IsNullOrEmpty(commandLineDir)) return Path.GetFullPath(commandLineDir);
-        return XdgFolder.DataHome() is { } data ? Path.Combine(data, "memogrid") : null;
+        return DesktopSystem.Current.DataFolder();
     }
 
     public static string StorePath(string folder) => Path.Combine(folder, StoreFileName);

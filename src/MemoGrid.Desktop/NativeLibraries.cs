@@ -30,18 +30,10 @@ internal static class NativeLibraries
         Path(name) is { } path && NativeLibrary.TryLoad(path, out var handle) ? handle : IntPtr.Zero;
 
     /// Where a library name is found on this system, or null to let the runtime search.
-    internal static string? Path(string name) => !OperatingSystem.IsLinux() ? null : name switch
-    {
-        // The game's own two sit beside the published executable.
-        "raylib" => Beside("libraylib.so"),
-        "e_sqlite3" => Beside("libe_sqlite3.so"),
-        // The system's come from the loader's usual paths.
-        "libc" => "libc.so.6",
-        "libX11.so.6" or "libXi.so.6" => name,
-        _ => null,
-    };
+    internal static string? Path(string name) => Systems.DesktopSystem.Current.LibraryPath(name);
 
-    private static string? Beside(string file)
+    /// The file beside the published executable, if it is there.
+    internal static string? Beside(string file)
     {
         var path = System.IO.Path.Combine(AppContext.BaseDirectory, file);
         return File.Exists(path) ? path : null;

@@ -1,5 +1,7 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Desktop.Stats;
+using MemoGrid.Desktop.Systems;
 using MemoGrid.Launch;
 using MemoGrid.Platform;
 
@@ -11,8 +13,6 @@ public static class Program
     /// The run ended with records that could not be saved.
     public const int UnsavedExitCode = 3;
 
-    public const string NoDisplayMessage = "memogrid: no display found: set DISPLAY or run under xvfb-run";
-
     // Desktop monitors are taken at the traditional 96 dots per inch, headless runs too,
     // so a headless run lays out exactly as a window of the same size does.
     private const float DesktopDpi = 96f;
@@ -20,6 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeLibraries.Install();
+        LocalFile.Opener = DesktopSystem.Current;
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
             return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
@@ -50,7 +51,7 @@ public static class Program
         try
         {
             settings = o.SettingsFile is { } file ? Settings.Load(file, required: true)
-                : Settings.DefaultPath() is { } usual ? Settings.Load(usual, required: false)
+                : DesktopSystem.Current.SettingsFile() is { } usual ? Settings.Load(usual, required: false)
                 : new Settings();
         }
         catch (SettingsException e)
@@ -59,9 +60,9 @@ public static class Program
         }
         if (o.NoAds) settings.Ads.Enabled = false;
 
-        if (!o.Headless && !HasDisplay())
+        if (!o.Headless && DesktopSystem.Current.NoDesktop() is { } noDesktop)
         {
-            err.WriteLine(NoDisplayMessage);
+            err.WriteLine(noDesktop);
             return 1;
         }
 
@@ -69,7 +70,7 @@ public static class Program
         PrefStore store;
         try
         {
-            store = PrefStore.Open(DataFolder.StorePath(folder), err);
+            store = PrefStore.Open(DataFolder.StorePath(folder), err, GameHistory.Schema);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -99,6 +100,7 @@ public static class Program
         using (var host = new Host(backend, store, err, o.Seed))
         {
             host.Provide(settings);
+            host.Links = DesktopSystem.Current.Links(err);
             if (settings.Ads.Enabled)
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
@@ -115,12 +117,6 @@ public static class Program
         // Closing the host made the last try; the store has said how many changes were lost.
         return store.LostAtClose > 0 ? UnsavedExitCode : status;
     }
-
-    /// The Linux library speaks X11 (XWayland on Wayland desktops); elsewhere there is always a desktop.
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.
     private static int Fail(TextWriter err, string message)

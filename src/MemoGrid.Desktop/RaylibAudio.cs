@@ -16,7 +16,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio()
     {
         // Where no sound system is set up, ALSA would fill standard error while failing.
-        if (!MayHaveAudio()) return;
+        if (!Systems.DesktopSystem.Current.MayHaveAudio()) return;
         Raylib.InitAudioDevice();
         IsReady = (bool)Raylib.IsAudioDeviceReady();
     }
@@ -57,18 +57,6 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             for (int i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(sound);
         }
         return new Voices(all);
-    }
-
-    private static bool MayHaveAudio()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (Directory.Exists("/dev/snd") || File.Exists("/etc/asound.conf")) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 0 && File.Exists(Path.Combine(home, ".asoundrc"))) return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime)
-            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
@@ -22,8 +23,8 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(Folder);
         Backend = new HeadlessBackend(width, height, dpi);
         PrefStore store = storeTime is null
-            ? PrefStore.Open(StorePath, Warnings)
-            : PrefStore.Open(StorePath, Warnings, TimeSpan.FromSeconds(1), () => storeTime.GetLocalNow().DateTime, storeTime);
+            ? PrefStore.Open(StorePath, Warnings, GameHistory.Schema)
+            : PrefStore.Open(StorePath, Warnings, TimeSpan.FromSeconds(1), () => storeTime.GetLocalNow().DateTime, GameHistory.Schema, storeTime);
         Host = new Host(Backend, store, Warnings, seed) { Links = Links };
         if (settings is not null) Host.Provide(settings);
     }

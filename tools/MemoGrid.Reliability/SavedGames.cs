@@ -6,7 +6,7 @@ namespace MemoGrid.Reliability;
 /// What a run says it could not save, and whether a store's counts agree with its history rows.
 public static partial class SavedGames
 {
-    [GeneratedRegex(@"(\d+) finished game\(s\)")]
+    [GeneratedRegex(@"(\d+) games row\(s\)")]
     private static partial Regex LostGamesLine();
 
     /// The finished games a run's "lost" line counts; 0 when it has none.

@@ -102,14 +102,14 @@ public sealed class HelpOverlay : IHostOverlay
     {
         var k = Settings.Of(mHost).Keys;
         var nav = k.Navigation;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(mHost);
         mRows = 0;
         string? screen = mOpenedOn?.Name;
         if (advertShowing)
         {
             Add("Esc, " + List(nav.Press), "Close the advert");
         }
-        else if (screen == ScreenNames.MainMenu && !gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        else if (screen == ScreenNames.MainMenu && !gm.AnyDialogVisible)
         {
             Add(List(k.SingleDigit), "Play with single digits");
             Add(List(k.DoubleDigit), "Play with double digits");

@@ -8,15 +8,15 @@ namespace MemoGrid.Game;
 // The end of a game: the total, the mode's records in the store and the fields the finished panel shows.
 public sealed partial class GameController
 {
-    private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
+    private bool SingleDigitMode => GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
 
     // What the history keeps of the game beyond its score.
-    private int mRoundsWon;
+    internal int mRoundsWon;
     private int mMaxTilesMet;
-    private int mMaxTilesCleared;
+    internal int mMaxTilesCleared;
     private double mPlaySeconds;
 
-    private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
+    private ModeKeys Records => StoredKeys.ForMode(SingleDigitMode);
 
     internal void GameFinished()
     {
@@ -24,15 +24,15 @@ public sealed partial class GameController
         mTotalScore += mScore;
         destroyNumbers();
         mRoundNum = 0;
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
         // Another running copy may have finished games since this one last looked, and the
         // store may apply the record again on a later try: it carries what it needs.
-        bool single = SingleDigitMode;
-        var record = new GameRecord(single, mNumCount, mTotalScore, single ? sSdPrevScoreKeys : sDdPrevScoreKeys,
-            new FinishedGame(single ? FinishedGame.SingleMode : FinishedGame.DoubleMode, Host.Clock.GetUtcNow().UtcDateTime,
-                mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+        var record = new GameRecord(mNumCount, new FinishedGame(
+            SingleDigitMode ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+            Host.Clock.GetUtcNow().UtcDateTime,
+            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
         Prefs.Update(record.Apply);
         mHighscore = record.Highscore;
         mHighscoreBeaten = record.HighscoreBeaten;
@@ -41,7 +41,7 @@ public sealed partial class GameController
         mImprovement = record.Improvement;
 
         // Shows nothing when the first call already showed the advert.
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
     }
 
     private void ResetGameTally()

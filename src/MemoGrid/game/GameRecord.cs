@@ -1,5 +1,6 @@
+using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Platform;
-using P = MemoGrid.Config.GameConsts.Prefs;
 
 namespace MemoGrid.Game;
 
@@ -9,18 +10,12 @@ namespace MemoGrid.Game;
 /// store's latest values, so the records always follow from the games saved.
 internal sealed class GameRecord
 {
-    private readonly bool mSingle;
     private readonly int mNumCount;
-    private readonly int mTotalScore;
-    private readonly string[] mListKeys;
     private readonly FinishedGame mGame;
 
-    public GameRecord(bool single, int numCount, int totalScore, string[] listKeys, FinishedGame game)
+    public GameRecord(int numCount, FinishedGame game)
     {
-        mSingle = single;
         mNumCount = numCount;
-        mTotalScore = totalScore;
-        mListKeys = listKeys;
         mGame = game;
     }
 
@@ -33,42 +28,39 @@ internal sealed class GameRecord
     /// The mode's records after this game, read and written under the store's write lock.
     public void Apply(PrefStore store)
     {
-        bool single = mSingle;
-        store.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
+        bool single = mGame.Mode == FinishedGame.SingleMode;
+        int total = mGame.Score;
+        var records = StoredKeys.ForMode(single);
+        records.LastNumberCount.Set(store, mNumCount);
 
-        string highscoreKey = single ? P.SD_Highscore : P.DD_Highscore;
-        int best = store.GetInt(highscoreKey, 0);
+        int best = records.Highscore.Get(store);
         Highscore = best;
-        if (mTotalScore > best)
+        HighscoreBeaten = total > best;
+        if (HighscoreBeaten)
         {
-            Highscore = mTotalScore;
-            HighscoreBeaten = true;
-            store.SetInt(highscoreKey, mTotalScore);
-        }
-        else
-        {
-            HighscoreBeaten = false;
+            Highscore = total;
+            records.Highscore.Set(store, total);
         }
 
-        string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
         // A hand-edited count below 0 reads as none, and the count stops at its largest value
         // rather than wrapping: either way this game enters the recent scores and the average.
-        int played = Math.Max(store.GetInt(playedKey, 0), 0);
+        int played = Math.Max(records.GamesPlayedCount.Get(store), 0);
         GamesPlayedCount = played == int.MaxValue ? played : played + 1;
-        store.SetInt(playedKey, GamesPlayedCount);
+        records.GamesPlayedCount.Set(store, GamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
+        var listKeys = RecentScores.Keys(single);
         float sum = 0;
-        int n = Math.Min(GamesPlayedCount, P.MaxSavedPrevGamesScore + 1);
+        int n = Math.Min(GamesPlayedCount, RecentScores.Kept);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
-            string key = mListKeys[i];
+            string key = listKeys[i];
             if (i == 0)
             {
                 carry = store.GetInt(key, 0);
-                store.SetInt(key, mTotalScore);
-                sum += mTotalScore;
+                store.SetInt(key, total);
+                sum += total;
             }
             else
             {
@@ -79,19 +71,18 @@ internal sealed class GameRecord
             }
         }
 
-        string averageKey = single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage;
-        float previous = store.GetFloat(averageKey, 0f);
+        float previous = records.PrevScoreAverage.Get(store);
         ScoreAverage = MathF.Round(sum / n, MidpointRounding.ToEven);
-        store.SetFloat(averageKey, ScoreAverage);
+        records.PrevScoreAverage.Set(store, ScoreAverage);
 
         Improvement = 0;
         if (previous > 0)
         {
             Improvement = ScoreAverage * 100f / previous - 100f;
-            store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, Improvement);
+            records.PrevImprovement.Set(store, Improvement);
         }
 
         // The history row joins the records' transaction: both land or neither.
-        store.AddGame(mGame);
+        GameHistory.Add(store, mGame);
     }
 }

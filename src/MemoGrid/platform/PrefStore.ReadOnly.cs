@@ -10,15 +10,16 @@ public sealed partial class PrefStore
     // A look that met a file changing under it (a copy starting or closing) looks again.
     private const int ReadOnlyTries = 20;
 
-    // A read-only look reads everything at open and lets go of the file.
-    private List<FinishedGame>? mSnapshotGames;
+    // The private copy a look reads from, when it could not read the file in its place.
+    private string? mLookCopy;
 
     /// Opens the file at path for reading only; null when there is no file (or an empty one), which
     /// reads as an empty store. A damaged file is an InvalidDataException and stays as it is; a file
-    /// of a newer version, or one that cannot be opened, is an IOException. The keys and the games
-    /// are read at once, so the file is not held open afterwards.
-    public static PrefStore? OpenReadOnly(string path)
+    /// of a newer version, or one that cannot be opened, is an IOException. The tables of schema
+    /// are checked as at a writable open; an older file is read as it stands, without its later tables.
+    public static PrefStore? OpenReadOnly(string path, StoreSchema? schema = null)
     {
+        schema ??= StoreSchema.KeysOnly;
         ArgumentNullException.ThrowIfNull(path);
         string fullPath = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(fullPath))
@@ -29,13 +30,14 @@ public sealed partial class PrefStore
             FileStamp before = FileStamp.Of(fullPath);
             if (!before.Exists || before.Length == 0)
                 return null;
-            string? damage = CheckHeader(fullPath);
             try
             {
+                string? damage = CheckHeader(fullPath);
                 if (damage != null)
                     throw Damaged(fullPath, damage);
-                PrefStore store = before.HasWal ? ReadThroughLog(fullPath, before.HasShm) : ReadImmutable(fullPath);
-                // Read as if no copy ran: only what held still throughout counts.
+                PrefStore store = before.HasWal ? LookThroughLog(fullPath, schema, before.HasShm) : LookAt(fullPath, schema, FileUri(fullPath) + "?immutable=1", uri: true);
+                // Opened immutable, the file must have held still while it was read: a copy that
+                // started meanwhile may have changed it under the look.
                 if (before.HasWal || FileStamp.Of(fullPath) == before)
                     return store;
                 store.Dispose();
@@ -50,22 +52,17 @@ public sealed partial class PrefStore
         }
     }
 
-    /// A file that no running copy has open has no write-ahead log, and SQLite would leave an
-    /// empty -wal and -shm behind even for a read-only look; opened immutable it creates nothing.
-    private static PrefStore ReadImmutable(string fullPath) =>
-        Snapshot(fullPath, () => SqliteDatabase.Open(FileUri(fullPath) + "?immutable=1", readOnly: true, uri: true));
-
     /// With a log present (a copy is running, or one crashed) the log holds the latest writes. With
     /// its -shm there too, the file is read through them, waiting out a writer's moment. Without
-    /// the -shm, or where it may not be used, SQLite would have to create or write one beside the
-    /// file; the file and its log are then read from a private copy that goes once read.
-    private static PrefStore ReadThroughLog(string fullPath, bool hasShm)
+    /// the -shm, or where this user may not use it, SQLite would have to create or write one
+    /// beside the file: the file and its log are then read from a private copy, removed at Dispose.
+    private static PrefStore LookThroughLog(string fullPath, StoreSchema schema, bool hasShm)
     {
         if (hasShm)
         {
             try
             {
-                return Snapshot(fullPath, () => SqliteDatabase.Open(fullPath, readOnly: true));
+                return LookAt(fullPath, schema, fullPath, uri: false);
             }
             catch (IOException)
             {
@@ -89,29 +86,25 @@ public sealed partial class PrefStore
             {
                 throw new IOException($"Cannot read the preferences file '{fullPath}' and its log: {ex.Message}", ex);
             }
-            return Snapshot(fullPath, () => SqliteDatabase.Open(copy, readOnly: false));
+            PrefStore store = LookAt(fullPath, schema, copy, uri: false, copy: true);
+            store.mLookCopy = folder;
+            return store;
         }
-        finally
+        catch
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left in the temporary folder; nothing of the player's.
-            }
+            RemoveLookCopy(folder);
+            throw;
         }
     }
 
-    /// Opens, checks and reads the whole store, then closes the file. fullPath names the
-    /// player's file, in messages and as the store's path; the file opened may be a copy of it.
-    private static PrefStore Snapshot(string fullPath, Func<SqliteDatabase> open)
+    /// Opens what names (the file, its immutable URI or a private copy) for the look at fullPath.
+    private static PrefStore LookAt(string fullPath, StoreSchema schema, string name, bool uri, bool copy = false)
     {
         SqliteDatabase connection;
         try
         {
-            connection = open();
+            // A private copy is opened for writing, so SQLite may make its -shm there.
+            connection = SqliteDatabase.Open(name, readOnly: !copy, uri: uri);
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
@@ -124,17 +117,13 @@ public sealed partial class PrefStore
         try
         {
             connection.SetBusyTimeout(sReadWait);
-            ThrowIfNewer(connection, fullPath);
-            string? damage = CheckReadable(connection);
+            ThrowIfNewer(connection, fullPath, schema);
+            string? damage = CheckReadable(connection) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
-            var store = new PrefStore(fullPath, connection, TextWriter.Null, readOnly: true, hasGames: HasTable(connection, "games"));
-            if (HasTable(connection, "prefs"))
-                store.Load();
-            var games = new List<FinishedGame>();
-            store.ReadGames(games);
-            store.mSnapshotGames = games;
-            connection.Dispose();
+            var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));
+            store.mDataVersion = store.ReadDataVersion();
+            store.Load();
             return store;
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
@@ -151,6 +140,19 @@ public sealed partial class PrefStore
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    private static void RemoveLookCopy(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left in the temporary folder: nothing of the player's.
         }
     }
 

@@ -53,7 +53,7 @@ public sealed partial class PrefStore : IDisposable
     private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
     // Changes of Update not yet in the file, in order; each is run again on the file's latest
     // state whenever a commit is tried, so a retry never replays values read before another
-    // copy's commit. The keys they write, and the games they add, are theirs.
+    // copy's commit. The keys they write, and the rows they add, are theirs.
     private readonly List<Action<PrefStore>> mChanges = new();
     private readonly HashSet<string> mChangeKeys = new(StringComparer.Ordinal);
     private readonly TimeSpan mClosingWait;
@@ -64,9 +64,9 @@ public sealed partial class PrefStore : IDisposable
     // PRAGMA data_version as of the last load: it moves when another connection commits.
     private long mDataVersion;
     private readonly bool mReadOnly;
-    private readonly bool mHasGames;
+    private readonly bool mHasPrefs;
 
-    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, bool readOnly = false, bool hasGames = true,
+    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, StoreSchema schema, bool readOnly = false, bool hasPrefs = true,
         TimeProvider? time = null, TimeSpan? closingWait = null)
     {
         Path = path;
@@ -74,8 +74,10 @@ public sealed partial class PrefStore : IDisposable
         mClosingWait = closingWait ?? sDefaultClosingWait;
         mConnection = connection;
         mWarnings = warnings;
+        mSchema = schema;
         mReadOnly = readOnly;
-        mHasGames = hasGames;
+        mHasPrefs = hasPrefs;
+        FileVersion = ReadSchemaVersion(connection);
         // A read-only look writes nothing, and its file may have no prefs table to prepare against.
         if (readOnly)
             return;
@@ -88,7 +90,7 @@ public sealed partial class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0 || mChanges.Count > 0 || mPendingGames.Count > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || mChanges.Count > 0 || PendingRowCount > 0;
 
     /// Whether the next <see cref="Commit"/> will try to write: there are pending writes and no
     /// failed try is waiting for its retry time. A still screen waits while this is false.
@@ -102,12 +104,10 @@ public sealed partial class PrefStore : IDisposable
         set => mRetry.Wake = value;
     }
 
-    /// Changes and finished games not yet in the file.
-    public int UnsavedCount => UnsavedGames + UnsavedChanges;
+    /// Key writes and rows not yet in the file.
+    public int UnsavedCount => UnsavedKeys + PendingRowCount;
 
-    private int UnsavedGames => mPendingGames.Count + mChangeGames.Count;
-
-    private int UnsavedChanges
+    private int UnsavedKeys
     {
         get
         {
@@ -127,26 +127,29 @@ public sealed partial class PrefStore : IDisposable
     /// How many changes the closing commit could not save (0 when it saved everything).
     public int LostAtClose { get; private set; }
 
-    /// How many of those were finished games.
-    public int LostGamesAtClose { get; private set; }
+    /// How many of those were rows (finished games).
+    public int LostRowsAtClose { get; private set; }
 
-    /// Opens the store at path, creating the file and its folder if missing. A file that is
-    /// not a usable database is moved aside and reported on warnings; the store then starts empty.
-    public static PrefStore Open(string path, TextWriter warnings) =>
-        Open(path, warnings, sDefaultClosingWait, static () => TimeProvider.System.GetLocalNow().DateTime);
+    /// Opens the store at path, creating the file and its folder if missing, and steps the file up
+    /// to schema. A file that is not a usable database, or whose tables are not the schema's, is
+    /// moved aside and reported on warnings; the store then starts empty.
+    public static PrefStore Open(string path, TextWriter warnings, StoreSchema? schema = null) =>
+        Open(path, warnings, sDefaultClosingWait, static () => TimeProvider.System.GetLocalNow().DateTime, schema);
 
     /// <paramref name="closingWait"/>: how long the last try at close waits for the lock;
     /// <paramref name="time"/> times the retries of failed commits.
-    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan closingWait, Func<DateTime> clock, TimeProvider? time = null)
+    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan closingWait, Func<DateTime> clock, StoreSchema? schema = null,
+        TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(warnings);
+        schema ??= StoreSchema.KeysOnly;
         string fullPath = System.IO.Path.GetFullPath(path);
         EnsureFolder(fullPath);
         if (Directory.Exists(fullPath))
             throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
 
-        PrefStore? store = TryOpenFile(fullPath, warnings, closingWait, time, out string? damage);
+        PrefStore? store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out string? damage);
         if (store != null)
             return store;
 
@@ -155,19 +158,20 @@ public sealed partial class PrefStore : IDisposable
             $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
-        store = TryOpenFile(fullPath, warnings, closingWait, time, out damage);
+        store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out damage);
         return store ?? throw new IOException(
             $"Cannot open the preferences file '{fullPath}': still unreadable after moving the old one aside ({damage}).");
     }
 
     /// A store with no file behind it; commits go to a private in-memory database.
-    public static PrefStore InMemory()
+    public static PrefStore InMemory(StoreSchema? schema = null)
     {
+        schema ??= StoreSchema.KeysOnly;
         var connection = SqliteDatabase.Open(":memory:");
         try
         {
-            Migrate(connection, ":memory:");
-            var store = new PrefStore(null, connection, TextWriter.Null);
+            Migrate(connection, ":memory:", schema);
+            var store = new PrefStore(null, connection, TextWriter.Null, schema);
             store.mDataVersion = store.ReadDataVersion();
             return store;
         }
@@ -264,6 +268,8 @@ public sealed partial class PrefStore : IDisposable
         mRetry.Dispose();
         // The connection finalizes the statements it prepared, then closes the file.
         mConnection.Dispose();
+        if (mLookCopy != null)
+            RemoveLookCopy(mLookCopy);
     }
 
     private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing)
@@ -320,8 +326,7 @@ public sealed partial class PrefStore : IDisposable
             mPending.Clear();
             mChanges.Clear();
             mChangeKeys.Clear();
-            mPendingGames.Clear();
-            mChangeGames.Clear();
+            ClearPendingRows();
             mRetry.Succeeded();
             Failure = StoreFailure.None;
         }
@@ -362,7 +367,7 @@ public sealed partial class PrefStore : IDisposable
         }
     }
 
-    /// Under the lock: the keys and games of the kept changes are dropped, the file's keys taken
+    /// Under the lock: the keys and rows of the kept changes are dropped, the file's keys taken
     /// in, and each change run again in its order. A change that now throws is dropped with a
     /// warning rather than block every later commit.
     private void ReplayChanges()
@@ -375,7 +380,7 @@ public sealed partial class PrefStore : IDisposable
             mFloats.Remove(key);
         }
         mChangeKeys.Clear();
-        mChangeGames.Clear();
+        ForgetChangeRows();
         Load();
         for (int i = 0; i < mChanges.Count; i++)
         {
@@ -402,8 +407,8 @@ public sealed partial class PrefStore : IDisposable
         RemoveUnpending(mFloats);
         Load();
         mDataVersion = version;
-        // Another copy may have added games too.
-        HistoryVersion++;
+        // Another copy may have added rows too.
+        RowsVersion++;
     }
 
     private void RemoveUnpending<T>(Dictionary<string, T> map)
@@ -436,7 +441,7 @@ public sealed partial class PrefStore : IDisposable
             if (!mPending.Contains(key))
                 Upsert(key);
         }
-        InsertPendingGames();
+        InsertPendingRows();
     }
 
     private void Upsert(string key)
@@ -462,11 +467,12 @@ public sealed partial class PrefStore : IDisposable
         StoreFailure failure = Classify(ex);
         if (closing)
         {
-            LostGamesAtClose = UnsavedGames;
+            LostRowsAtClose = PendingRowCount;
             LostAtClose = UnsavedCount;
+            string rows = DescribeUnsavedRows();
             mWarnings.WriteLine(
                 $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); " +
-                $"{LostGamesAtClose} finished game(s) and {LostAtClose - LostGamesAtClose} other change(s) lost");
+                (rows.Length > 0 ? $"{rows} and {LostAtClose - LostRowsAtClose} other change(s)" : $"{LostAtClose} change(s)") + " lost");
             return;
         }
         // Another copy holds the lock for a moment as it commits: that is no failure to show
@@ -524,14 +530,15 @@ public sealed partial class PrefStore : IDisposable
     /// SQLite refuses a journal-mode change or a lock upgrade at once, whatever the busy timeout,
     /// while another connection is busy with the file (two copies making a new store together):
     /// such a refusal starts the open again after a growing pause, within a bound.
-    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time, out string? damage)
+    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
+        StoreSchema schema, out string? damage)
     {
         long deadline = Environment.TickCount64 + (long)sOpenWait.TotalMilliseconds;
         for (int pause = 5; ; pause = Math.Min(pause * 2, 200))
         {
             try
             {
-                return TryOpenOnce(fullPath, warnings, closingWait, time, out damage);
+                return TryOpenOnce(fullPath, warnings, closingWait, time, schema, out damage);
             }
             catch (SqliteException ex) when (IsBusy(ex))
             {
@@ -545,7 +552,8 @@ public sealed partial class PrefStore : IDisposable
     private static bool IsBusy(SqliteException ex) => ex.PrimaryCode is SQLITE_BUSY or SQLITE_LOCKED;
 
     /// One try of <see cref="TryOpenFile"/>; a lock refusal is thrown as it is, for another try.
-    private static PrefStore? TryOpenOnce(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time, out string? damage)
+    private static PrefStore? TryOpenOnce(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
+        StoreSchema schema, out string? damage)
     {
         // Garbage and truncated files are caught before SQLite sees them: SQLite would treat a
         // stray -wal next to them as its own and remove it on close.
@@ -572,17 +580,17 @@ public sealed partial class PrefStore : IDisposable
         {
             connection.SetBusyTimeout(sReadWait);
             // Look before changing anything: a file that turns out damaged is moved aside as found.
-            ThrowIfNewer(connection, fullPath);
-            damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
+            ThrowIfNewer(connection, fullPath, schema);
+            damage = CheckReadable(connection) ?? CheckTables(connection, schema) ?? CheckWritable(connection, fullPath, schema);
             if (damage == null)
             {
                 // Only a new or older file needs the write lock here: a start while another
                 // program holds it plays on, and saves once it is free.
                 if (connection.ReadText("PRAGMA journal_mode") != "wal")
                     connection.Execute("PRAGMA journal_mode = WAL");
-                if (NeedsMigration(connection))
-                    Migrate(connection, fullPath);
-                var store = new PrefStore(fullPath, connection, warnings, time: time, closingWait: closingWait);
+                if (NeedsMigration(connection, schema))
+                    Migrate(connection, fullPath, schema);
+                var store = new PrefStore(fullPath, connection, warnings, schema, time: time, closingWait: closingWait);
                 store.mDataVersion = store.ReadDataVersion();
                 store.Load();
                 return store;
@@ -615,10 +623,11 @@ public sealed partial class PrefStore : IDisposable
     /// SQLite opens a file it may not write read-only without a word, and the game would then
     /// play on and lose every record: that is an IOException, like an unwritable folder. A
     /// prefs table that passes the look but cannot take the upsert (a primary key over more
-    /// than key, a constraint or trigger of its own) is damage: the reason is returned. While
-    /// another program holds the lock the trial rows are left out; a commit that such a table
-    /// refuses later shows as a failing commit.
-    private static string? CheckWritable(SqliteDatabase connection, string fullPath)
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned, as it is
+    /// for a table of the schema that refuses its probe row. While another program holds the
+    /// lock the trial rows are left out; a commit that such a table refuses later shows as a
+    /// failing commit.
+    private static string? CheckWritable(SqliteDatabase connection, string fullPath, StoreSchema schema)
     {
         if (connection.IsReadOnly)
             throw new IOException($"Cannot write to the preferences file '{fullPath}': it is read-only");
@@ -652,7 +661,7 @@ public sealed partial class PrefStore : IDisposable
             probe.Bind(type, TYPE_FLOAT);
             probe.Bind(value, 0.5);
             probe.Run();
-            return null;
+            return ProbeTables(connection, schema);
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
         {
@@ -755,6 +764,8 @@ public sealed partial class PrefStore : IDisposable
 
     private void Load()
     {
+        if (!mHasPrefs)
+            return;
         using SqliteStatement select = mConnection.Prepare("SELECT key, type, value, typeof(value) FROM prefs");
         while (select.Step())
         {

@@ -21,7 +21,12 @@ public sealed class ScoreChart
     // first points' averages need.
     private readonly int[] mRecent = new int[MaxGames + AverageOver - 1];
 
+    private const string Gap = "   ";
+
     public ScoreChart(string mode) => mMode = mode;
+
+    /// "single" or "double".
+    public string Mode => mMode;
 
     /// Games shown, up to MaxGames.
     public int Count { get; private set; }
@@ -40,10 +45,15 @@ public sealed class ScoreChart
     /// What the chart shows, under its x axis; the short form where the long one does not fit.
     public string GamesText { get; private set; } = "";
     public string GamesTextShort { get; private set; } = "";
+    /// The best of the games shown, said to be so: the record may lie further back.
     public string BestText { get; private set; } = "";
-    /// The longest sequence and the days played, on one line and on two.
+    /// The longest sequence, the days played and the games of the last 7 and 30 days: on one
+    /// line, on two and on three, the counts of games in short on the last line.
     public string FiguresText { get; private set; } = "";
     public string FiguresTwoLines { get; private set; } = "";
+    public string FiguresThreeLines { get; private set; } = "";
+    /// What the line is: the average of the latest few games.
+    public string LegendAverageText { get; private set; } = "";
 
     /// A chart needs two points; with fewer a sentence stands in its place.
     public bool HasChart => Count >= 2;
@@ -54,16 +64,30 @@ public sealed class ScoreChart
     public float PointY(int i) => mScores[i] / (float)AxisTop;
     public float AverageY(int i) => mAverage[i] / AxisTop;
 
+    /// How many of a mode's latest scores the chart reads: its points and the games before the
+    /// first point that the first averages take in.
+    public const int ScoresRead = MaxGames + AverageOver - 1;
+
     /// From the whole history (every mode, oldest first); days are counted in zone.
     public void Rebuild(IReadOnlyList<FinishedGame> history, DateTime nowUtc, TimeZoneInfo zone)
     {
-        Figures = HistoryFigures.Of(history, mMode, nowUtc, zone);
-        Games = Figures.Games;
+        var latest = new int[ScoresRead];
         int recent = 0;
-        for (int i = history.Count - 1; i >= 0 && recent < mRecent.Length; i--)
+        for (int i = history.Count - 1; i >= 0 && recent < latest.Length; i--)
         {
-            if (history[i].Mode == mMode) mRecent[mRecent.Length - 1 - recent++] = history[i].Score;
+            if (history[i].Mode == mMode) latest[latest.Length - 1 - recent++] = history[i].Score;
         }
+        Rebuild(latest.AsSpan(latest.Length - recent), HistoryFigures.Of(history, mMode, nowUtc, zone));
+    }
+
+    /// From the mode's latest scores (oldest first, up to <see cref="ScoresRead"/>) and its figures.
+    public void Rebuild(ReadOnlySpan<int> latest, HistoryFigures figures)
+    {
+        Figures = figures;
+        Games = Figures.Games;
+        if (latest.Length > mRecent.Length) latest = latest[^mRecent.Length..];
+        int recent = latest.Length;
+        latest.CopyTo(mRecent.AsSpan(mRecent.Length - recent));
         Count = Math.Min(recent, MaxGames);
 
         int first = mRecent.Length - Count, oldest = mRecent.Length - recent;
@@ -95,8 +119,13 @@ public sealed class ScoreChart
         BestText = string.Format(culture, Strings.ChartBest, best);
         string longest = string.Format(culture, Strings.LongestSequence, Figures.LongestSequence);
         string days = string.Format(culture, Strings.DaysPlayed, Figures.DaysPlayed);
-        FiguresText = longest + "   " + days;
-        FiguresTwoLines = longest + "\n" + days;
+        string week = string.Format(culture, Strings.GamesLast7Days, Figures.GamesLast7Days);
+        string month = string.Format(culture, Strings.GamesLast30Days, Figures.GamesLast30Days);
+        string lately = string.Format(culture, Strings.GamesLast7And30Days, Figures.GamesLast7Days, Figures.GamesLast30Days);
+        FiguresText = string.Concat(longest, Gap, days, Gap, week, Gap, month);
+        FiguresTwoLines = string.Concat(longest, Gap, days, "\n", lately);
+        FiguresThreeLines = string.Join("\n", longest, days, lately);
+        LegendAverageText = string.Format(culture, Strings.LegendAverage, AverageOver);
     }
 
     /// The smallest round number at or above value: 1, 1.2, 1.5, 2, 2.5, 3, 4, 5, 6 or 8 times a

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MemoGrid.Desktop;
+using MemoGrid.Desktop.Systems;
 using MemoGrid.Reliability;
 
 namespace MemoGrid.Tests.Desktop;

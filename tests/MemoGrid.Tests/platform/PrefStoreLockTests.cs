@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Platform;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
@@ -27,7 +28,7 @@ public sealed class PrefStoreLockTests : IDisposable
     public void Dispose() => Directory.Delete(mFolder, recursive: true);
 
     private PrefStore OpenStore(TimeSpan? busy = null, string? path = null) =>
-        PrefStore.Open(path ?? mPath, mWarnings, busy ?? TimeSpan.FromSeconds(5), () => sStamp, mTime);
+        PrefStore.Open(path ?? mPath, mWarnings, busy ?? TimeSpan.FromSeconds(5), () => sStamp, GameHistory.Schema, mTime);
 
     private static void Increment(PrefStore store) => store.SetInt("n", store.GetInt("n") + 1);
 
@@ -249,13 +250,13 @@ public sealed class PrefStoreLockTests : IDisposable
             store.Update(s =>
             {
                 Increment(s);
-                s.AddGame(new FinishedGame("single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), 100, 1, 3, 3, 10));
+                GameHistory.Add(s, new FinishedGame("single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), 100, 1, 3, 3, 10));
             });
-            store.AddGame(new FinishedGame("double", new DateTime(2026, 1, 1, 0, 1, 0, DateTimeKind.Utc), 200, 1, 3, 3, 10));
+            GameHistory.Add(store, new FinishedGame("double", new DateTime(2026, 1, 1, 0, 1, 0, DateTimeKind.Utc), 200, 1, 3, 3, 10));
             store.Dispose();
         }
-        Assert.Equal(2, store.LostGamesAtClose);
+        Assert.Equal(2, store.LostRowsAtClose);
         string last = mWarnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        Assert.EndsWith("; 2 finished game(s) and 1 other change(s) lost", last);
+        Assert.EndsWith("; 2 games row(s) and 1 other change(s) lost", last);
     }
 }

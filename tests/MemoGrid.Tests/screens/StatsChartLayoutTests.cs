@@ -28,7 +28,7 @@ public sealed class StatsChartLayoutTests : IDisposable
             store.SetFloat(p + "prev_improvement", n < 2 ? 0 : -12.5f);
             for (int i = 0; i < Math.Min(n, 6); i++) store.SetInt(p + "prev_games_score_" + i, 10000 + i);
             for (int i = 0; i < n; i++)
-                store.AddGame(new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
+                GameHistory.Add(store, new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
         }
     }
 
@@ -122,7 +122,91 @@ public sealed class StatsChartLayoutTests : IDisposable
         Assert.Equal(2 * (Math.Min(games, ScoreChart.MaxGames) - 1), lines);
         // The numbers on the axes stay at a readable size even on the smallest window.
         Assert.True(mT.HasText("0"));
-        Assert.True(mT.DrawList[mT.DrawList.FindText("0")].FontSize >= 12);
+        Assert.True(mT.DrawList[mT.DrawList.FindText("0")].FontSize >= MemoGrid.Platform.TextLayouter.MinFontSize);
+    }
+
+    [Theory]
+    [InlineData(320, 480, 5000)]
+    [InlineData(320, 480, 7)]
+    [InlineData(540, 960, 500)]
+    [InlineData(1080, 1920, 5000)]
+    [InlineData(1920, 1080, 5000)]
+    [InlineData(3840, 2160, 5000)]
+    [InlineData(720, 1280, 2)]
+    public void No_two_texts_of_the_charts_touch_and_all_are_sized_with_the_window(int width, int height, int games)
+    {
+        var screen = Open(width, height, games, MathF.Round(height / 18f));
+        var list = mT!.DrawList;
+        var texts = new List<(string Caption, Rect Ink, int Size)>();
+        for (int i = screen.mChartCommandStart; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Text && list[i].Layer == DrawLayer.Interface) texts.Add((list[i].Caption!, list[i].Text!.Ink, list[i].FontSize));
+        Assert.Contains(texts, t => t.Caption == screen.SDChart.LastGameText);
+        for (int a = 0; a < texts.Count; a++)
+            for (int b = a + 1; b < texts.Count; b++)
+            {
+                // Side by side, a third of the font size of air at least; one above the other, no overlap.
+                float air = texts[a].Size / 3f;
+                Rect grown = new(texts[a].Ink.X - air, texts[a].Ink.Y, texts[a].Ink.Width + 2 * air, texts[a].Ink.Height);
+                Assert.False(Overlap(grown, texts[b].Ink), $"'{texts[a].Caption}' {texts[a].Ink} touches '{texts[b].Caption}' {texts[b].Ink}");
+            }
+        int expected = Math.Max(Gu.Dim(32), MemoGrid.Platform.TextLayouter.MinFontSize);
+        Assert.All(texts, t => Assert.Equal(expected, t.Size));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1080, 1920, 7)]
+    [InlineData(720, 1280, 2)]
+    public void In_portrait_the_charts_fill_the_room_down_to_the_banner(int width, int height, int games)
+    {
+        float banner = MathF.Round(height / 18f);
+        var screen = Open(width, height, games, banner);
+        float lowest = MathF.Max(screen.mSDChartArea.YMax, screen.mDDChartArea.YMax);
+        Assert.True(lowest >= height - banner - 2 * Gu.Dim(20) - 1, $"the charts end at {lowest}, the banner starts at {height - banner}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 60)]
+    [InlineData(320, 480, 7)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1920, 1080, 500)]
+    public void Each_chart_says_what_its_dots_and_its_line_are_and_its_texts_keep_off_the_cards_edge(int width, int height, int games)
+    {
+        var screen = Open(width, height, games, MathF.Round(height / 18f));
+        var list = mT!.DrawList;
+        Rect[] areas = [screen.mSDChartArea, screen.mDDChartArea];
+        int legends = 0;
+        float inset = Math.Max(Gu.Dim(32), MemoGrid.Platform.TextLayouter.MinFontSize) / 2f;
+        for (int i = screen.mChartCommandStart; i < list.Count; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Kind != DrawKind.Text || c.Layer != DrawLayer.Interface) continue;
+            if (c.Caption == Strings.LegendGame) legends++;
+            Rect ink = c.Text!.Ink;
+            Rect card = areas[0].Overlaps(ink) ? areas[0] : areas[1];
+            Assert.True(ink.X >= card.X + inset - 0.5f && ink.XMax <= card.XMax - inset + 0.5f, $"'{c.Caption}' {ink} is not {inset} px inside its card {card}");
+        }
+        Assert.Equal(2, legends);
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.LegendAverage, ScoreChart.AverageOver)));
+    }
+
+    [Theory]
+    [InlineData(30, 0, Strings.ChartStartsNextTwoGames)]
+    [InlineData(30, 1, Strings.ChartStartsNextGame)]
+    [InlineData(1, 1, Strings.ChartAfterTwoGames)]
+    [InlineData(0, 0, Strings.ChartAfterTwoGames)]
+    public void Records_from_before_the_history_say_when_the_chart_starts(int played, int rows, string note)
+    {
+        mT = new TestHost(1080, 1920, dpi: 96);
+        mT.Host.Store.SetInt("sd_games_played_count", played);
+        for (int i = 0; i < rows; i++) GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 500, 5, 6, 5, 80));
+        mT.Host.Store.Commit();
+        GameContent.Register(mT.Host);
+        mT.Host.LoadScreenNow(ScreenNames.Stats);
+        mT.Frames(2);
+
+        Assert.True(mT.HasText(note));
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.OverallPlayed, played)));
     }
 
     [Fact]
@@ -133,7 +217,7 @@ public sealed class StatsChartLayoutTests : IDisposable
         mT!.Frames(3);
         Assert.Equal(2, screen.SDChart.Count);
 
-        mT.Host.Store.AddGame(new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
+        GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
         mT.Frames(1);
         Assert.Equal((3, 9990, 2), (screen.SDChart.Count, screen.SDChart.Score(2), screen.DDChart.Count));
         Assert.Equal(9, screen.SDChart.Figures.LongestSequence);
