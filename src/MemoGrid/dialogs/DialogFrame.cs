@@ -26,11 +26,11 @@ internal static class DialogFrame
         new(screen.Width / 2 - windowWidth / 2, screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
 
     /// Draws a title with the bold skin's label, upper centre, then makes the normal skin current again.
-    public static void DrawTitle(GuiContext gui, Skin skinBold, Skin skin, Rect rect, string title)
+    public static void DrawTitle(GuiContext gui, Skin skinBold, Skin skin, Rect rect, string title, int? fontSize = null)
     {
         gui.Skin = skinBold;
         var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
+        style.FontSize = fontSize ?? Gu.Dim(55);
         style.Alignment = TextAnchor.UpperCenter;
         style.FontStyle = FontStyle.Bold;
         gui.Label(rect, title);

@@ -308,15 +308,14 @@ public sealed class StatsCommandTests : IDisposable
     [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]
     [InlineData("extra", "memogrid: stats: unexpected argument 'extra'")]
     [InlineData("-- --json", "memogrid: stats: unexpected argument '--json'")]
-    public void BadOptionsExit2WithTheReasonAndTheUsage(string options, string reason)
+    public void BadOptionsExit2WithTheReasonAndWhereTheUsageIs(string options, string reason)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         int code = StatsCommand.Run(options.Split(' '), output, errors, Environment());
         Assert.Equal((2, ""), (code, output.ToString()));
         string[] lines = errors.ToString().Split('\n');
-        Assert.Equal(reason, lines[0]);
-        Assert.StartsWith("Usage: memogrid stats", lines[1]);
+        Assert.Equal([reason, StatsCommand.TryHelp, ""], lines);
     }
 
     [Fact]
