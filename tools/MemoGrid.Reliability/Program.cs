@@ -84,6 +84,7 @@ public static class Program
         });
         yield return ("stats-during-games", (row, dir) => StatsTrial.DuringGames(dir, quick ? 30 : 300, row));
         yield return ("damaged-stores", EachKind(DamagedStoreTrial.Kinds, quick ? 1 : 5, random, DamagedStoreTrial.Run));
+        yield return ("damaged-history", EachKind(HistoryShapeTrial.Kinds, quick ? 1 : 5, random, HistoryShapeTrial.Run));
         yield return ("bad-settings", EachKind(SettingsTrial.Kinds, quick ? 1 : 3, random, SettingsTrial.Run));
         int documents = quick ? 300 : 10_000;
         yield return ("mutated-documents", (row, dir) =>

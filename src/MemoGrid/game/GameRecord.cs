@@ -49,23 +49,23 @@ internal sealed class GameRecord
         records.GamesPlayedCount.Set(store, GamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = RecentScores.Keys(single);
+        var listKeys = records.PrevGamesScore;
         float sum = 0;
         int n = Math.Min(GamesPlayedCount, RecentScores.Kept);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
-            string key = listKeys[i];
+            IntKey key = listKeys[i];
             if (i == 0)
             {
-                carry = store.GetInt(key, 0);
-                store.SetInt(key, total);
+                carry = key.Get(store);
+                key.Set(store, total);
                 sum += total;
             }
             else
             {
-                int old = store.GetInt(key, 0);
-                store.SetInt(key, carry);
+                int old = key.Get(store);
+                key.Set(store, carry);
                 sum += carry;
                 carry = old;
             }
