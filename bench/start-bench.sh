@@ -30,15 +30,8 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export DISPLAY="$display"
 
-# One run: "<wall ms> <peak KiB>" on stdout.
-measure() {
-    local t0 t1
-    t0=$(date +%s%N)
-    /usr/bin/time -f "%M" -o "$work/mem" "$@" >/dev/null 2>"$work/err" || {
-        echo "$0: '$*' failed:" >&2; cat "$work/err" >&2; exit 1; }
-    t1=$(date +%s%N)
-    echo "$(( (t1 - t0) / 1000 )) $(tail -n 1 "$work/mem")"
-}
+# shellcheck source=bench/measure.sh
+source "$(dirname "$0")/measure.sh"
 
 if [ -n "$menu_alone" ]; then
     mkdir -p "$work/data"

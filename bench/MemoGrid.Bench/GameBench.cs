@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using System.Diagnostics;
 using MemoGrid.Content;
 using MemoGrid.Game;
@@ -28,7 +29,7 @@ public static class GameBench
     public static void Run()
     {
         long baseline = HostBaseline();
-        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
+        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(GameHistory.Schema), TextWriter.Null, Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = "single", Demo = "perfect" });
         host.RunFrame();
         var game = GameController.Find(host.CurrentScene)!;
@@ -102,7 +103,7 @@ public static class GameBench
     /// Bytes one frame of the bare host allocates, so the game's share can be told apart.
     private static long HostBaseline()
     {
-        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(), TextWriter.Null, Seed);
+        using var host = new Host(new HeadlessBackend(720, 1280), PrefStore.InMemory(GameHistory.Schema), TextWriter.Null, Seed);
         host.RegisterScreen("idle", s => s.CreateObject("idle"));
         host.LoadScreenNow("idle");
         for (int i = 0; i < 60; i++) host.RunFrame();

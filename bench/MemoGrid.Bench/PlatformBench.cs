@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using System.Diagnostics;
 using MemoGrid.Platform;
 
@@ -27,7 +28,7 @@ public static class PlatformBench
     private static bool Measure(bool withDialog, bool withKeys = false)
     {
         var backend = new HeadlessBackend(1080, 1920, 160f);
-        using var host = new Host(new SortingBackend(backend), PrefStore.InMemory(), TextWriter.Null, seed: 1);
+        using var host = new Host(new SortingBackend(backend), PrefStore.InMemory(GameHistory.Schema), TextWriter.Null, seed: 1);
         Panel? panel = null;
         host.RegisterScreen("Bench", scene => panel = scene.CreateObject("panel").AddBehaviour(new Panel(withDialog)));
         host.LoadScreenNow("Bench");

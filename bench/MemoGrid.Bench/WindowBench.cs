@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using System.Diagnostics;
 using System.Globalization;
 using MemoGrid.Content;
@@ -38,7 +39,7 @@ public static class WindowBench
     {
         var backend = new RaylibBackend(Width, Height, fullscreen: false) { WaitWhenStill = false };
         Raylib.SetTargetFPS(0);
-        var store = PrefStore.InMemory();
+        var store = PrefStore.InMemory(GameHistory.Schema);
         store.SetInt("afterFirstRun", 1);
         using var host = new Host(backend, store, TextWriter.Null, Seed);
         GameLaunch.Start(host, new LaunchOptions { StartMode = demo is null ? null : "single", Demo = demo });

@@ -97,7 +97,7 @@ internal sealed class HouseAdOverlay : IClosableOverlay
             gui.Fill(new Rect(gx + i % 3 * (cell + gap), gy + i / 3 * (cell + gap), cell, cell), c);
         }
 
-        int badgeFont = Math.Max(6, (int)MathF.Round(h * 0.24f));
+        int badgeFont = (int)MathF.Round(h * 0.24f);
         float badgeW = MathF.Round(h * 0.56f), badgeH = MathF.Round(h * 0.38f);
         var badge = new Rect(r.XMax - pad - badgeW, r.Y + MathF.Round((h - badgeH) / 2f), badgeW, badgeH);
         gui.Fill(badge, sBadgeFill);
@@ -106,7 +106,7 @@ internal sealed class HouseAdOverlay : IClosableOverlay
 
         float textX = gx + grid + pad;
         var text = new Rect(textX, r.Y, MathF.Max(0f, badge.X - pad - textX), h);
-        mBannerText.FontSize = Math.Max(6, (int)MathF.Round(h * 0.34f));
+        mBannerText.FontSize = (int)MathF.Round(h * 0.34f);
         if ((int)text.Width != mFitWidth || h != mFitHeight) FitBannerCaption(gui, (int)text.Width, h);
         gui.Label(text, mBannerCaption, mBannerText);
     }
@@ -133,7 +133,7 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         float block = grid + 6f * u + titleH + 2f * u + taglineH + 3f * u + pitchH;
         float y = MathF.Round((h - block) / 2f);
         float gx = MathF.Round((w - grid) / 2f);
-        mTileNumber.FontSize = Math.Max(6, (int)MathF.Round(7f * u));
+        mTileNumber.FontSize = (int)MathF.Round(7f * u);
         for (int i = 0; i < 9; i++)
         {
             var r = new Rect(gx + i % 3 * (tile + gap), y + i / 3 * (tile + gap), tile, tile);
@@ -144,17 +144,17 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         y += grid + 6f * u;
 
         float textW = MathF.Min(w - 8f * u, 90f * u), textX = MathF.Round((w - textW) / 2f);
-        mTitle.FontSize = Math.Max(8, (int)MathF.Round(12f * u));
+        mTitle.FontSize = (int)MathF.Round(12f * u);
         gui.Label(new Rect(textX, y, textW, titleH), Title, mTitle);
         y += titleH + 2f * u;
-        mTagline.FontSize = Math.Max(6, (int)MathF.Round(5f * u));
+        mTagline.FontSize = (int)MathF.Round(5f * u);
         gui.Label(new Rect(textX, y, textW, taglineH), Tagline, mTagline);
         y += taglineH + 3f * u;
-        mPitch.FontSize = Math.Max(6, (int)MathF.Round(3.6f * u));
+        mPitch.FontSize = (int)MathF.Round(3.6f * u);
         gui.Label(new Rect(textX, y, textW, pitchH), Pitch, mPitch);
 
         float margin = MathF.Round(3f * u);
-        mCorner.FontSize = Math.Max(6, (int)MathF.Round(3.5f * u));
+        mCorner.FontSize = (int)MathF.Round(3.5f * u);
         gui.Label(new Rect(margin, margin, 20f * u, 6f * u), AdBadge, mCorner);
 
         // At least 44 pixels, so the close button stays easy to hit on small windows.

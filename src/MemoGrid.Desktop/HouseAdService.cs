@@ -1,6 +1,7 @@
 using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Ads;
+using MemoGrid.Ui;
 
 namespace MemoGrid.Desktop;
 
@@ -15,6 +16,8 @@ public sealed class HouseAdService : IAdService
     private const float LargeScreenShortSideDp = 600f;
     private const int BannerHeightDp = 50;
     private const int LargeBannerHeightDp = 90;
+    /// The least height of the banner in the game's design units.
+    private const int BannerHeightUnits = 90;
 
     private readonly Host mHost;
     private readonly Settings.AdSettings mSettings;
@@ -70,12 +73,14 @@ public sealed class HouseAdService : IAdService
 
     public AdSize GetAnchoredAdaptiveBannerSize(ScreenOrientation orientation, int width)
     {
-        // The banner's height depends on the device class, not on which way it is held.
+        // The banner's height depends on the device class, not on which way it is held; being
+        // ours, it also grows with the window like the game's own text, so it reads on a 4K screen.
         var screen = mHost.Screen;
         float scale = screen.Dpi / 160f;
         float shortSideDp = Math.Min(screen.Width, screen.Height) / scale;
         int height = shortSideDp >= LargeScreenShortSideDp ? LargeBannerHeightDp : BannerHeightDp;
-        return new AdSize(width, height);
+        int followsWindow = (int)MathF.Ceiling(Gu.Dim(BannerHeightUnits) / scale);
+        return new AdSize(width, Math.Max(height, followsWindow));
     }
 
     public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position)

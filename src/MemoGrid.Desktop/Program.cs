@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Desktop.Stats;
 using MemoGrid.Desktop.Systems;
@@ -69,7 +70,7 @@ public static class Program
         PrefStore store;
         try
         {
-            store = PrefStore.Open(DataFolder.StorePath(folder), err);
+            store = PrefStore.Open(DataFolder.StorePath(folder), err, GameHistory.Schema);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

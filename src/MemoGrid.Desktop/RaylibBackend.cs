@@ -19,17 +19,21 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private Vector2 mLastPointer;
     private bool mDisposed;
 
-    // A still screen waits for events; a bounded wait lets logic that nobody asked
-    // frames for still run a few times a second.
-    private const int StillWakeMs = 250;
+    // A frame the same as the last is not drawn: a still one waits for the next event (or
+    // the time logic asked for a frame), a busy one for the next frame's turn at this rate.
+    private static readonly TimeSpan sFrameInterval = TimeSpan.FromSeconds(1.0 / 60);
     private readonly IDesktopSystem mSystem = DesktopSystem.Current;
     private readonly TextWriter mErrors;
-    private readonly Timer mStillTimer;
+    // Ends a wait when it is due.
+    private readonly Timer mWakeTimer;
     private volatile IEventWaker? mWaker;
     private bool mWakerSought;
     private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mIconStarted;
     private bool mWaiting;
+    // The last Render waited for events rather than drawing; the window was uncovered since.
+    private bool mWaited;
+    private bool mExposed;
     private long mLastFrameStart;
 
     // Clicks that start and end between two of raylib's polls, as the system delivered them.
@@ -78,7 +82,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         mRawButtons = mSystem.InstantClicks(out string? noRaw);
         if (noRaw is not null) mErrors.WriteLine($"memogrid: warning: {noRaw}");
-        mStillTimer = new Timer(static s => ((RaylibBackend)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
+        mWakeTimer = new Timer(static s => ((RaylibBackend)s!).Wake(), this, Timeout.Infinite, Timeout.Infinite);
         mFonts = new FontCache(FontLibrary.Default);
         mRenderer = new RaylibRenderer(mFonts);
         mAudio = new RaylibAudio();
@@ -95,6 +99,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
 
     public void BeginFrame(FrameInput input)
     {
+        if (mWaker is { } waker && waker.TakeExposures(afterWait: mWaited)) mExposed = true;
         if (mIcon is { IsCompleted: true } icon)
         {
             if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
@@ -150,29 +155,39 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private void AddMissedClick(FrameInput input)
     {
         if (mRawButtons is null) return;
-        int raw = mRawButtons.DrainPresses();
+        int raw = mRawButtons.DrainPresses(afterWait: mWaited);
         if (!(bool)Raylib.IsCursorOnScreen()) raw = 0;
         if (!mClicks.Frame(raw, input.PointerPressed)) return;
         input.PointerPressed = true;
         input.PointerReleased = true;
     }
 
+    /// Frames drawn and swapped so far; an unchanged frame is not one of them.
+    public long FramesDrawn { get; private set; }
+
     public void Render(RenderFrame frame)
     {
         mLastFrame = frame;
-        // A size still drawn from a stand-in font is loaded over the next frames: keep them coming.
-        bool wait = frame.Still && WaitWhenStill && mFonts.Settled && !mClicks.Pending && Waker() is not null;
-        if (wait != mWaiting)
+        // A size still drawn from a stand-in font is loaded over the next frames: keep them drawn.
+        // Without a waker nothing could end a wait from outside, nor tell of an uncovered window.
+        bool skip = frame.Unchanged && WaitWhenStill && mFonts.Settled && Waker() is not null && !mExposed;
+        mWaited = skip;
+        if (skip)
         {
-            if (wait) Raylib.EnableEventWaiting();
-            else Raylib.DisableEventWaiting();
-            mWaiting = wait;
+            // Both polls read raylib's input the way EndDrawing would; only the waiting differs.
+            bool still = frame.Still && !mClicks.Pending;
+            SetWaiting(true);
+            mWakeTimer.Change(still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
+            Raylib.PollInputEvents();
+            return;
         }
-        if (wait) mStillTimer.Change(StillWakeMs, Timeout.Infinite);
+        SetWaiting(false);
         Raylib.BeginDrawing();
+        // Every frame is drawn whole: after a swap the back buffer holds nothing to build on.
         mRenderer.Draw(frame);
-        // With event waiting on, this returns once an event arrives.
         Raylib.EndDrawing();
+        FramesDrawn++;
+        mExposed = false;
         // The first frame does not need the window icon: painted on a worker once it is shown,
         // set at a later frame.
         if (!mIconStarted)
@@ -184,8 +199,22 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
                 _ = icon.Pixels;
                 return icon;
             });
+            // A still screen would otherwise set it only at the next input.
+            mIcon.ContinueWith(static (_, self) => ((RaylibBackend)self!).Wake(), this, TaskScheduler.Default);
         }
     }
+
+    private void SetWaiting(bool wait)
+    {
+        if (wait == mWaiting) return;
+        if (wait) Raylib.EnableEventWaiting();
+        else Raylib.DisableEventWaiting();
+        mWaiting = wait;
+    }
+
+    /// The host's clock runs <see cref="Speed"/> times the wall clock's.
+    private TimeSpan WallTime(TimeSpan hostTime) =>
+        hostTime == Timeout.InfiniteTimeSpan ? hostTime : TimeSpan.FromTicks((long)(hostTime.Ticks / Math.Max(Speed, 1e-3f)));
 
     public void Wake() => mWaker?.Wake();
 
@@ -194,7 +223,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     /// Borderless, as --fullscreen starts: the screen's own mode stays, so the switch is quick.
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
-    // Sought at the first still frame rather than at start, which it would only slow.
+    // Sought at the first unchanged frame rather than at start, which it would only slow.
     // Without one, frames keep coming: a wait nothing can end would hold back deliveries.
     private IEventWaker? Waker()
     {
@@ -203,6 +232,8 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
             mWakerSought = true;
             mWaker = mSystem.Waker(out string reason);
             if (mWaker is null) mErrors.WriteLine($"memogrid: warning: {reason}: still screens are drawn at the full frame rate");
+            // An exposure that came before the waker watched for them went unseen: draw once more.
+            else mExposed = true;
         }
         return mWaker;
     }
@@ -256,7 +287,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     {
         if (mDisposed) return;
         mDisposed = true;
-        mStillTimer.Dispose();
+        mWakeTimer.Dispose();
         mWaker?.Dispose();
         mRawButtons?.Dispose();
         mAudio.Dispose();

@@ -152,27 +152,11 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRl(rect), Vector2.Zero, 0f, color);
             return;
         }
-        // Nine slices: the source's corners are `border` texels, drawn `corner` pixels wide, so
-        // corners scale with the control (raylib's own nine-patch draws them at texel size).
-        float b = border, k = MathF.Min(corner, MathF.Min(rect.Width, rect.Height) / 2f);
-        float sx1 = b, sx2 = tex.Width - b, sy1 = b, sy2 = tex.Height - b;
-        float dx1 = rect.X + k, dx2 = rect.XMax - k, dy1 = rect.Y + k, dy2 = rect.YMax - k;
-        for (int row = 0; row < 3; row++)
-        {
-            float sy = row == 0 ? 0 : row == 1 ? sy1 : sy2;
-            float sh = row == 1 ? sy2 - sy1 : b;
-            float dy = row == 0 ? rect.Y : row == 1 ? dy1 : dy2;
-            float dh = row == 1 ? dy2 - dy1 : k;
-            for (int col = 0; col < 3; col++)
-            {
-                float sx = col == 0 ? 0 : col == 1 ? sx1 : sx2;
-                float sw = col == 1 ? sx2 - sx1 : b;
-                float dx = col == 0 ? rect.X : col == 1 ? dx1 : dx2;
-                float dw = col == 1 ? dx2 - dx1 : k;
-                if (dw <= 0 || dh <= 0) continue;
-                Raylib.DrawTexturePro(tex, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, color);
-            }
-        }
+        Span<Rectangle> sources = stackalloc Rectangle[NineSlice.MaxSlices];
+        Span<Rectangle> destinations = stackalloc Rectangle[NineSlice.MaxSlices];
+        int n = NineSlice.Layout(tex.Width, tex.Height, border, rect, corner, sources, destinations);
+        for (int i = 0; i < n; i++)
+            Raylib.DrawTexturePro(tex, sources[i], destinations[i], Vector2.Zero, 0f, color);
     }
 
     /// Glyph by glyph, advancing by the whole-pixel advances the layout used, so every

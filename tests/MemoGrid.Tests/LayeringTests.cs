@@ -1,6 +1,7 @@
 using System.Reflection;
 using MemoGrid.Desktop;
 using MemoGrid.Platform;
+using Mono.Cecil;
 using NetArchTest.Rules;
 
 namespace MemoGrid.Tests;
@@ -44,5 +45,46 @@ public sealed class LayeringTests
             .GetResult();
 
         Assert.True(result.IsSuccessful, $"the backend reaches the game in: {string.Join(", ", result.FailingTypeNames ?? [])}");
+    }
+
+    /// A behaviour reaches its own host; the thread's host is only for the names that must stay
+    /// static. Read from the compiled code: a call from a lambda counts for the type it is in.
+    [Fact]
+    public void Only_the_static_names_reach_the_threads_host()
+    {
+        var reaching = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var assembly in new[] { sCore, typeof(RaylibBackend).Assembly })
+        {
+            using var module = ModuleDefinition.ReadModule(assembly.Location);
+            foreach (var type in module.GetTypes())
+                foreach (var method in type.Methods)
+                {
+                    if (!method.HasBody) continue;
+                    foreach (var op in method.Body.Instructions)
+                        if (op.Operand is MethodReference called && ReachesTheThreadsHost(called))
+                            reaching.Add($"{Outermost(type).FullName} → {called.DeclaringType.Name}.{called.Name[4..]}");
+                }
+        }
+
+        Assert.Equal(
+        [
+            "MemoGrid.App.GameManager → Host.Current",
+            "MemoGrid.Config.GameConsts → Settings.Current",
+            "MemoGrid.Config.Settings → Host.Current",
+            "MemoGrid.Ui.Gu → Host.Current",
+        ], reaching);
+    }
+
+    private static bool ReachesTheThreadsHost(MethodReference m) => m.DeclaringType.FullName switch
+    {
+        "MemoGrid.Platform.Host" or "MemoGrid.Config.Settings" => m.Name == "get_Current",
+        "MemoGrid.App.GameManager" => m.Name == "get_Instance",
+        _ => false,
+    };
+
+    private static TypeDefinition Outermost(TypeDefinition type)
+    {
+        while (type.DeclaringType is not null) type = type.DeclaringType;
+        return type;
     }
 }

@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
@@ -19,7 +20,7 @@ public sealed class TestHost : IDisposable
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Backend = new HeadlessBackend(width, height, dpi);
-        Host = new Host(Backend, PrefStore.Open(StorePath, Warnings), Warnings, seed) { Links = Links };
+        Host = new Host(Backend, PrefStore.Open(StorePath, Warnings, GameHistory.Schema), Warnings, seed) { Links = Links };
         if (settings is not null) Host.Provide(settings);
     }
 

@@ -39,14 +39,14 @@ public sealed class DocumentFuzzTrial : IDisposable
     {
         mServer.Serve("/m/icons/a.png", sIcon, "image/png");
         mServer.Serve("/m/icons/b.png", sIcon, "image/png");
-        mHost = new Host(new HeadlessBackend(540, 960, 96f), PrefStore.InMemory(), mWarnings, seed: 1) { Links = mLinks };
+        mHost = new Host(new HeadlessBackend(540, 960, 96f), PrefStore.InMemory(GameHistory.Schema), mWarnings, seed: 1) { Links = mLinks };
         var settings = new Settings();
         settings.ServerMessage.DocumentUrl = mServer.Url(DocPath).AbsoluteUri;
         settings.Ads.Enabled = false;
         mHost.Provide(settings);
         GameContent.Register(mHost);
-        mHost.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, 2);
-        mHost.Store.SetInt(DialogRules.AfterFirstRunKey, 1);
+        StoredKeys.AppStartedCount.Set(mHost.Store, 2);
+        StoredKeys.AfterFirstRun.Set(mHost.Store, 1);
     }
 
     /// The n-th document of the run, the same for the same n and seed.

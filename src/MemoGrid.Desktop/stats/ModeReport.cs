@@ -1,6 +1,6 @@
 namespace MemoGrid.Desktop.Stats;
 
-/// One mode's records, as the statistics screen shows them, and its history.
+/// One mode's records, as the statistics screen shows them, and what its history adds.
 public sealed class ModeReport
 {
     /// "single" or "double".
@@ -17,6 +17,8 @@ public sealed class ModeReport
     public int DaysPlayed { get; init; }
     public int GamesLast7Days { get; init; }
     public int GamesLast30Days { get; init; }
-    /// Every finished game the history holds, oldest first.
-    public List<GameEntry> History { get; init; } = [];
+    /// Finished games the history holds (an older store may hold fewer than the records count).
+    public int HistoryGames { get; init; }
+    /// The latest scores of the history, oldest first, for the sparkline.
+    public int[] LastScores { get; init; } = [];
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using MemoGrid.App;
 using MemoGrid.Platform;
 using P = MemoGrid.Config.GameConsts.Prefs;
@@ -47,10 +45,12 @@ public static class StatsCommand
             return 1;
         }
         string path = DataFolder.StorePath(folder);
-        StatsReport report;
         try
         {
-            report = Read(path, modes, environment);
+            using PrefStore? store = PrefStore.OpenReadOnly(path, GameHistory.Schema);
+            // One reading of the file: the figures and the rows written after them are of the same moment.
+            if (store == null) Write(null, modes, format, output, environment);
+            else store.Read(s => Write(s, modes, format, output, environment));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -58,63 +58,55 @@ public static class StatsCommand
             errors.WriteLine("memogrid: " + e.Message.ReplaceLineEndings(" "));
             return 1;
         }
+        return 0;
+    }
 
+    private static void Write(PrefStore? store, string[] modes, Format format, TextWriter output, StatsEnvironment environment)
+    {
+        StatsReport report = Read(store, modes, environment);
+        Func<string, IEnumerable<FinishedGame>> history = mode => store == null ? [] : GameHistory.Read(store, mode);
         switch (format)
         {
             case Format.Json:
-                output.Write(JsonSerializer.Serialize(report, StatsJsonContext.Default.StatsReport));
-                output.Write('\n');
+                StatsJson.Write(output, report, history);
                 break;
             case Format.Csv:
-                StatsText.WriteCsv(output, report);
+                StatsText.WriteCsv(output, report, history);
                 break;
             default:
                 StatsText.WriteTable(output, report, environment.Culture, environment.Unicode);
                 break;
         }
-        return 0;
     }
 
-    /// The figures of each mode in modes, from the file at path; a missing file reads as an empty store.
-    public static StatsReport Read(string path, IReadOnlyList<string> modes, StatsEnvironment environment)
+    /// The figures of each mode in modes; no store reads as an empty one.
+    private static StatsReport Read(PrefStore? store, IReadOnlyList<string> modes, StatsEnvironment environment)
     {
-        using PrefStore? store = PrefStore.OpenReadOnly(path);
-        var games = new List<FinishedGame>();
-        store?.ReadGames(games);
         var report = new StatsReport();
         foreach (string mode in modes)
-            report.Modes.Add(ModeOf(store, games, mode, environment));
+            report.Modes.Add(ModeOf(store, mode, environment));
         return report;
     }
 
-    private static ModeReport ModeOf(PrefStore? store, List<FinishedGame> games, string mode, StatsEnvironment environment)
+    private static ModeReport ModeOf(PrefStore? store, string mode, StatsEnvironment environment)
     {
         bool single = mode == FinishedGame.SingleMode;
         int Int(string key) => store?.GetInt(key) ?? 0;
         float Float(string key) => store?.GetFloat(key) ?? 0f;
 
-        string listPrefix = single ? P.SD_PrevGamesScore : P.DD_PrevGamesScore;
+        IReadOnlyList<string> scoreKeys = RecentScores.Keys(single);
         int played = Int(single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount);
-        // The screen's rule: earlier scores only from two games on, at most five of them.
-        int earlier = played < 2 ? 0 : Math.Min(played, P.MaxSavedPrevGamesScore + 1) - 1;
-        var previous = new int[earlier];
-        for (int i = 0; i < earlier; i++)
-            previous[i] = Int(listPrefix + (i + 1).ToString(CultureInfo.InvariantCulture));
+        var previous = new int[RecentScores.Earlier(played)];
+        for (int i = 0; i < previous.Length; i++)
+            previous[i] = Int(scoreKeys[i + 1]);
 
-        var figures = HistoryFigures.Of(games, mode, environment.NowUtc, environment.Zone);
-        var history = new List<GameEntry>(figures.Games);
-        foreach (FinishedGame g in games)
+        HistoryFigures figures = default;
+        int[] last = [];
+        if (store != null)
         {
-            if (g.Mode != mode) continue;
-            history.Add(new GameEntry
-            {
-                FinishedAt = g.FinishedAt,
-                Score = g.Score,
-                RoundsWon = g.RoundsWon,
-                MaxTilesMet = g.MaxTilesMet,
-                MaxTilesCleared = g.MaxTilesCleared,
-                PlaySeconds = g.PlaySeconds,
-            });
+            figures = GameHistory.ReadFigures(store, mode, environment.NowUtc, environment.Zone);
+            last = new int[StatsText.SparklineGames];
+            Array.Resize(ref last, GameHistory.ReadLatestScores(store, mode, last));
         }
 
         return new ModeReport
@@ -122,7 +114,7 @@ public static class StatsCommand
             Mode = mode,
             GamesPlayed = played,
             BestScore = Int(single ? P.SD_Highscore : P.DD_Highscore),
-            LastScore = Int(listPrefix + "0"),
+            LastScore = Int(scoreKeys[0]),
             PreviousScores = previous,
             AverageScore = Float(single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage),
             ImprovementPercent = Float(single ? P.SD_PrevImprovement : P.DD_PrevImprovement),
@@ -130,7 +122,8 @@ public static class StatsCommand
             DaysPlayed = figures.DaysPlayed,
             GamesLast7Days = figures.GamesLast7Days,
             GamesLast30Days = figures.GamesLast30Days,
-            History = history,
+            HistoryGames = figures.Games,
+            LastScores = last,
         };
     }
 

@@ -1,6 +1,7 @@
 namespace MemoGrid.Desktop.Stats;
 
-/// What `memogrid stats --json` prints: one entry per mode asked for.
+/// What `memogrid stats` reports: one entry per mode asked for. The history itself is not
+/// held here: the JSON and CSV writers read it from the store as they write it.
 public sealed class StatsReport
 {
     public List<ModeReport> Modes { get; init; } = [];

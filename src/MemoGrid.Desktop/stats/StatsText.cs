@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
+using MemoGrid.App;
 using MemoGrid.Config;
-using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop.Stats;
 
@@ -22,7 +22,7 @@ public static class StatsText
     {
         var text = new StringBuilder();
         bool any = false;
-        foreach (ModeReport m in report.Modes) any |= m.GamesPlayed > 0 || m.History.Count > 0;
+        foreach (ModeReport m in report.Modes) any |= m.GamesPlayed > 0 || m.HistoryGames > 0;
         if (!any) text.Append(NoGames).Append('\n');
 
         foreach (ModeReport m in report.Modes)
@@ -38,30 +38,45 @@ public static class StatsText
             Row(text, "Days played", Number(m.DaysPlayed, culture));
             Row(text, "Games in the last 7 days", Number(m.GamesLast7Days, culture));
             Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
-            string spark = Sparkline(LastScores(m), unicode);
+            string spark = Sparkline(m.LastScores, unicode);
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
         }
         output.Write(text.ToString());
     }
 
-    public static void WriteCsv(TextWriter output, StatsReport report)
+    /// The history of each mode in turn, a row written as each game is read.
+    public static void WriteCsv(TextWriter output, StatsReport report, Func<string, IEnumerable<FinishedGame>> history)
     {
-        var text = new StringBuilder(CsvHeader).Append('\n');
         var inv = CultureInfo.InvariantCulture;
+        Span<char> number = stackalloc char[32];
+        output.Write(CsvHeader);
+        output.Write('\n');
         foreach (ModeReport m in report.Modes)
         {
-            foreach (GameEntry g in m.History)
+            foreach (FinishedGame g in history(m.Mode))
             {
-                text.Append(m.Mode).Append(',')
-                    .Append(g.FinishedAt.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", inv)).Append(',')
-                    .Append(g.Score.ToString(inv)).Append(',')
-                    .Append(g.RoundsWon.ToString(inv)).Append(',')
-                    .Append(g.MaxTilesMet.ToString(inv)).Append(',')
-                    .Append(g.MaxTilesCleared.ToString(inv)).Append(',')
-                    .Append(g.PlaySeconds.ToString("R", inv)).Append('\n');
+                output.Write(m.Mode);
+                output.Write(',');
+                Write(output, number, g.FinishedAt, "yyyy-MM-dd'T'HH:mm:ss'Z'");
+                output.Write(',');
+                Write(output, number, g.Score, null);
+                output.Write(',');
+                Write(output, number, g.RoundsWon, null);
+                output.Write(',');
+                Write(output, number, g.MaxTilesMet, null);
+                output.Write(',');
+                Write(output, number, g.MaxTilesCleared, null);
+                output.Write(',');
+                Write(output, number, g.PlaySeconds, "R");
+                output.Write('\n');
             }
         }
-        output.Write(text.ToString());
+    }
+
+    private static void Write<T>(TextWriter output, Span<char> room, T value, string? format) where T : ISpanFormattable
+    {
+        if (value.TryFormat(room, out int n, format, CultureInfo.InvariantCulture)) output.Write(room[..n]);
+        else output.Write(value.ToString(format, CultureInfo.InvariantCulture));
     }
 
     /// One character a score, its height from 0 up to the highest score shown; empty for no scores.
@@ -77,14 +92,6 @@ public static class StatsText
             line.Append(levels[level]);
         }
         return line.ToString();
-    }
-
-    private static ReadOnlySpan<int> LastScores(ModeReport m)
-    {
-        int n = Math.Min(SparklineGames, m.History.Count);
-        var scores = new int[n];
-        for (int i = 0; i < n; i++) scores[i] = m.History[m.History.Count - n + i].Score;
-        return scores;
     }
 
     /// As the statistics screen writes it: the trend in brackets, one decimal, only when it is not 0.

@@ -5,5 +5,7 @@ namespace MemoGrid.Desktop.Systems;
 internal interface IInstantClicks : IDisposable
 {
     /// Presses since the last call; never blocks. On the frame loop's thread.
-    int DrainPresses();
+    /// <paramref name="afterWait"/>: the frame follows a wait for events, which a click may
+    /// have ended before its press reached this count; where that can be, it is made sure of.
+    int DrainPresses(bool afterWait = false);
 }

@@ -24,7 +24,8 @@ public sealed partial class GameManager
     private bool mInGame;
     public NumType mNumType = NumType.SingleDigit;
 
-    /// The application object of this thread's host.
+    /// The application object of this thread's host, for the name's sake: a behaviour reaches
+    /// its own with <see cref="Of"/>(Host).
     public static GameManager Instance => Of(Host.Current);
 
     /// A host's one application object, made on first use; each host (a test's) has its own.
@@ -52,7 +53,7 @@ public sealed partial class GameManager
         set
         {
             mSound = value;
-            mHost.Store.SetInt(GameConsts.Pref.SOUND, value ? 1 : -1);
+            StoredKeys.Sound.Set(mHost.Store, value ? 1 : -1);
         }
     }
 
@@ -65,7 +66,7 @@ public sealed partial class GameManager
 
     public void LoadPrefs()
     {
-        int value = mHost.Store.GetInt(GameConsts.Pref.SOUND, 0);
+        int value = StoredKeys.Sound.Get(mHost.Store);
         Sound = value != -1;
     }
 

@@ -89,6 +89,16 @@ public sealed class KeySettings
 
     // ---- Reading the "Keys" section -------------------------------------------------
 
+    /// The keys of the "Keys" section.
+    private static readonly string[] sNames =
+    [
+        "NumberPadCells", "LetterCells", "DigitRowCells", "SingleDigit", "DoubleDigit", "Stats", "Sound", "Help",
+        "FullScreen", "Next", "Previous", "Up", "Down", "Left", "Right", "Press", "Hints",
+    ];
+
+    /// Whether <paramref name="name"/> is a key of the "Keys" section.
+    internal static bool IsSectionKey(string name) => Array.IndexOf(sNames, name) >= 0;
+
     // Escape is the device's back key on every screen and is not given to anything else.
     private static readonly KeyBinding sBack = new(KeyCode.Escape);
 

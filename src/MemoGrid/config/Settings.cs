@@ -11,7 +11,8 @@ public sealed class Settings
     /// A settings file is a few hundred bytes; past this it is not one.
     public const int MaxFileBytes = 1024 * 1024;
 
-    /// The settings of this thread's host.
+    /// The settings of this thread's host, behind the static link names of GameConsts.URL; a
+    /// behaviour reads its own host's with <see cref="Of"/>(Host).
     public static Settings Current => Of(Host.Current);
 
     /// A host's settings: the defaults, unless the program gave it others with
@@ -77,7 +78,11 @@ public sealed class Settings
                     case "Links": ReadLinks(path, section.Value, s.Links); break;
                     case "ServerMessage": ReadServerMessage(path, section.Value, s.ServerMessage); break;
                     case "Keys": KeySettings.Read(path, section.Value, s.Keys); break;
-                    default: throw new SettingsException($"{path}: unknown key '{section.Name}'");
+                    default:
+                        // A key of the "Keys" section written at the top level is a likely slip.
+                        throw new SettingsException(KeySettings.IsSectionKey(section.Name)
+                            ? $"{path}: unknown key '{section.Name}' (did you mean Keys.{section.Name}?)"
+                            : $"{path}: unknown key '{section.Name}'");
                 }
             }
         }

@@ -6,7 +6,8 @@ namespace MemoGrid.Content;
 /// Puts the main menu's dialogs on the menu's object.
 public static class DialogsContent
 {
-    public static void AddTo(GameObject menu)
+    /// A <paramref name="downloader"/> given stands in for the one that fetches the server document.
+    public static void AddTo(GameObject menu, Behaviour? downloader = null)
     {
         var host = menu.Host;
         var skins = Skins.Of(host);
@@ -16,7 +17,7 @@ public static class DialogsContent
         menu.AddBehaviour(new DialogRules());
         menu.AddBehaviour(new RateApp { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
         menu.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
-        menu.AddBehaviour(new ServerDataDownloader { placeholderTex = look.IconPlaceholder });
+        menu.AddBehaviour(downloader ?? new ServerDataDownloader { placeholderTex = look.IconPlaceholder });
         menu.AddBehaviour(new DataUsageInfo { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = look.Overlay });
     }
 }

@@ -18,6 +18,8 @@ public sealed class GameAssets
     public GameObject TileTemplate { get; }
     /// The ring round the tile that should have been touched next, after a wrong touch.
     public Texture2D NextMarker { get; }
+    /// A light key cap with an edge, under a cell's key hint on a hidden tile: a shape no number has.
+    public Texture2D KeyCap { get; }
     public AudioClip Tick { get; }
     public AudioClip Click { get; }
     public AudioClip Mistake { get; }
@@ -44,7 +46,8 @@ public sealed class GameAssets
         };
         // Amber, the countdown's colour: neither the red nor the green of a result.
         NextMarker = TextureFactory.Ring("next-marker", 256, Color.FromBytes(255, 176, 0));
-        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin, NextMarker);
+        KeyCap = TextureFactory.RoundedRect("key-cap", 64, 64, 14, Palette.Panel, Palette.Text, 3);
+        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin, NextMarker, KeyCap);
 
         Tick = ClipSynth.Tick();
         Click = ClipSynth.Click();

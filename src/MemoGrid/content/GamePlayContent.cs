@@ -34,6 +34,8 @@ public static class GamePlayContent
             CountdownPlateTex = look.CountdownPlate,
             CorrectBandTex = look.CorrectBand,
             WrongBandTex = look.WrongBand,
+            ResultCardBorder = GameScreenLook.ResultCardRadius,
+            ValuePlateTex = look.ValuePlate,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

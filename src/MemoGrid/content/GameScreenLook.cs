@@ -10,11 +10,15 @@ public sealed class GameScreenLook
     /// number on any tile look keeps a contrast of at least 4.5:1 (the game draws it under the
     /// numbers).
     public Texture2D Semi { get; }
-    /// Behind "Correct!": dark, so the message's bright green reads (12:1).
+    /// Behind "Correct!": a rounded card in the deep blue of the value pills, so the message's
+    /// bright green reads (8.9:1).
     public Texture2D CorrectBand { get; }
-    /// Behind "Wrong number": white, so the message's red reads (5.4:1); it lies under the
-    /// numbers revealed by the mistake, which stay black on white there.
+    /// Behind "Wrong number": a white card with a thin red edge, so the message's red reads (5.4:1).
     public Texture2D WrongBand { get; }
+    /// The corner radius of both result cards, in texture pixels: their nine-slice border.
+    public const int ResultCardRadius = 40;
+    /// The pill behind a value drawn in one of the bright greens.
+    public Texture2D ValuePlate { get; }
     /// Background of the game-finished panel: opaque, so the last round's tiles are gone.
     public Texture2D White { get; }
     /// The back arrow, white: it sits on <see cref="BackPlate"/>.
@@ -33,8 +37,9 @@ public sealed class GameScreenLook
     private GameScreenLook()
     {
         Semi = TextureFactory.Dim("game-semi", new Color(12 / 255f, 20 / 255f, 44 / 255f, 0.2f));
-        CorrectBand = TextureFactory.Band("result-band-correct", Color.FromBytes(16, 26, 54), Color.FromBytes(0, 255, 18));
-        WrongBand = TextureFactory.Band("result-band-wrong", Color.White, Color.FromBytes(203, 39, 39));
+        CorrectBand = TextureFactory.RoundedRect("result-card-correct", 256, 128, ResultCardRadius, Palette.Deep);
+        WrongBand = TextureFactory.RoundedRect("result-card-wrong", 256, 128, ResultCardRadius, Color.White, Palette.Mistake, 4);
+        ValuePlate = TextureFactory.RoundedRect("value-plate", 64, 64, 32, Palette.Deep);
         White = TextureFactory.VerticalGradient("game-finished-panel", 4, 256, Palette.Panel, Palette.Background);
         Back = TextureFactory.BackArrow(128);
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of

@@ -102,7 +102,7 @@ public sealed class HelpOverlay : IHostOverlay
     {
         var k = Settings.Of(mHost).Keys;
         var nav = k.Navigation;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(mHost);
         mRows = 0;
         string? screen = mOpenedOn?.Name;
         if (advertShowing)

@@ -7,7 +7,10 @@ namespace MemoGrid.Content;
 /// which also carries the dialogs so they draw over the menu.
 public static class MainMenuContent
 {
-    public static void Compose(Scene scene)
+    public static void Compose(Scene scene) => Compose(scene, downloader: null);
+
+    /// With a stand-in for the server-data downloader, for a run that feeds the message itself.
+    public static void Compose(Scene scene, Behaviour? downloader)
     {
         var host = scene.Host;
         var skins = Skins.Of(host);
@@ -23,6 +26,6 @@ public static class MainMenuContent
             SoundTex = look.SoundOn,
             NoSoundTex = look.SoundOff,
         });
-        DialogsContent.AddTo(menu);
+        DialogsContent.AddTo(menu, downloader);
     }
 }

@@ -80,19 +80,22 @@ public sealed class MenuLook
             if (Emblem is not null) DrawName(w, h, Emblem);
         }
 
-        // Mirrors the menu's geometry so the name never touches its controls.
+        // Mirrors the menu's geometry so the name never touches its controls, and keeps above
+        // a dialog's window (as it lay in the last pass), or leaves the name out where none fits.
         private void DrawName(int w, int h, Texture2D emblem)
         {
             float bandTop = Gu.Dim(GameConsts.Menu.SoundButtonSize + GameConsts.Menu.ItemMargin);
             float buttonsTop = h / 2 - Gu.Dim(GameConsts.Menu.ItemHeight + GameConsts.Menu.ItemMargin)
-                - GameManager.Instance.BannerHeight() / 2f;
-            float gap = buttonsTop - bandTop;
+                - GameManager.Of(Host).BannerHeight() / 2f;
+            Rect dialog = Host.Gui.LastModalWindow;
+            float clearAbove = dialog.Width > 0 ? MathF.Min(buttonsTop, dialog.Y - Gu.Dim(GameConsts.Menu.ItemMargin)) : buttonsTop;
+            float gap = clearAbove - bandTop;
             int size = (int)MathF.Min(Gu.Dim(120), gap * 0.45f);
             float left, centre;
             if (size >= Gu.Dim(60))
             {
                 // Close above the buttons rather than lost in the middle of a tall screen.
-                centre = buttonsTop - MathF.Min(gap / 2f, Gu.Dim(190));
+                centre = clearAbove - MathF.Min(gap / 2f, Gu.Dim(190));
                 mNameStyle.FontSize = size;
                 left = (w - (Gui.CalcSize(mNameStyle, GameName).X + 1.3f * size)) / 2f;
             }
@@ -103,6 +106,7 @@ public sealed class MenuLook
                 mNameStyle.FontSize = size;
                 centre = Gu.Dim(GameConsts.Menu.ItemMargin + GameConsts.Menu.SoundButtonSize / 2);
                 left = Gu.Dim(40);
+                if (centre + size * 0.6f > clearAbove) return;
             }
             float mark = MathF.Round(0.95f * size);
             Gui.DrawTexture(new Rect(left, MathF.Round(centre - mark / 2f), mark, mark), emblem);

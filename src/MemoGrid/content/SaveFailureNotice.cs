@@ -1,12 +1,14 @@
+using System.Numerics;
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
 
-/// A small notice along the bottom edge, above any banner, while the records cannot be
-/// saved: it says why and stays until a commit succeeds again. It takes no input, so the
-/// game plays on beneath it; the writes stay pending and are retried every frame.
+/// A small notice while the records cannot be saved: it says why and stays until a commit
+/// succeeds again. It takes no input, so the game plays on beneath it; the writes stay pending
+/// and are retried every frame. It sits along the bottom edge, above any banner, unless a
+/// button or a tile lies there: then it moves up to the lowest place that covers none.
 public sealed class SaveFailureNotice : IHostOverlay
 {
     private readonly Host mHost;
@@ -20,6 +22,7 @@ public sealed class SaveFailureNotice : IHostOverlay
     private float mLaidOutBanner;
     private string mCaption = "";
     private Rect mPillRect, mDotRect, mTextRect;
+    private float mMargin;
 
     public SaveFailureNotice(Host host)
     {
@@ -46,6 +49,7 @@ public sealed class SaveFailureNotice : IHostOverlay
         float banner = BannerHeight();
         if (failure != mLaidOutFor || w != mLaidOutWidth || h != mLaidOutHeight || banner != mLaidOutBanner)
             Layout(gui, failure, w, h, banner);
+        Place(gui, h, banner);
         gui.Label(mPillRect, "", mPill);
         gui.DrawTexture(mDotRect, mDot);
         gui.Label(mTextRect, mCaption, mText);
@@ -76,14 +80,73 @@ public sealed class SaveFailureNotice : IHostOverlay
         float textH = MathF.Ceiling(lines * font * 1.3f);
         float pillW = textW + 3 * pad + dot, pillH = textH + pad;
         float bottom = h - margin - banner;
+        mMargin = margin;
         mPillRect = new Rect(MathF.Round((w - pillW) / 2f), MathF.Round(bottom - pillH), MathF.Round(pillW), MathF.Round(pillH));
         mDotRect = new Rect(mPillRect.X + pad, MathF.Round(mPillRect.Y + (pillH - dot) / 2f), dot, dot);
         mTextRect = new Rect(mDotRect.X + dot + pad, mPillRect.Y + MathF.Round(pad / 2f), MathF.Ceiling(textW) + 1, textH);
     }
 
-    private static float BannerHeight()
+    /// The lowest place that covers no button, tile, text or dialog drawn before it; failing
+    /// that, the lowest that covers no button or tile; failing that, the bottom. Worked out every
+    /// frame, since tiles come and go with the rounds.
+    private void Place(GuiContext gui, int h, float banner)
     {
-        var gm = GameManager.Instance;
+        float lowest = MathF.Round(h - mMargin - banner - mPillRect.Height);
+        float step = MathF.Max(2f, MathF.Round(mPillRect.Height / 6f));
+        float y = lowest;
+        if (!FirstFree(gui, lowest, step, withText: true, ref y)) FirstFree(gui, lowest, step, withText: false, ref y);
+        float dy = y - mPillRect.Y;
+        if (dy == 0) return;
+        mPillRect = mPillRect with { Y = y };
+        mDotRect = mDotRect with { Y = mDotRect.Y + dy };
+        mTextRect = mTextRect with { Y = mTextRect.Y + dy };
+    }
+
+    private bool FirstFree(GuiContext gui, float lowest, float step, bool withText, ref float y)
+    {
+        for (float top = lowest; top >= mMargin; top -= step)
+        {
+            var pill = new Rect(mPillRect.X, top, mPillRect.Width, mPillRect.Height);
+            if (Meets(gui, Grow(pill, mMargin / 2f), withText)) continue;
+            y = top;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Meets(GuiContext gui, Rect area, bool withText)
+    {
+        for (int i = 0; i < gui.ControlCount; i++)
+            if (area.Overlaps(gui.ControlRect(i))) return true;
+        var world = mHost.World;
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (area.Overlaps(OnScreen(world.MainCamera, colliders[i].WorldBox))) return true;
+        if (!withText) return false;
+        var list = gui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            // A dialog's window as a whole, so the notice never lands inside one.
+            Rect r = c.Layer == DrawLayer.Modal ? c.Rect : c.Kind == DrawKind.Text && c.Text is { } text ? text.Ink : default;
+            if (area.Overlaps(r)) return true;
+        }
+        return false;
+    }
+
+    private Rect OnScreen(OrthographicCamera camera, (Vector2 Min, Vector2 Max) box)
+    {
+        var a = camera.WorldToScreenPoint(new Vector3(box.Min, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(box.Max, 0));
+        int h = mHost.Screen.Height;
+        return new Rect(a.X, Coords.FlipY(b.Y, h), b.X - a.X, b.Y - a.Y);
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private float BannerHeight()
+    {
+        var gm = GameManager.Of(mHost);
         return gm.BannerVisible && gm.BannerView is { } banner ? banner.GetHeightInPixels() : 0f;
     }
 }

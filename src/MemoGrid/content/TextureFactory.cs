@@ -116,24 +116,6 @@ public static class TextureFactory
         return (px, dark);
     });
 
-    /// A band to stretch across the screen: the fill, with a line of the accent along its
-    /// top and bottom edges.
-    public static Texture2D Band(string name, Color fill, Color accent)
-    {
-        const int w = 4, h = 32, line = 2;
-        var t = new Texture2D(name, w, h);
-        for (int y = 0; y < h; y++)
-        {
-            var c = y < line || y >= h - line ? accent : fill;
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = c.A8;
-            }
-        }
-        return t;
-    }
-
     /// A white left-pointing arrow on a canvas twice as wide as high.
     public static Texture2D BackArrow(int size) => Arrow("back-arrow", size, Color.White);
 

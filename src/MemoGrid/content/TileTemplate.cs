@@ -7,21 +7,21 @@ namespace MemoGrid.Content;
 /// the behaviour that draws its number. It belongs to no screen.
 public static class TileTemplate
 {
-    public static GameObject Create(Sprite look, Skin numberSkin, Texture2D nextMarker)
+    public static GameObject Create(Sprite look, Skin numberSkin, Texture2D nextMarker, Texture2D keyCap)
     {
         var tile = new GameObject("Tile");
         tile.AddSpriteRenderer(look);
         tile.AddCollider(look.WorldSize);
-        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin, NextMarkerTex = nextMarker, HintStyle = KeyHintStyle() });
+        tile.AddBehaviour(new NumberController { NumberSkin = numberSkin, NextMarkerTex = nextMarker, KeyCapStyle = KeyCapStyle(keyCap) });
         return tile;
     }
 
-    // Navy at half strength on the hidden look's mid blue: there if looked for, quiet otherwise.
-    private static Style KeyHintStyle() => new("key-hint")
+    // Dark text on the light cap: it reads on every tile look and on the screen around it.
+    private static Style KeyCapStyle(Texture2D cap) => new("key-cap")
     {
         Alignment = TextAnchor.MiddleCenter,
         FontStyle = FontStyle.Bold,
         RichText = false,
-        Normal = { TextColor = new Color(16 / 255f, 28 / 255f, 56 / 255f, 0.5f) },
+        Normal = { TextColor = Palette.Text, Background = cap },
     };
 }

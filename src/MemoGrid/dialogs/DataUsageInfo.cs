@@ -26,11 +26,12 @@ public sealed class DataUsageInfo : Behaviour
 
     protected internal override void OnGUI()
     {
-        if (!GameManager.Instance.DataUsageInfoVisible) return;
+        if (!GameManager.Of(Host).DataUsageInfoVisible) return;
         windowWidth = DialogFrame.StandardWidth;
-        windowHeight = DialogFrame.StandardHeight;
+        // The body is long: where its lines need more room than the usual window, the window grows.
+        windowHeight = DialogFrame.FitBody(Gui, skin, windowWidth, DialogFrame.StandardHeight, Body);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -41,27 +42,30 @@ public sealed class DataUsageInfo : Behaviour
         Gui.MarkDefault();
         if (DrawCloseButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
-            GameManager.Instance.DataUsageInfoVisible = false;
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
+            GameManager.Of(Host).DataUsageInfoVisible = false;
             Enabled = false;
         }
         if (DrawSeeDetailsButton())
         {
-            Prefs.SetInt(DialogRules.AfterFirstRunKey, 1);
-            GameManager.Instance.DataUsageInfoVisible = false;
+            StoredKeys.AfterFirstRun.Set(Prefs, 1);
+            GameManager.Of(Host).DataUsageInfoVisible = false;
             Application.OpenUrl(GameConsts.URL.PRIVACY_POLICY_URL);
             Enabled = false;
         }
     }
 
-    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
+    private void DrawTitle() => DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Title);
 
-    private void DrawText() => DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
+    private void DrawText() => DialogFrame.DrawBody(Gui, skin, windowWidth, windowHeight, Body);
 
-    private bool DrawCloseButton() => Gu.Button(Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), CloseText);
+    private bool DrawCloseButton() => DrawButton(0, CloseText);
 
-    private bool DrawSeeDetailsButton() =>
-        Gu.Button(windowWidth - Gu.Dim(425) - Gu.Dim(20), ButtonTop(), Gu.Dim(425), Gu.Dim(120), Gu.Dim(40), SeeDetailsText);
+    private bool DrawSeeDetailsButton() => DrawButton(1, SeeDetailsText);
 
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
+    private bool DrawButton(int index, string caption)
+    {
+        var r = DialogFrame.Button(windowWidth, windowHeight, index, 2);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Gu.Dim(40), caption);
+    }
 }

@@ -10,7 +10,6 @@ namespace MemoGrid.Dialogs;
 /// five games have been finished in all, until it is answered with Cancel or Rate.
 public sealed class DialogRules : Behaviour
 {
-    public const string AfterFirstRunKey = "afterFirstRun";
     public const int RateAfterGames = 5;
 
     /// What the rules remember for the rest of a run.
@@ -35,8 +34,8 @@ public sealed class DialogRules : Behaviour
         // latest count, which another running copy may have raised.
         host.Store.Update(static store =>
         {
-            int count = store.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0);
-            if (count < int.MaxValue) store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, count + 1);
+            int count = StoredKeys.AppStartedCount.Get(store);
+            if (count < int.MaxValue) StoredKeys.AppStartedCount.Set(store, count + 1);
         });
     }
 
@@ -50,20 +49,20 @@ public sealed class DialogRules : Behaviour
         bool gameFinishedSinceLastLook = finished > run.FinishedGamesSeen;
         run.FinishedGamesSeen = finished;
 
-        if (Prefs.GetInt(AfterFirstRunKey, 0) != 1)
+        if (StoredKeys.AfterFirstRun.Get(Prefs) != 1)
         {
             gm.DataUsageInfoVisible = true;
             return;
         }
         if (gm.DataUsageInfoVisible || run.RatePromptShown || !gameFinishedSinceLastLook) return;
-        if (finished < RateAfterGames || Prefs.GetInt(GameConsts.Pref.RATE_APP_SHOWN, 0) == 1) return;
+        if (finished < RateAfterGames || StoredKeys.RateAppShown.Get(Prefs) == 1) return;
         run.RatePromptShown = true;
         gm.RateAppVisible = true;
     }
 
     private static int FinishedGames(PrefStore store)
     {
-        long total = (long)store.GetInt(GameConsts.Prefs.SD_GamesPlayedCount, 0) + store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount, 0);
+        long total = (long)StoredKeys.SingleDigit.GamesPlayedCount.Get(store) + StoredKeys.DoubleDigit.GamesPlayedCount.Get(store);
         return (int)Math.Clamp(total, 0, int.MaxValue);
     }
 }

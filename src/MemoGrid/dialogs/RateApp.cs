@@ -23,11 +23,11 @@ public sealed class RateApp : Behaviour
 
     protected internal override void OnGUI()
     {
-        if (!GameManager.Instance.RateAppVisible) return;
+        if (!GameManager.Of(Host).RateAppVisible) return;
         windowWidth = DialogFrame.StandardWidth;
         windowHeight = DialogFrame.StandardHeight;
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(DialogWindow.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, DialogWindow.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -36,7 +36,7 @@ public sealed class RateApp : Behaviour
         DrawText();
         if (DrawCancelButton())
         {
-            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            StoredKeys.RateAppShown.Set(Prefs, 1);
             Close();
         }
         // Enter answers with the answer that changes nothing.
@@ -44,7 +44,7 @@ public sealed class RateApp : Behaviour
         if (DrawLaterButton()) Close();
         if (DrawRateButton())
         {
-            Prefs.SetInt(GameConsts.Pref.RATE_APP_SHOWN, 1);
+            StoredKeys.RateAppShown.Set(Prefs, 1);
             Application.OpenUrl(GameConsts.URL.ANDROID_STORE_APP_URL);
             Close();
         }
@@ -52,29 +52,28 @@ public sealed class RateApp : Behaviour
 
     private void Close()
     {
-        GameManager.Instance.RateAppVisible = false;
+        GameManager.Of(Host).RateAppVisible = false;
         Enabled = false;
     }
 
-    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Strings.RATE_APP_TITLE);
+    private void DrawTitle() => DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40), windowWidth, Gu.Dim(300)), Strings.RATE_APP_TITLE);
 
     private void DrawText()
     {
-        DialogFrame.DrawBody(skin, windowWidth, windowHeight, Body);
-        int margin = Gu.Dim(40);
+        DialogFrame.DrawBody(Gui, skin, windowWidth, windowHeight, Body);
         skin.Label.Alignment = TextAnchor.LowerRight;
-        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+        Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
     }
 
-    private bool DrawCancelButton() => Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.CANCEL);
+    private bool DrawCancelButton() => DrawButton(0, Strings.CANCEL);
 
-    private bool DrawLaterButton() =>
-        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(425) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.LATER);
+    private bool DrawLaterButton() => DrawButton(1, Strings.LATER);
 
-    private bool DrawRateButton() =>
-        Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(120), Gu.Dim(40), Strings.RATE);
+    private bool DrawRateButton() => DrawButton(2, Strings.RATE);
 
-    private static int ButtonWidth() => 2 * Gu.Dim(425) / 3;
-
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
+    private bool DrawButton(int index, string caption)
+    {
+        var r = DialogFrame.Button(windowWidth, windowHeight, index, 3);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Gu.Dim(40), caption);
+    }
 }

@@ -56,7 +56,7 @@ public sealed class ServerDataDownloader : Behaviour
         }
         if (mDocument is null || mDelivered) return;
         // The data-usage notice goes before any other dialog.
-        if (GameManager.Instance.DataUsageInfoVisible) return;
+        if (GameManager.Of(Host).DataUsageInfoVisible) return;
         Deliver();
     }
 
@@ -70,7 +70,7 @@ public sealed class ServerDataDownloader : Behaviour
             return;
         }
         // An http or https address or a local file path; empty fetches nothing.
-        mAddress = Settings.Current.ServerMessage.DocumentUrl;
+        mAddress = Settings.Of(Host).ServerMessage.DocumentUrl;
         if (string.IsNullOrWhiteSpace(mAddress))
         {
             Enabled = false;

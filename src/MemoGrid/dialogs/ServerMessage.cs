@@ -80,20 +80,20 @@ public sealed class ServerMessage : Behaviour
         mDownloadedTextures = 0;
         // A message still flagged from an earlier menu has no content here: answering it
         // would store id 0 over the one the player dealt with.
-        GameManager.Instance.ServerMessageVisible = false;
+        GameManager.Of(Host).ServerMessageVisible = false;
         // Nothing is shown to someone who has only just started using the game.
-        if (Prefs.GetInt(GameConsts.Pref.APP_STARTED_COUNT, 0) <= 1) Enabled = false;
+        if (StoredKeys.AppStartedCount.Get(Prefs) <= 1) Enabled = false;
     }
 
     protected internal override void OnGUI()
     {
-        if (!GameManager.Instance.ServerMessageVisible) return;
+        if (!GameManager.Of(Host).ServerMessageVisible) return;
         bool portrait = Screen.Width < Screen.Height;
         windowWidth = Gu.Dim(Consts.WINDOW_WIDTH);
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -104,7 +104,7 @@ public sealed class ServerMessage : Behaviour
         if (DrawCancelButton())
         {
             StoreDismissed();
-            GameManager.Instance.ServerMessageVisible = false;
+            GameManager.Of(Host).ServerMessageVisible = false;
             Enabled = false;
         }
         // Enter answers with the answer that changes least.
@@ -112,14 +112,14 @@ public sealed class ServerMessage : Behaviour
         if (DrawLaterButton())
         {
             StorePostponed();
-            GameManager.Instance.ServerMessageVisible = false;
+            GameManager.Of(Host).ServerMessageVisible = false;
             Enabled = false;
         }
         if (DrawViewButton())
         {
             StoreDismissed();
             Application.OpenUrl(GameConsts.URL.ANDROID_STORE_NERITH_URL);
-            GameManager.Instance.ServerMessageVisible = false;
+            GameManager.Of(Host).ServerMessageVisible = false;
             Enabled = false;
         }
     }
@@ -130,9 +130,9 @@ public sealed class ServerMessage : Behaviour
     {
         mStoreDismissed ??= store =>
         {
-            int stored = store.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0);
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_ID, Math.Max(stored, mMessageId));
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0);
+            int stored = StoredKeys.ServerMessageId.Get(store);
+            StoredKeys.ServerMessageId.Set(store, Math.Max(stored, mMessageId));
+            StoredKeys.ServerMessagePostpone.Set(store, 0);
         };
         Prefs.Update(mStoreDismissed);
     }
@@ -141,13 +141,13 @@ public sealed class ServerMessage : Behaviour
     {
         mStorePostponed ??= store =>
         {
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, mMessageId);
-            store.SetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 5);
+            StoredKeys.ServerMessagePostponeId.Set(store, mMessageId);
+            StoredKeys.ServerMessagePostpone.Set(store, 5);
         };
         Prefs.Update(mStorePostponed);
     }
 
-    private void DrawTitle() => DialogFrame.DrawTitle(skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
+    private void DrawTitle() => DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
 
     private void DrawMessage()
     {
@@ -160,7 +160,7 @@ public sealed class ServerMessage : Behaviour
         style.FontStyle = FontStyle.Normal;
         Gui.Label(new Rect(margin, Gu.Dim(130) + mApps.Count * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
         style.Alignment = TextAnchor.LowerRight;
-        Gui.Label(new Rect(margin, windowHeight - margin / 2 - 300 - Gu.Dim(120), windowWidth - 2 * margin, 300), Signature);
+        Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
     }
 
     private void DrawApps()
@@ -188,24 +188,28 @@ public sealed class ServerMessage : Behaviour
                 // The link comes from the server: only web addresses are handed on, and any
                 // other is refused with a warning line.
                 Application.OpenUrl(app.href);
-                GameManager.Instance.ServerMessageVisible = false;
+                GameManager.Of(Host).ServerMessageVisible = false;
             }
         }
         Gui.Skin = skin;
     }
 
-    private bool DrawCancelButton() =>
-        Gu.Button(Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT), Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.CANCEL);
+    private bool DrawCancelButton() => DrawButton(0, Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.CANCEL);
 
-    private bool DrawLaterButton() =>
-        Gu.Button(windowWidth / 2 - 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 6, ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
-            Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
+    private bool DrawLaterButton() => DrawButton(1, Gu.Dim(Consts.BUTTON_FONT_SIZE), Strings.LATER);
 
     private bool DrawViewButton()
     {
-        FitViewCaption(ButtonWidth(), Gu.Dim(Consts.BUTTON_FONT_SIZE));
-        return Gu.Button(windowWidth - ButtonWidth() - Gu.Dim(20), ButtonTop(), ButtonWidth(), Gu.Dim(Consts.BUTTON_HEIGHT),
-            mViewFontSize, mViewCaption);
+        FitViewCaption((int)ButtonRect(2).Width, Gu.Dim(Consts.BUTTON_FONT_SIZE));
+        return DrawButton(2, mViewFontSize, mViewCaption);
+    }
+
+    private Rect ButtonRect(int index) => DialogFrame.Button(windowWidth, windowHeight, index, 3);
+
+    private bool DrawButton(int index, int fontSize, string caption)
+    {
+        var r = ButtonRect(index);
+        return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, fontSize, caption);
     }
 
     /// The server's caption must stay on its button: a long one is drawn smaller, down to
@@ -244,10 +248,6 @@ public sealed class ServerMessage : Behaviour
         mViewCaption = caption;
     }
 
-    private int ButtonWidth() => 2 * Gu.Dim(Consts.BUTTON_WIDTH) / 3;
-
-    private int ButtonTop() => DialogFrame.ButtonTop(windowHeight);
-
     private int RowHeight() =>
         Gu.Dim(Consts.APP_SECTION_HEIGHT) + (Screen.Width < Screen.Height ? Gu.Dim(40) : 0);
 
@@ -258,9 +258,9 @@ public sealed class ServerMessage : Behaviour
         if (root is null) return;
         var idElement = ServerDocument.Child(root, "id") ?? throw new FormatException("the document has no 'id' element");
         mMessageId = ServerDocument.IntValue(idElement);
-        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_ID, 0) >= mMessageId) return;
-        if (Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE, 0) != 0
-            && Prefs.GetInt(GameConsts.Pref.SERVER_MESSAGE_POSTPONE_ID, 0) == mMessageId) return;
+        if (StoredKeys.ServerMessageId.Get(Prefs) >= mMessageId) return;
+        if (StoredKeys.ServerMessagePostpone.Get(Prefs) != 0
+            && StoredKeys.ServerMessagePostponeId.Get(Prefs) == mMessageId) return;
         var title = ServerDocument.Child(root, "title");
         mMessageTitle = title is null ? DefaultTitle : ServerDocument.Value(title);
         var text = ServerDocument.Child(root, "text");
@@ -300,6 +300,6 @@ public sealed class ServerMessage : Behaviour
             return;
         }
         // Never on top of the rate prompt; the message then waits for the next menu start.
-        if (!GameManager.Instance.RateAppVisible) GameManager.Instance.ServerMessageVisible = true;
+        if (!GameManager.Of(Host).RateAppVisible) GameManager.Of(Host).ServerMessageVisible = true;
     }
 }

@@ -14,31 +14,45 @@ public sealed partial class GameController
     /// needs something dark under it on a light screen.
     public Texture2D? BackPlateTex;
 
-    /// Optional plate behind the start countdown's seconds, which stand at the screen's centre
-    /// and may fall on a tile.
+    /// Optional plate behind the start countdown's seconds.
     public Texture2D? CountdownPlateTex;
 
-    /// Optional bands behind the round-result message, one for each outcome.
+    /// Optional cards behind the round-result message, one for each outcome; nine-sliced with
+    /// <see cref="ResultCardBorder"/>.
     public Texture2D? CorrectBandTex;
     public Texture2D? WrongBandTex;
+    public int ResultCardBorder;
+
+    /// Optional pill behind a value drawn in one of the bright greens, which do not read on the
+    /// light screen; nine-sliced with half its height as the border.
+    public Texture2D? ValuePlateTex;
 
     // Between the world's tiles and the tiles' numbers (depth 1).
     private const int ResultBackDepth = 2;
-    // The result band's height over the message's font size: a line with room above and below.
-    private const float BandHeight = 1.6f;
+    // The result card's height over the message's font size: a line with room above and below.
+    private const float BandHeight = 1.5f;
+    // The result message stands in the top bar, which no tile reaches: it grows to this share of
+    // its full size, so "Correct!" ends at D(120) and "Wrong number" at D(80).
+    private const float ResultScale = 0.6f;
+    // Centre line of the top bar, in design units.
+    private const float TopBarMiddle = 105f;
 
-    // Diameter of the countdown's plate, in design units: room for a digit of D(80).
-    private const float CountdownPlateUnits = 150f;
+    // The countdown's plate sits at the right of the top bar, clear of the tiles and the texts.
+    private const float CountdownPlateUnits = 120f;
+    private const float CountdownPlateRight = 110f;
+    private const float CountdownPlateMiddle = 135f;
 
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
+    // The greens of the round value and of the best score and good trends.
+    private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
+    private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
-
-    // Store keys of the previous scores, positions 1 to 5, built once.
-    private static readonly string[] sSdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDdPrevScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
 
     // Invisible: no background and never given a text.
     private readonly Style mBackButtonStyle = new();
+    // Backgrounds only: the result card and the pills behind green values.
+    private readonly Style mCardStyle = new();
+    private readonly Style mPlateStyle = new();
 
     // Texts are formatted only when their value changes, so a drawing pass does not allocate.
     private readonly CachedText mSecondsText = new("{0}");
@@ -46,6 +60,9 @@ public sealed partial class GameController
     private readonly CachedText mRoundText = new(Strings.Round);
     private readonly CachedText mScoreText = new(Strings.Score);
     private readonly CachedText mPlayedText = new(Strings.OverallPlayed);
+    private readonly CachedText mPlayedOnceText = new(Strings.OverallPlayedOne);
+    private readonly CachedText mRoundsWonText = new(Strings.RoundsWon);
+    private readonly CachedText mLongestText = new(Strings.LongestSequence);
     private readonly CachedText mBestText = new(Strings.BestScore);
     private readonly CachedText mTotalText = new(Strings.TotalScore);
     private readonly CachedText[] mPrevScoreTexts = PrevScoreTexts();
@@ -55,6 +72,7 @@ public sealed partial class GameController
     {
         Gui.Skin = GuiSkin;
         GuiSkin.Label.Normal.TextColor = sLabelGrey;
+        if (GridShows) DrawGrid();
         if (mGameStartCountdown.Active) DrawStartRound();
         if (mNextRoundCountdown.Active) DrawNextRound();
         if (mGameState == GameState.GameFinished) DrawGameFinished();
@@ -62,7 +80,7 @@ public sealed partial class GameController
         {
             if (DrawBackButton())
             {
-                if (mGameState == GameState.GameFinished) GameManager.Instance.QuitToMenu();
+                if (mGameState == GameState.GameFinished) GameManager.Of(Host).QuitToMenu();
                 else GetBehaviour<PauseScreen>()!.DoPause();
             }
         }
@@ -70,15 +88,16 @@ public sealed partial class GameController
 
     private void DrawStartRound()
     {
-        int w = Screen.Width, h = Screen.Height;
+        int w = Screen.Width;
         int seconds = (int)MathF.Ceiling(mGameStartCountdown.Remaining);
+        int px = w - Gu.Dim(CountdownPlateRight), py = Gu.Dim(CountdownPlateMiddle);
         if (CountdownPlateTex is not null)
         {
             int d = Gu.Dim(CountdownPlateUnits);
-            Gui.DrawTexture(new Rect(w / 2 - d / 2, h / 2 - d / 2, d, d), CountdownPlateTex);
+            Gui.DrawTexture(new Rect(px - d / 2, py - d / 2, d, d), CountdownPlateTex);
         }
         Gu.SetColor(Color.Black);
-        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Get(seconds));
+        Gu.Label(px, py, Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Get(seconds));
 
         string startText = mStartText.Get(mNumCount);
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(40), Gu.Dim(GameConsts.MessageTextFontSize), startText);
@@ -92,18 +111,20 @@ public sealed partial class GameController
         string scoreText = mScoreText.Get((int)mDisplayedScore.Value);
 
         int length = startText.Length + roundText.Length + scoreText.Length;
-        if (w >= h && Gu.Dim(13.333333f) * length <= w)
+        var label = Gui.Skin.Label;
+        if (w >= Screen.Height && Gu.Dim(13.333333f) * length <= w)
         {
-            var label = Gui.Skin.Label;
             label.FontSize = Gu.Dim(40);
             label.Alignment = TextAnchor.UpperLeft;
             Gui.Label(new Rect(Gu.Dim(10), Gu.Dim(10), w / 2, Gu.Dim(100)), scoreText);
             label.Alignment = TextAnchor.UpperRight;
-            Gui.Label(new Rect(w / 2, Gu.Dim(10), w / 2 - Gu.Dim(10), Gu.Dim(100)), roundText);
+            PlatedLabel(new Rect(w / 2, Gu.Dim(10), w / 2 - Gu.Dim(10), Gu.Dim(100)), roundText);
         }
         else
         {
-            Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(100), Gu.Dim(GameConsts.RoundFontSize), roundText);
+            label.FontSize = Gu.Dim(GameConsts.RoundFontSize);
+            label.Alignment = TextAnchor.MiddleCenter;
+            PlatedLabel(Centred(w / 2 + Gu.Dim(0), Gu.Dim(100)), roundText);
             Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(160), Gu.Dim(GameConsts.ScoreFontSize), scoreText);
         }
     }
@@ -111,20 +132,27 @@ public sealed partial class GameController
     private void DrawNextRound()
     {
         int w = Screen.Width, h = Screen.Height;
-        float size = mRoundStatus ? mTextSizeAnimation.Value : mTextSizeAnimation.Value / 1.5f;
+        float size = mTextSizeAnimation.Value * ResultScale;
+        if (!mRoundStatus) size /= 1.5f;
         string text = mRoundStatus ? Strings.Correct : Strings.WrongNumber;
         int fontSize = Gu.Dim(size);
-        var band = new Rect(0, h / 2 - fontSize * BandHeight / 2, w, fontSize * BandHeight);
+        int middle = Gu.Dim(TopBarMiddle);
 
-        // Over the tiles but under their numbers: the numbers revealed by a mistake stay black on
-        // what they stand on, and the white band of a mistake lies under them too.
+        // Over the tiles but under their numbers, so every number stays black on its tile.
         Gui.Depth = ResultBackDepth;
         Gui.DrawTexture(new Rect(0, 0, w, h), mSemiTex);
-        if (!mRoundStatus && WrongBandTex is not null && fontSize > 0) Gui.DrawTexture(band, WrongBandTex);
         Gui.Depth = 0;
-        // The dark band of a success covers the numbers under it: black would not read on it.
-        if (mRoundStatus && CorrectBandTex is not null && fontSize > 0) Gui.DrawTexture(band, CorrectBandTex);
-        Gu.Label(w / 2 + Gu.Dim(0), h / 2 + Gu.Dim(0), fontSize, text);
+        var card = mRoundStatus ? CorrectBandTex : WrongBandTex;
+        if (card is not null && fontSize > 0)
+        {
+            mCardStyle.Normal.Background = card;
+            mCardStyle.Normal.BackgroundBorder = ResultCardBorder;
+            int margin = Gu.Dim(20);
+            // Both outcomes share the card's size: that of the larger message.
+            float height = Gu.Dim(mTextSizeAnimation.Value * ResultScale) * BandHeight;
+            Gui.Label(new Rect(margin, middle - height / 2, w - 2 * margin, height), "", mCardStyle);
+        }
+        Gu.Label(w / 2 + Gu.Dim(0), middle, fontSize, text);
     }
 
     private void DrawGameFinished()
@@ -141,20 +169,24 @@ public sealed partial class GameController
         Gu.Label(cx, Gu.Dim(90), Gu.Dim(F.GameFinishedFontSize), Strings.GameFinished);
         label.FontStyle = FontStyle.Normal;
 
-        Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), mPlayedText.Get(mGamesPlayedCount));
-        Gu.Label(cx, Gu.Dim(220), Gu.Dim(35), mBestText.Get(mHighscore));
+        var played = mGamesPlayedCount == 1 ? mPlayedOnceText : mPlayedText;
+        Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), played.Get(mGamesPlayedCount));
+        CentredPlatedLabel(cx, Gu.Dim(220), Gu.Dim(35), mBestText.Get(mHighscore));
         Gu.Label(cx, Gu.Dim(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
 
         label.Normal.TextColor = sListGrey;
-        if (mGamesPlayedCount >= 2)
+        // Design units of the last row drawn so far, where the game's own rows follow.
+        int lastRow = 310;
+        int earlier = RecentScores.Earlier(mGamesPlayedCount);
+        if (earlier > 0)
         {
             Gu.Label(cx, Gu.Dim(380), Gu.Dim(40), Strings.PrevScores);
 
-            int n = Math.Min(mGamesPlayedCount, 6);
+            int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = GameManager.Instance.mNumType == GameManager.NumType.SingleDigit ? sSdPrevScoreKeys : sDdPrevScoreKeys;
-            for (int i = 1; i <= n - 1; i++)
+            var keys = RecentScores.Keys(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit);
+            for (int i = 1; i <= earlier; i++)
             {
                 int score = Prefs.GetInt(keys[i], 0);
                 Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
@@ -163,17 +195,31 @@ public sealed partial class GameController
 
             int y = 460 + 50 * (n - 1);
             label.Normal.TextColor = Color.Black;
-            Gu.Label(cx, Gu.Dim(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
+            CentredPlatedLabel(cx, Gu.Dim(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
+            lastRow = y;
 
             if (mImprovement != 0)
             {
                 label.FontSize = Gu.Dim(44);
                 label.Alignment = TextAnchor.MiddleCenter;
-                Gui.Label(new Rect(10, h - Gu.Dim(305), w - 20, Gu.Dim(175)), TrendMessage());
+                PlatedLabel(new Rect(10, h - Gu.Dim(305), w - 20, Gu.Dim(175)), TrendMessage());
             }
         }
 
+        DrawGameFigures(cx, lastRow);
+
         if (DrawPlayAgain()) RestartGame();
+    }
+
+    /// What the history keeps of the game just played, below the records' rows.
+    private void DrawGameFigures(int cx, int lastRow)
+    {
+        var label = Gui.Skin.Label;
+        label.Normal.TextColor = sListGrey;
+        int y = lastRow + 70;
+        Gu.Label(cx, Gu.Dim(y), Gu.Dim(F.ItemFontSize), mRoundsWonText.Get(mRoundsWon, mRoundsCount));
+        Gu.Label(cx, Gu.Dim(y + 50), Gu.Dim(F.ItemFontSize), mLongestText.Get(mMaxTilesCleared));
+        if (mHighscoreBeaten) Gu.Label(cx, Gu.Dim(y + 100), Gu.Dim(F.ItemFontSize), Strings.NewBest);
     }
 
     private string TrendMessage()
@@ -212,6 +258,39 @@ public sealed partial class GameController
         Gui.Label(new Rect(m, Gu.Dim(60) + h + m / 2, w, 100), Strings.Back);
 
         return Gui.Button(area, "", mBackButtonStyle);
+    }
+
+    /// The rectangle <see cref="Gu.Label(int, int, int, string)"/> centres a label in.
+    private static Rect Centred(int x, int y) => new(x - 2000, y - 2000, 4000, 4000);
+
+    private void CentredPlatedLabel(int x, int y, int fontSize, string text)
+    {
+        var label = Gui.Skin.Label;
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        PlatedLabel(Centred(x, y), text);
+    }
+
+    /// A label in the skin's label style with a dark pill behind every run drawn in one of the
+    /// bright greens, so the green keeps its colour and still reads.
+    private void PlatedLabel(Rect rect, string text)
+    {
+        var style = Gui.Skin.Label;
+        if (ValuePlateTex is not null)
+        {
+            var layout = Host.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor);
+            float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
+            mPlateStyle.Normal.Background = ValuePlateTex;
+            foreach (var run in layout.Runs)
+            {
+                if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
+                float pad = run.FontSize * 0.15f;
+                var pill = new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line);
+                mPlateStyle.Normal.BackgroundBorder = ValuePlateTex.Height / 2;
+                Gui.Label(pill, "", mPlateStyle);
+            }
+        }
+        Gui.Label(rect, text, style);
     }
 
     private static CachedText[] PrevScoreTexts()

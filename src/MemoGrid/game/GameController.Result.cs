@@ -8,17 +8,17 @@ namespace MemoGrid.Game;
 // The end of a game: the total, the mode's records in the store and the fields the finished panel shows.
 public sealed partial class GameController
 {
-    private static bool SingleDigitMode => GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
+    private bool SingleDigitMode => GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
 
     private Action<PrefStore>? mRecordGame;
 
     // What the history keeps of the game beyond its score.
-    private int mRoundsWon;
+    internal int mRoundsWon;
     private int mMaxTilesMet;
-    private int mMaxTilesCleared;
+    internal int mMaxTilesCleared;
     private double mPlaySeconds;
 
-    private static string LastNumberCountKey => SingleDigitMode ? P.SD_LastNumberCount : P.DD_LastNumberCount;
+    private ModeKeys Records => StoredKeys.ForMode(SingleDigitMode);
 
     internal void GameFinished()
     {
@@ -26,7 +26,7 @@ public sealed partial class GameController
         mTotalScore += mScore;
         destroyNumbers();
         mRoundNum = 0;
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
         mGameState = GameState.GameFinished;
 
         // Another running copy may have finished games since this one last looked.
@@ -34,41 +34,40 @@ public sealed partial class GameController
         Prefs.Update(mRecordGame);
 
         // Shows nothing when the first call already showed the advert.
-        GameManager.Instance.ShowInterstitialAd();
+        GameManager.Of(Host).ShowInterstitialAd();
     }
 
     /// The mode's records after this game, read and written under the store's write lock.
     private void RecordGame(PrefStore store)
     {
         bool single = SingleDigitMode;
-        store.SetInt(single ? P.SD_LastNumberCount : P.DD_LastNumberCount, mNumCount);
+        var records = StoredKeys.ForMode(single);
+        records.LastNumberCount.Set(store, mNumCount);
 
-        string highscoreKey = single ? P.SD_Highscore : P.DD_Highscore;
-        int best = store.GetInt(highscoreKey, 0);
+        int best = records.Highscore.Get(store);
         mHighscore = best;
         if (mTotalScore > best)
         {
             mHighscore = mTotalScore;
             mHighscoreBeaten = true;
-            store.SetInt(highscoreKey, mTotalScore);
+            records.Highscore.Set(store, mTotalScore);
         }
         else
         {
             mHighscoreBeaten = false;
         }
 
-        string playedKey = single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount;
         // A hand-edited count below 0 reads as none, and the count stops at its largest value
         // rather than wrapping: either way this game enters the recent scores and the average.
-        int played = Math.Max(store.GetInt(playedKey, 0), 0);
+        int played = Math.Max(records.GamesPlayedCount.Get(store), 0);
         mGamesPlayedCount = played == int.MaxValue ? played : played + 1;
-        store.SetInt(playedKey, mGamesPlayedCount);
+        records.GamesPlayedCount.Set(store, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = single ? sSdPrevScoreKeys : sDdPrevScoreKeys;
+        var listKeys = RecentScores.Keys(single);
         mImprovement = 0;
         mScoreAverage = 0;
-        int n = Math.Min(mGamesPlayedCount, P.MaxSavedPrevGamesScore + 1);
+        int n = Math.Min(mGamesPlayedCount, RecentScores.Kept);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
@@ -88,19 +87,18 @@ public sealed partial class GameController
             }
         }
 
-        string averageKey = single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage;
-        float previous = store.GetFloat(averageKey, 0f);
+        float previous = records.PrevScoreAverage.Get(store);
         mScoreAverage = MathF.Round(mScoreAverage / n, MidpointRounding.ToEven);
-        store.SetFloat(averageKey, mScoreAverage);
+        records.PrevScoreAverage.Set(store, mScoreAverage);
 
         if (previous > 0)
         {
             mImprovement = mScoreAverage * 100f / previous - 100f;
-            store.SetFloat(single ? P.SD_PrevImprovement : P.DD_PrevImprovement, mImprovement);
+            records.PrevImprovement.Set(store, mImprovement);
         }
 
         // The history row joins the records' transaction: both land or neither.
-        store.AddGame(new FinishedGame(
+        GameHistory.Add(store, new FinishedGame(
             single ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
             Host.Clock.GetUtcNow().UtcDateTime,
             mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));

@@ -17,7 +17,7 @@ public sealed partial class GameController
     internal void createNumbers()
     {
         var occupied = new List<int>(GameConsts.MaxNumbers);
-        bool single = GameManager.Instance.mNumType == GameManager.NumType.SingleDigit;
+        bool single = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
         int min = single ? 0 : 10;
         int max = single ? 9 : 99;
         var random = Application.Random;
@@ -120,8 +120,7 @@ public sealed partial class GameController
     /// its cell's bounds kept a margin inside the cell's edges, and the place between them.
     private Vector2 CellPoint(TilePlace place, float W, float H)
     {
-        int pw = Screen.Width, ph = Screen.Height;
-        float m = (ph > 900 && pw > 480) || (pw > 900 && ph > 480) ? 1.0f : 0.8f;
+        float m = CellMargin();
         int column = (place.Cell - 1) % 3;
         int row = (place.Cell - 1) / 3;
 
@@ -141,6 +140,13 @@ public sealed partial class GameController
         }
         // Crossed bounds (a cell narrower than two margins) work too: the value lies between them.
         return new Vector2(x0 + (x1 - x0) * place.X, y0 + (y1 - y0) * place.Y);
+    }
+
+    // How far a tile's centre keeps from its cell's edges, in world units.
+    private float CellMargin()
+    {
+        int pw = Screen.Width, ph = Screen.Height;
+        return (ph > 900 && pw > 480) || (pw > 900 && ph > 480) ? 1.0f : 0.8f;
     }
 
     // One of 2^24 + 1 evenly spaced steps from 0 to 1, both ends included.

@@ -75,9 +75,9 @@ public sealed partial class GameController : Behaviour
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Prefs.GetInt(LastNumberCountKey, 0);
+        int last = Records.LastNumberCount.Get(Prefs);
         BeginGame(FirstCount(last));
-        GameManager.Instance.LoadInterstitial();
+        GameManager.Of(Host).LoadInterstitial();
     }
 
     protected internal override void Update()
@@ -91,7 +91,7 @@ public sealed partial class GameController : Behaviour
         if (Time.TimeScale > 0f && (mGameStartCountdown.Active || mNumShowCountdown.Active || mNextRoundCountdown.Active))
             Application.RequestFrame();
 
-        if (mGameStartCountdown.Active && GameManager.Instance.Sound && mGameStartCountdown.Remaining < mPlayTimeSfx)
+        if (mGameStartCountdown.Active && GameManager.Of(Host).Sound && mGameStartCountdown.Remaining < mPlayTimeSfx)
         {
             mPlayTimeSfx -= 1;
             PlayOnce(TimeSfx);
@@ -104,6 +104,7 @@ public sealed partial class GameController : Behaviour
         HoldBackOverlayTouches(pointerTouch);
         // A cell key is a touch too, after the pointer's: one touch a frame, whatever made it.
         int keyedCell = pointerTouch ? 0 : FirstCellKey();
+        if (keyedCell > 0) mCellKeysSeen = true;
         isTouch = pointerTouch || keyedCell > 0;
         if (isTouch && AcceptsTouches)
         {
@@ -197,7 +198,7 @@ public sealed partial class GameController : Behaviour
             int k = mNumClickedCount;
             mRoundStatus = true;
             mScore += mNumCount * k / 2 * 10;
-            if (k != mNumbersObjects.Count && GameManager.Instance.Sound) PlayOnce(ClickSfx);
+            if (k != mNumbersObjects.Count && GameManager.Of(Host).Sound) PlayOnce(ClickSfx);
         }
         else
         {
@@ -205,12 +206,12 @@ public sealed partial class GameController : Behaviour
             tile.wrongSprite();
             MarkTileWith(expected);
             mRoundStatus = false;
-            if (GameManager.Instance.Sound) PlayOnce(MistakeSfx);
+            if (GameManager.Of(Host).Sound) PlayOnce(MistakeSfx);
         }
 
         if (mNumClickedCount == mNumbersObjects.Count)
         {
-            if (mRoundStatus && GameManager.Instance.Sound) PlayOnce(DoneSfx);
+            if (mRoundStatus && GameManager.Of(Host).Sound) PlayOnce(DoneSfx);
         }
         else if (mRoundStatus)
         {
@@ -260,7 +261,7 @@ public sealed partial class GameController : Behaviour
             mSameRoundStatusCount = 1;
         }
 
-        mNumShowTime = ShowTimeFor(mNumCount);
+        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
         mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
@@ -275,6 +276,8 @@ public sealed partial class GameController : Behaviour
     {
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
+        // The shown score belongs to the game: the new one counts up from 0, not down from the last.
+        mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
         BeginGame(Math.Max(GameConsts.StartingNumberCount, mNumCount - 1));
     }
 
@@ -282,7 +285,7 @@ public sealed partial class GameController : Behaviour
     private void BeginGame(int numCount)
     {
         mNumCount = numCount;
-        mNumShowTime = ShowTimeFor(mNumCount);
+        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
         mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mTotalScore = 0;
@@ -317,9 +320,9 @@ public sealed partial class GameController : Behaviour
     }
 
     /// How long the numbers of a round with n tiles stay shown, in the current mode.
-    internal static float ShowTimeFor(int n)
+    internal static float ShowTimeFor(GameManager.NumType mode, int n)
     {
-        if (GameManager.Instance.mNumType == GameManager.NumType.SingleDigit)
+        if (mode == GameManager.NumType.SingleDigit)
             return GameConsts.SDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.SDNumShowTimeAddition;
         return GameConsts.DDNumShowTime + (n - GameConsts.StartingNumberCount) * GameConsts.DDNumShowTimeAddition;
     }

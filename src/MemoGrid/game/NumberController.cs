@@ -14,13 +14,13 @@ public sealed class NumberController : Behaviour
     public Skin NumberSkin = null!;
     /// Optional ring drawn round the tile while it is marked as the one that was due next.
     public Texture2D? NextMarkerTex;
-    /// How a key hint is drawn over a hidden tile; none draws no hints.
-    public Style? HintStyle;
+    /// How a key hint is drawn: a key cap on the hidden tile's corner; none draws no hints.
+    public Style? KeyCapStyle;
+    private string? mKeyHint;
     internal int mNumber;
     internal bool mShowNum;
     internal bool mClicked;
     internal bool mHidden;
-    private string? mKeyHint;
     internal float mDiff;
     internal bool mMarkedNext;
 
@@ -75,12 +75,7 @@ public sealed class NumberController : Behaviour
             float d = MarkerScale * MathF.Max(w, h);
             Gui.DrawTexture(new Rect(box.X + w / 2 - d / 2, box.Y + h / 2 - d / 2, d, d), NextMarkerTex);
         }
-        if (hint)
-        {
-            // Faint, and smaller than a number: it must never read as one.
-            HintStyle!.FontSize = Math.Max(8, (int)(h * 0.3f));
-            Gui.Label(box, mKeyHint!, HintStyle);
-        }
+        if (hint) DrawKeyCap(box);
         if (!mShowNum) return;
 
         Gui.Skin = NumberSkin;
@@ -91,10 +86,31 @@ public sealed class NumberController : Behaviour
         Gui.Label(box, mNumberText);
     }
 
-    /// The key of the tile's cell, shown faintly while the tile is hidden during play; null for none.
+    /// The key of the tile's cell, shown on a key cap while the tile is hidden in play; null for none.
     public string? KeyHint { get => mKeyHint; set => mKeyHint = value; }
 
-    private bool KeyHintShows => mKeyHint is not null && mHidden && !mShowNum && !mMarkedNext && HintStyle is not null;
+    private bool KeyHintShows => mKeyHint is not null && mHidden && !mShowNum && !mMarkedNext && KeyCapStyle is not null;
+
+    // A key cap over the tile's top-left corner, reaching out past it: small, framed and off the
+    // middle where numbers stand, it never reads as one; wider for a long key name.
+    private void DrawKeyCap(Rect box)
+    {
+        var style = KeyCapStyle!;
+        float side = MathF.Max(CapShare * box.Height, MinCapPixels);
+        style.FontSize = (int)(side * 0.55f);
+        style.Normal.BackgroundBorder = style.Normal.Background is { } cap ? cap.Width / 4 : 0;
+        float width = MathF.Max(side, Gui.CalcSize(style, mKeyHint!).X + side * 0.4f);
+        // A small tile's cap rises above it rather than reach its middle.
+        float x = box.X - CapOut * box.Width, y = MathF.Min(box.Y - CapOut * box.Height, box.Y + CapEnd * box.Height - side);
+        Gui.Label(new Rect(x, y, width, side), mKeyHint!, style);
+    }
+
+    // The cap's side over the tile's, how far it reaches out past the tile, where it ends at the
+    // latest, and its smallest side.
+    private const float CapShare = 0.4f;
+    private const float CapOut = 0.1f;
+    private const float CapEnd = 0.28f;
+    private const float MinCapPixels = 20f;
 
     /// Marks the tile as the one that should have been touched next, until it is destroyed.
     public void MarkAsNext() => mMarkedNext = true;

@@ -39,7 +39,7 @@ public sealed class PauseScreen : Behaviour
         {
             // On the finished panel there is nothing left to pause: the back key leaves.
             if (mGameController.mGameState == GameController.GameState.GameFinished)
-                GameManager.Instance.QuitToMenu();
+                GameManager.Of(Host).QuitToMenu();
             else
                 DoPause();
         }
@@ -65,7 +65,7 @@ public sealed class PauseScreen : Behaviour
         {
             // The next screen must not start frozen.
             Time.TimeScale = 1f;
-            GameManager.Instance.QuitToMenu();
+            GameManager.Of(Host).QuitToMenu();
         }
     }
 

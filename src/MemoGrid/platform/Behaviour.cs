@@ -17,8 +17,8 @@ public abstract class Behaviour
     /// The host of the screen this behaviour's object is on.
     public Host Host => GameObject.Host;
 
-    // Shorthand for this behaviour's own host, under the names the game code uses; they hide
-    // the static entry points of the same names, which reach the thread's host.
+    // Shorthand for this behaviour's own host, under the names the game code uses: the one way
+    // a behaviour reaches the host's services.
     protected GuiContext Gui => Host.Gui;
     protected TimeState Time => Host.Time;
     protected ScreenState Screen => Host.Screen;

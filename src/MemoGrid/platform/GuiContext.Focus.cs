@@ -38,6 +38,12 @@ public sealed partial class GuiContext
         }
     }
 
+    /// How many buttons this pass has drawn so far; <see cref="ControlRect"/> tells where.
+    public int ControlCount => mFocusCount;
+
+    /// Where the i-th button of this pass lies on the screen (its ring's area where it has one).
+    public Rect ControlRect(int i) => mFocusRects[i];
+
     /// A window or overlay shown in this pass shuts the other buttons out of the next; the
     /// keys must not lead there.
     private void KeepReachableFocusables()

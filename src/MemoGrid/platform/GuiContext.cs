@@ -35,6 +35,7 @@ public sealed partial class GuiContext
 
     private bool mModalShownLastPass;
     private bool mModalShownThisPass;
+    private Rect mModalRectLastPass, mModalRectThisPass;
     private int mOpenModalId = int.MinValue;
 
     private bool mInOverlay;
@@ -60,6 +61,8 @@ public sealed partial class GuiContext
         mActiveSeen = false;
         mModalShownLastPass = mModalShownThisPass;
         mModalShownThisPass = false;
+        mModalRectLastPass = mModalRectThisPass;
+        mModalRectThisPass = default;
         mOverlayCapturedLastPass = mOverlayCapturesThisPass;
         mOverlayCapturesThisPass = overlayCapturesInput;
         mWindowScope = -1;
@@ -93,6 +96,10 @@ public sealed partial class GuiContext
     internal bool OverlayCapturedInput => mOverlayCapturedLastPass || mOverlayCapturesThisPass;
 
     public bool IsModalShown => mModalShownThisPass || mModalShownLastPass;
+
+    /// Where the modal window of the last pass lay on the screen; empty when none showed.
+    /// What draws before a window can keep clear of it.
+    public Rect LastModalWindow => mModalRectLastPass;
 
     private bool InputAllowed
     {
@@ -210,6 +217,7 @@ public sealed partial class GuiContext
         var saveDepth = Depth;
         mWindowScope = id;
         var r = ToScreen(rect);
+        mModalRectThisPass = r;
         DrawBackground(r, style.Normal);
         if (title.Length > 0)
             DrawText(new Rect(r.X, r.Y, r.Width, style.FontSize * 2), title, style, style.Normal.TextColor);
@@ -319,7 +327,7 @@ public sealed partial class GuiContext
         ref var c = ref Record(DrawKind.Text, screenRect);
         c.Text = layout;
         c.Caption = text;
-        c.FontSize = style.FontSize;
+        c.FontSize = TextLayouter.Legible(style.FontSize);
         c.Color = color;
     }
 }

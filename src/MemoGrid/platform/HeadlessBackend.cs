@@ -95,6 +95,10 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
 
     /// Whether the last frame was still; a headless run never waits, whatever it says.
     public bool LastFrameStill { get; private set; }
+    /// Whether the last frame drew what the one before drew, busy or not.
+    public bool LastFrameUnchanged { get; private set; }
+    /// How long the last frame would have let a window wait: infinite when nothing asked.
+    public TimeSpan LastWakeIn { get; private set; }
 
     private int mWakes;
     /// How often a post to the host's queue asked to end a wait.
@@ -104,6 +108,8 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
     {
         RenderCount++;
         LastFrameStill = frame.Still;
+        LastFrameUnchanged = frame.Unchanged;
+        LastWakeIn = frame.WakeIn;
     }
 
     public void Wake() => Interlocked.Increment(ref mWakes);

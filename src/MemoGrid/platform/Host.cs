@@ -17,6 +17,9 @@ public sealed class Host : IDisposable
     private readonly RenderFrame mRenderFrame = new();
     private readonly FrameStillness mStillness = new();
     private bool mFrameRequested;
+    // The host's clock: the frame times added up, in seconds; a wake-up deadline is kept on it.
+    private double mClockSeconds;
+    private double mFrameDueAt = double.PositiveInfinity;
     private readonly List<IHostOverlay> mOverlays = new();
     private readonly Dictionary<Type, object> mSingletons = new();
     // The thread's host before this one was built; it is the thread's again once this one is disposed.
@@ -46,9 +49,9 @@ public sealed class Host : IDisposable
     public bool QuitRequested { get; private set; }
     public int FrameCount => Time.FrameCount;
 
-    /// The host the static entry points (<see cref="Gui"/>, <see cref="Prefs"/>, …) talk to: the
-    /// one whose frame runs on this thread, else the last one built on it. A behaviour reaches
-    /// its own through <see cref="Behaviour.Host"/>.
+    /// The host whose frame runs on this thread, else the last one built on it: for the few
+    /// static names that have no object at hand. A behaviour reaches its own through
+    /// <see cref="Behaviour.Host"/>.
     public static Host Current => tCurrent is { mDisposed: false } host
         ? host
         : throw new InvalidOperationException(
@@ -126,6 +129,15 @@ public sealed class Host : IDisposable
     /// countdown) while nothing drawn changes. Without it a still screen waits for input.
     public void RequestFrame() => mFrameRequested = true;
 
+    /// Asks for a frame once <paramref name="delay"/> has passed on the host's clock, for logic
+    /// due at a time (a retry, a timer) while nothing drawn changes; a still screen waits for
+    /// input or that moment, whichever comes first. The earliest request wins; each is served once.
+    public void RequestFrameIn(TimeSpan delay)
+    {
+        double due = mClockSeconds + Math.Max(0, delay.TotalSeconds);
+        if (due < mFrameDueAt) mFrameDueAt = due;
+    }
+
     /// Opens an http or https link outside the game; anything else is refused with a warning.
     public void OpenUrl(string url)
     {
@@ -148,6 +160,9 @@ public sealed class Host : IDisposable
         if (mInput.CloseRequested) QuitRequested = true;
         ApplyScreen();
         Time.Advance(mInput.DeltaTime);
+        mClockSeconds += mInput.DeltaTime;
+        // This frame is the one asked for.
+        if (mFrameDueAt <= mClockSeconds) mFrameDueAt = double.PositiveInfinity;
         FrameClock.Advance(mInput.DeltaTime);
         Input.Read(mInput);
         // An overlay that takes the input (a full-screen advert) takes the keys and touches too.
@@ -200,7 +215,11 @@ public sealed class Host : IDisposable
         mRenderFrame.Background = World.MainCamera.Background;
         mRenderFrame.DrawList = Gui.DrawList;
         World.CollectSprites(mRenderFrame.Sprites);
-        mRenderFrame.Still = mStillness.Observe(mRenderFrame) && !Busy();
+        mRenderFrame.Unchanged = mStillness.Observe(mRenderFrame);
+        mRenderFrame.Still = mRenderFrame.Unchanged && !Busy();
+        mRenderFrame.WakeIn = double.IsPositiveInfinity(mFrameDueAt)
+            ? Timeout.InfiniteTimeSpan
+            : TimeSpan.FromSeconds(Math.Max(0, mFrameDueAt - mClockSeconds));
         Backend.Render(mRenderFrame);
         // 6
         Store.Commit();

@@ -12,8 +12,9 @@ public interface IBackend : IDisposable
     void BeginFrame(FrameInput input);
 
     /// Draws the frame: clear, world sprites through the camera, then the draw list in render order.
-    /// When <see cref="RenderFrame.Still"/> is set, a window may wait for the next event
-    /// (input, a resize, <see cref="Wake"/>) after showing the frame.
+    /// A window that still shows the last frame may leave a <see cref="RenderFrame.Unchanged"/>
+    /// one undrawn; when <see cref="RenderFrame.Still"/> is set it may then wait for the next
+    /// event (input, a resize, <see cref="Wake"/>) or until <see cref="RenderFrame.WakeIn"/>.
     void Render(RenderFrame frame);
 
     /// Ends such a wait early. Safe from any thread; does nothing where nothing waits.

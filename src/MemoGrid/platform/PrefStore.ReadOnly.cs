@@ -8,9 +8,11 @@ public sealed partial class PrefStore
 {
     /// Opens the file at path for reading only; null when there is no file (or an empty one), which
     /// reads as an empty store. A damaged file is an InvalidDataException and stays as it is; a file
-    /// of a newer version, or one that cannot be opened, is an IOException.
-    public static PrefStore? OpenReadOnly(string path)
+    /// of a newer version, or one that cannot be opened, is an IOException. The tables of schema
+    /// are checked as at a writable open; an older file is read as it stands, without its later tables.
+    public static PrefStore? OpenReadOnly(string path, StoreSchema? schema = null)
     {
+        schema ??= StoreSchema.KeysOnly;
         ArgumentNullException.ThrowIfNull(path);
         string fullPath = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(fullPath))
@@ -36,13 +38,13 @@ public sealed partial class PrefStore
         }
         try
         {
-            ThrowIfNewer(connection, fullPath);
-            damage = CheckReadable(connection);
+            ThrowIfNewer(connection, fullPath, schema);
+            damage = CheckReadable(connection) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
-            var store = new PrefStore(fullPath, connection, TextWriter.Null, readOnly: true, hasGames: HasTable(connection, "games"));
-            if (HasTable(connection, "prefs"))
-                store.Load();
+            var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));
+            store.mDataVersion = store.ReadDataVersion();
+            store.Load();
             return store;
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)

@@ -49,15 +49,17 @@ public sealed partial class PrefStore : IDisposable
     // PRAGMA data_version as of the last load: it moves when another connection commits.
     private long mDataVersion;
     private readonly bool mReadOnly;
-    private readonly bool mHasGames;
+    private readonly bool mHasPrefs;
 
-    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, bool readOnly = false, bool hasGames = true)
+    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, StoreSchema schema, bool readOnly = false, bool hasPrefs = true)
     {
         Path = path;
         mConnection = connection;
         mWarnings = warnings;
+        mSchema = schema;
         mReadOnly = readOnly;
-        mHasGames = hasGames;
+        mHasPrefs = hasPrefs;
+        FileVersion = ReadSchemaVersion(connection);
         // A read-only look writes nothing, and its file may have no prefs table to prepare against.
         if (readOnly)
             return;
@@ -70,10 +72,10 @@ public sealed partial class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0 || mPendingGames.Count > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || PendingRowCount > 0;
 
-    /// Changes and finished games not yet in the file.
-    public int UnsavedCount => mPending.Count + mPendingGames.Count;
+    /// Key writes and rows not yet in the file.
+    public int UnsavedCount => mPending.Count + PendingRowCount;
 
     /// Why commits are failing at the moment; None once one succeeds again.
     public StoreFailure Failure { get; private set; }
@@ -81,21 +83,23 @@ public sealed partial class PrefStore : IDisposable
     /// How many changes the closing commit could not save (0 when it saved everything).
     public int LostAtClose { get; private set; }
 
-    /// Opens the store at path, creating the file and its folder if missing. A file that is
-    /// not a usable database is moved aside and reported on warnings; the store then starts empty.
-    public static PrefStore Open(string path, TextWriter warnings) =>
-        Open(path, warnings, sDefaultBusyTimeout, static () => TimeProvider.System.GetLocalNow().DateTime);
+    /// Opens the store at path, creating the file and its folder if missing, and steps the file up
+    /// to schema. A file that is not a usable database, or whose tables are not the schema's, is
+    /// moved aside and reported on warnings; the store then starts empty.
+    public static PrefStore Open(string path, TextWriter warnings, StoreSchema? schema = null) =>
+        Open(path, warnings, sDefaultBusyTimeout, static () => TimeProvider.System.GetLocalNow().DateTime, schema);
 
-    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan busyTimeout, Func<DateTime> clock)
+    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan busyTimeout, Func<DateTime> clock, StoreSchema? schema = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(warnings);
+        schema ??= StoreSchema.KeysOnly;
         string fullPath = System.IO.Path.GetFullPath(path);
         EnsureFolder(fullPath);
         if (Directory.Exists(fullPath))
             throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
 
-        PrefStore? store = TryOpenFile(fullPath, warnings, busyTimeout, out string? damage);
+        PrefStore? store = TryOpenFile(fullPath, warnings, busyTimeout, schema, out string? damage);
         if (store != null)
             return store;
 
@@ -104,19 +108,20 @@ public sealed partial class PrefStore : IDisposable
             $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
-        store = TryOpenFile(fullPath, warnings, busyTimeout, out damage);
+        store = TryOpenFile(fullPath, warnings, busyTimeout, schema, out damage);
         return store ?? throw new IOException(
             $"Cannot open the preferences file '{fullPath}': still unreadable after moving the old one aside ({damage}).");
     }
 
     /// A store with no file behind it; commits go to a private in-memory database.
-    public static PrefStore InMemory()
+    public static PrefStore InMemory(StoreSchema? schema = null)
     {
+        schema ??= StoreSchema.KeysOnly;
         var connection = SqliteDatabase.Open(":memory:");
         try
         {
-            Migrate(connection, ":memory:");
-            var store = new PrefStore(null, connection, TextWriter.Null);
+            Migrate(connection, ":memory:", schema);
+            var store = new PrefStore(null, connection, TextWriter.Null, schema);
             store.mDataVersion = store.ReadDataVersion();
             return store;
         }
@@ -235,7 +240,7 @@ public sealed partial class PrefStore : IDisposable
             WritePending();
             mConnection.Execute("COMMIT");
             mPending.Clear();
-            mPendingGames.Clear();
+            ClearPendingRows();
             Failure = StoreFailure.None;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
@@ -271,8 +276,8 @@ public sealed partial class PrefStore : IDisposable
         RemoveUnpending(mFloats);
         Load();
         mDataVersion = version;
-        // Another copy may have added games too.
-        HistoryVersion++;
+        // Another copy may have added rows too.
+        RowsVersion++;
     }
 
     private void RemoveUnpending<T>(Dictionary<string, T> map)
@@ -314,7 +319,7 @@ public sealed partial class PrefStore : IDisposable
             }
             upsert.Run();
         }
-        InsertPendingGames();
+        InsertPendingRows();
     }
 
     private void ReportFailure(Exception ex, bool closing)
@@ -376,7 +381,7 @@ public sealed partial class PrefStore : IDisposable
 
     /// Returns the open store, or null with the reason when the file is not a usable database.
     /// Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
-    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan busyTimeout, out string? damage)
+    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan busyTimeout, StoreSchema schema, out string? damage)
     {
         // Garbage and truncated files are caught before SQLite sees them: SQLite would treat a
         // stray -wal next to them as its own and remove it on close.
@@ -403,13 +408,13 @@ public sealed partial class PrefStore : IDisposable
         {
             connection.SetBusyTimeout(busyTimeout);
             // Look before changing anything: a file that turns out damaged is moved aside as found.
-            ThrowIfNewer(connection, fullPath);
-            damage = CheckReadable(connection) ?? CheckWritable(connection, fullPath);
+            ThrowIfNewer(connection, fullPath, schema);
+            damage = CheckReadable(connection) ?? CheckTables(connection, schema) ?? CheckWritable(connection, fullPath, schema);
             if (damage == null)
             {
                 connection.Execute("PRAGMA journal_mode = WAL");
-                Migrate(connection, fullPath);
-                var store = new PrefStore(fullPath, connection, warnings);
+                Migrate(connection, fullPath, schema);
+                var store = new PrefStore(fullPath, connection, warnings, schema);
                 store.mDataVersion = store.ReadDataVersion();
                 store.Load();
                 return store;
@@ -437,8 +442,9 @@ public sealed partial class PrefStore : IDisposable
     /// SQLite opens a file it may not write read-only without a word, and the game would then
     /// play on and lose every record: that is an IOException, like an unwritable folder. A
     /// prefs table that passes the look but cannot take the upsert (a primary key over more
-    /// than key, a constraint or trigger of its own) is damage: the reason is returned.
-    private static string? CheckWritable(SqliteDatabase connection, string fullPath)
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned, as it is
+    /// for a table of the schema that refuses its probe row.
+    private static string? CheckWritable(SqliteDatabase connection, string fullPath, StoreSchema schema)
     {
         if (!HasTable(connection, "prefs"))
             return null;
@@ -461,7 +467,7 @@ public sealed partial class PrefStore : IDisposable
             probe.Bind(type, TYPE_FLOAT);
             probe.Bind(value, 0.5);
             probe.Run();
-            return null;
+            return ProbeTables(connection, schema);
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
         {
@@ -563,6 +569,8 @@ public sealed partial class PrefStore : IDisposable
 
     private void Load()
     {
+        if (!mHasPrefs)
+            return;
         using SqliteStatement select = mConnection.Prepare("SELECT key, type, value, typeof(value) FROM prefs");
         while (select.Step())
         {

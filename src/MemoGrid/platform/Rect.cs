@@ -10,6 +10,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public Rect Offset(float dx, float dy) => new(X + dx, Y + dy, Width, Height);
 
+    /// Whether the two share any area; an empty rectangle meets nothing.
+    public bool Overlaps(Rect other) =>
+        Width > 0 && Height > 0 && other.Width > 0 && other.Height > 0
+        && X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
+
     /// The overlap of two rectangles; empty (zero size) when they do not meet.
     public Rect Intersect(Rect other)
     {

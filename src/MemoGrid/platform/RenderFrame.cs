@@ -10,7 +10,13 @@ public sealed class RenderFrame
     /// World sprites back to front.
     public readonly List<SpriteRenderer> Sprites = new();
     public DrawList DrawList = null!;
-    /// This frame draws what the one before drew and nothing is pending: the backend may
-    /// wait for an event before the next frame. Headless runs ignore it.
+    /// This frame draws exactly what the one before drew: a window that shows the last
+    /// frame need not draw it again.
+    public bool Unchanged;
+    /// Unchanged, and nothing is pending: the backend may wait for an event before the next
+    /// frame, for at most <see cref="WakeIn"/>. Headless runs ignore it.
     public bool Still;
+    /// When logic asked for the next frame (<see cref="Host.RequestFrameIn"/>), on the host's
+    /// clock; infinite when nothing did.
+    public TimeSpan WakeIn = Timeout.InfiniteTimeSpan;
 }

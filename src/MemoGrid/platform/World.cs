@@ -50,6 +50,9 @@ public sealed class World
 
     internal void Clear() => mColliders.Clear();
 
+    /// The current screen's colliders, oldest first.
+    public IReadOnlyList<BoxCollider2D> Colliders => mColliders;
+
     /// Colliders within <paramref name="radius"/> of <paramref name="point"/>, in the order
     /// they entered the world (oldest first). Fills <paramref name="results"/>; returns the count.
     public int OverlapCircle(Vector2 point, float radius, List<BoxCollider2D> results)

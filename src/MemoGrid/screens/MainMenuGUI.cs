@@ -15,20 +15,20 @@ public sealed class MainMenuGUI : Behaviour
 
     protected internal override void Start()
     {
-        GameManager.Instance.InitializeAds();
-        GameManager.Instance.ShowBanner();
+        GameManager.Of(Host).InitializeAds();
+        GameManager.Of(Host).ShowBanner();
     }
 
     protected internal override void Update()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(Host);
         // The back key belongs to the server message and the data-usage notice while they show.
         if (Input.GetKeyDown(KeyCode.Escape) && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
             Application.Quit();
         // The menu's shortcuts; a dialog over the menu keeps its keys to itself.
         if (!gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
         {
-            var keys = Settings.Current.Keys;
+            var keys = Settings.Of(Host).Keys;
             if (Input.GetKeyDown(keys.SingleDigit)) StartGame(GameManager.NumType.SingleDigit);
             else if (Input.GetKeyDown(keys.DoubleDigit)) StartGame(GameManager.NumType.DoubleDigit);
             else if (Input.GetKeyDown(keys.Stats)) gm.ShowStats();
@@ -36,16 +36,16 @@ public sealed class MainMenuGUI : Behaviour
         }
     }
 
-    private static void StartGame(GameManager.NumType mode)
+    private void StartGame(GameManager.NumType mode)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(Host);
         gm.mNumType = mode;
         gm.StartGame();
     }
 
     protected internal override void OnGUI()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(Host);
         Gui.Skin = GuiSkin;
         GuiSkin.Button.Normal.TextColor = Color.White;
 

@@ -23,6 +23,9 @@ public sealed class ScoreChart
 
     public ScoreChart(string mode) => mMode = mode;
 
+    /// "single" or "double".
+    public string Mode => mMode;
+
     /// Games shown, up to MaxGames.
     public int Count { get; private set; }
     /// Finished games of the mode in the history.
@@ -54,16 +57,30 @@ public sealed class ScoreChart
     public float PointY(int i) => mScores[i] / (float)AxisTop;
     public float AverageY(int i) => mAverage[i] / AxisTop;
 
+    /// How many of a mode's latest scores the chart reads: its points and the games before the
+    /// first point that the first averages take in.
+    public const int ScoresRead = MaxGames + AverageOver - 1;
+
     /// From the whole history (every mode, oldest first); days are counted in zone.
     public void Rebuild(IReadOnlyList<FinishedGame> history, DateTime nowUtc, TimeZoneInfo zone)
     {
-        Figures = HistoryFigures.Of(history, mMode, nowUtc, zone);
-        Games = Figures.Games;
+        var latest = new int[ScoresRead];
         int recent = 0;
-        for (int i = history.Count - 1; i >= 0 && recent < mRecent.Length; i--)
+        for (int i = history.Count - 1; i >= 0 && recent < latest.Length; i--)
         {
-            if (history[i].Mode == mMode) mRecent[mRecent.Length - 1 - recent++] = history[i].Score;
+            if (history[i].Mode == mMode) latest[latest.Length - 1 - recent++] = history[i].Score;
         }
+        Rebuild(latest.AsSpan(latest.Length - recent), HistoryFigures.Of(history, mMode, nowUtc, zone));
+    }
+
+    /// From the mode's latest scores (oldest first, up to <see cref="ScoresRead"/>) and its figures.
+    public void Rebuild(ReadOnlySpan<int> latest, HistoryFigures figures)
+    {
+        Figures = figures;
+        Games = Figures.Games;
+        if (latest.Length > mRecent.Length) latest = latest[^mRecent.Length..];
+        int recent = latest.Length;
+        latest.CopyTo(mRecent.AsSpan(mRecent.Length - recent));
         Count = Math.Min(recent, MaxGames);
 
         int first = mRecent.Length - Count, oldest = mRecent.Length - recent;

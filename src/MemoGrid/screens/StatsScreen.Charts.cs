@@ -24,8 +24,8 @@ public sealed partial class StatsScreen
 
     private readonly ScoreChart mSDChart = new(FinishedGame.SingleMode);
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
-    private readonly List<FinishedGame> mHistory = new();
-    private int mHistoryVersion = -1;
+    private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
+    private int mRowsVersion = -1;
 
     private readonly Style mChartText = new("chart")
     {
@@ -51,26 +51,29 @@ public sealed partial class StatsScreen
     internal ScoreChart SDChart => mSDChart;
     internal ScoreChart DDChart => mDDChart;
 
-    /// Reads the history again: at the start and whenever the store says it changed.
-    private void RefreshCharts()
+    /// Reads what the charts show, in the same reading of the store as the rows.
+    private void RefreshCharts(PrefStore store)
     {
-        var host = Host;
-        mHistory.Clear();
-        host.Store.ReadGames(mHistory);
-        mHistoryVersion = host.Store.HistoryVersion;
-        DateTime now = host.Clock.GetUtcNow().UtcDateTime;
-        mSDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
-        mDDChart.Rebuild(mHistory, now, TimeZoneInfo.Local);
+        mRowsVersion = store.RowsVersion;
+        DateTime now = Host.Clock.GetUtcNow().UtcDateTime;
+        Rebuild(mSDChart, store, now);
+        Rebuild(mDDChart, store, now);
+    }
+
+    private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
+    {
+        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
+        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
     {
         var gui = Host.Gui;
         int w = Screen.Width, h = Screen.Height;
-        int font = Math.Max(Gu.Dim(32), 12);
+        int font = TextLayouter.Legible(Gu.Dim(32));
         float line = gui.Layouter.Fonts.Regular.LineHeight(font);
         int gap = Math.Max(Gu.Dim(20), 6);
-        float bottom = h - GameManager.Instance.BannerHeight() - gap;
+        float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
 
         if (portrait)
@@ -211,10 +214,12 @@ public sealed partial class StatsScreen
         mChartText.Alignment = TextAnchor.UpperRight;
         gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), chart.LastGameText, mChartText);
         mChartText.Alignment = TextAnchor.UpperCenter;
-        // Centred between the game numbers at the ends, with a font size of room on either side.
+        // Centred between the game numbers at the ends, with a font size of room on either side;
+        // where even the short form has no such room, the legend alone says what the points are.
         float ends = 2 * (gui.CalcSize(mChartText, chart.LastGameText).X + font);
-        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText : chart.GamesTextShort;
-        gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
+        string games = gui.CalcSize(mChartText, chart.GamesText).X <= plot.Width - ends ? chart.GamesText
+            : gui.CalcSize(mChartText, chart.GamesTextShort).X <= plot.Width - ends ? chart.GamesTextShort : "";
+        if (games.Length > 0) gui.Label(new Rect(plot.X, plot.YMax, plot.Width, line), games, mChartText);
 
         // Points keep clear of the axis and the right edge; heights still measure from the axis's 0.
         var field = new Rect(plot.X + dot * 1.2f, plot.Y, plot.Width - dot * 2.4f, plot.Height);

@@ -10,12 +10,10 @@ namespace MemoGrid.Screens;
 /// average of the recent games with its trend. One column on tall screens, two otherwise.
 public sealed partial class StatsScreen : Behaviour
 {
-    private const int ShownScores = GameConsts.Prefs.MaxSavedPrevGamesScore + 1;
-
     private static readonly Color sTitleBlue = Color.FromBytes(39, 105, 203);
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
-    private static readonly string[] sSDScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.SD_PrevGamesScore);
-    private static readonly string[] sDDScoreKeys = GameConsts.Prefs.PrevGamesScoreKeys(GameConsts.Prefs.DD_PrevGamesScore);
+    private static readonly IReadOnlyList<string> sSDScoreKeys = RecentScores.Keys(singleDigit: true);
+    private static readonly IReadOnlyList<string> sDDScoreKeys = RecentScores.Keys(singleDigit: false);
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
@@ -31,33 +29,43 @@ public sealed partial class StatsScreen : Behaviour
     private float mDDScoreAverage;
     private float mDDImprovement;
 
-    // The values above do not change while the screen is up, so their texts are made once.
+    // The values above change only when the records are read again, so their texts are made then.
     private readonly Block mSD = new(Strings.SingleDigit, sSDScoreKeys);
     private readonly Block mDD = new(Strings.DoubleDigit, sDDScoreKeys);
     private readonly Style mHitArea = new();
+    private Action<PrefStore>? mReadAll;
 
     protected internal override void Start()
     {
-        mSDScore = Prefs.GetInt(sSDScoreKeys[0]);
-        mSDHighscore = Prefs.GetInt(GameConsts.Prefs.SD_Highscore);
-        mSDGamesPlayedCount = Prefs.GetInt(GameConsts.Prefs.SD_GamesPlayedCount);
-        mSDScoreAverage = Prefs.GetFloat(GameConsts.Prefs.SD_PrevScoreAverage);
-        mSDImprovement = Prefs.GetFloat(GameConsts.Prefs.SD_PrevImprovement);
-        mDDScore = Prefs.GetInt(sDDScoreKeys[0]);
-        mDDHighscore = Prefs.GetInt(GameConsts.Prefs.DD_Highscore);
-        mDDGamesPlayedCount = Prefs.GetInt(GameConsts.Prefs.DD_GamesPlayedCount);
-        mDDScoreAverage = Prefs.GetFloat(GameConsts.Prefs.DD_PrevScoreAverage);
-        mDDImprovement = Prefs.GetFloat(GameConsts.Prefs.DD_PrevImprovement);
-        mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
-        mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
-        RefreshCharts();
-        GameManager.Instance.ShowBanner();
+        ReadRecords();
+        GameManager.Of(Host).ShowBanner();
     }
 
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Instance.ShowMainMenu();
-        if (Host.Store.HistoryVersion != mHistoryVersion) RefreshCharts();
+        if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Of(Host).ShowMainMenu();
+        // Another running copy may have finished a game: everything is read again, together.
+        if (Prefs.OthersCommitted() || Prefs.RowsVersion != mRowsVersion) ReadRecords();
+    }
+
+    /// Every figure of the screen, from one reading of the store.
+    private void ReadRecords() => Prefs.Read(mReadAll ??= ReadAll);
+
+    private void ReadAll(PrefStore store)
+    {
+        mSDScore = store.GetInt(sSDScoreKeys[0]);
+        mSDHighscore = store.GetInt(GameConsts.Prefs.SD_Highscore);
+        mSDGamesPlayedCount = store.GetInt(GameConsts.Prefs.SD_GamesPlayedCount);
+        mSDScoreAverage = store.GetFloat(GameConsts.Prefs.SD_PrevScoreAverage);
+        mSDImprovement = store.GetFloat(GameConsts.Prefs.SD_PrevImprovement);
+        mDDScore = store.GetInt(sDDScoreKeys[0]);
+        mDDHighscore = store.GetInt(GameConsts.Prefs.DD_Highscore);
+        mDDGamesPlayedCount = store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount);
+        mDDScoreAverage = store.GetFloat(GameConsts.Prefs.DD_PrevScoreAverage);
+        mDDImprovement = store.GetFloat(GameConsts.Prefs.DD_PrevImprovement);
+        mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
+        mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
+        RefreshCharts(store);
     }
 
     protected internal override void OnGUI()
@@ -75,7 +83,7 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
         // The focus ring takes in the caption below the icon, though only the icon takes a press.
         Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
-        if (Gui.Button(back, "", mHitArea)) GameManager.Instance.ShowMainMenu();
+        if (Gui.Button(back, "", mHitArea)) GameManager.Of(Host).ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
@@ -164,15 +172,14 @@ public sealed partial class StatsScreen : Behaviour
         style.Normal.TextColor = Color.Black;
     }
 
-    /// Earlier scores shown for a mode: none below two games, then up to five.
-    private static int RowCount(int played) => played < 2 ? 0 : Math.Min(played, ShownScores) - 1;
+    private static int RowCount(int played) => RecentScores.Earlier(played);
 
     /// One mode's texts. The earlier scores are read from the store on every pass and a
     /// row's text is made again only when its score changes.
-    private sealed class Block(string heading, string[] scoreKeys)
+    private sealed class Block(string heading, IReadOnlyList<string> scoreKeys)
     {
-        private readonly string?[] mRowText = new string?[ShownScores];
-        private readonly int[] mRowScore = new int[ShownScores];
+        private readonly string?[] mRowText = new string?[RecentScores.Kept];
+        private readonly int[] mRowScore = new int[RecentScores.Kept];
         private string mAverage = "";
         private string mAverageTwoLines = "";
 

@@ -7,6 +7,11 @@ namespace MemoGrid.Ui;
 /// screen side measures 1000, 1250 or 1500 units by its pixel size.
 public class Gu
 {
+    // Gu is static by name, so it has no behaviour at hand: it reaches the host whose frame runs
+    // on this thread.
+    private static ScreenState Screen => Host.Current.Screen;
+    private static GuiContext Gui => Host.Current.Gui;
+
     /// Converts an amount of design units (its integer part) to whole pixels.
     public static int Dim(float pixels)
     {

@@ -141,7 +141,7 @@ public sealed class GameLaunchTests
 
         protected internal override void OnGUI()
         {
-            if (!MemoGrid.Platform.Gui.Button(new MemoGrid.Platform.Rect(100, 500, 300, 150), Strings.SingleDigit)) return;
+            if (!Gui.Button(new MemoGrid.Platform.Rect(100, 500, 300, 150), Strings.SingleDigit)) return;
             Presses++;
             GameManager.Instance.mNumType = GameManager.NumType.SingleDigit;
             GameManager.Instance.StartGame();

@@ -17,30 +17,48 @@ public sealed class StoredKeysTests
 {
     private static readonly string[] sEveryKey =
     [
-        "afterFirstRun int",
-        "app_started_count int",
-        "dd_games_played_count int",
-        "dd_highscore int",
-        "dd_last_number_count int",
-        "dd_prev_games_score_0 int",
-        "dd_prev_improvement float",
-        "dd_prev_score_average float",
-        "rate_app_shown int",
-        "sd_games_played_count int",
-        "sd_highscore int",
-        "sd_last_number_count int",
-        "sd_prev_games_score_0 int",
-        "sd_prev_games_score_1 int",
-        "sd_prev_games_score_2 int",
-        "sd_prev_games_score_3 int",
-        "sd_prev_games_score_4 int",
-        "sd_prev_improvement float",
-        "sd_prev_score_average float",
-        "server_message_id int",
-        "server_message_postpone int",
-        "server_message_postpone_id int",
-        "sound int",
+        "afterFirstRun int DataUsageInfo",
+        "app_started_count int DialogRules",
+        "dd_games_played_count int GameController",
+        "dd_highscore int GameController",
+        "dd_last_number_count int GameController",
+        "dd_prev_games_score_0 int GameController",
+        "dd_prev_games_score_1 int GameController",
+        "dd_prev_games_score_2 int GameController",
+        "dd_prev_games_score_3 int GameController",
+        "dd_prev_games_score_4 int GameController",
+        "dd_prev_games_score_5 int GameController",
+        "dd_prev_improvement float GameController",
+        "dd_prev_score_average float GameController",
+        "rate_app_shown int RateApp",
+        "sd_games_played_count int GameController",
+        "sd_highscore int GameController",
+        "sd_last_number_count int GameController",
+        "sd_prev_games_score_0 int GameController",
+        "sd_prev_games_score_1 int GameController",
+        "sd_prev_games_score_2 int GameController",
+        "sd_prev_games_score_3 int GameController",
+        "sd_prev_games_score_4 int GameController",
+        "sd_prev_games_score_5 int GameController",
+        "sd_prev_improvement float GameController",
+        "sd_prev_score_average float GameController",
+        "server_message_id int ServerMessage",
+        "server_message_postpone int ServerMessage",
+        "server_message_postpone_id int ServerMessage",
+        "sound int GameManager",
     ];
+
+    // Positions of the recent scores that the run below plays too few games to reach.
+    private static readonly string[] sBeyondTheRun =
+        ["dd_prev_games_score_1", "dd_prev_games_score_2", "dd_prev_games_score_3", "dd_prev_games_score_4", "dd_prev_games_score_5", "sd_prev_games_score_5"];
+
+    [Fact]
+    public void The_registry_lists_these_keys_with_their_types_and_owners()
+    {
+        var listed = StoredKeys.All.Select(k => $"{k.Name} {k.Type.ToString().ToLowerInvariant()} {k.Owner}").Order(StringComparer.Ordinal);
+        Assert.Equal(sEveryKey, listed);
+        Assert.Equal(StoredKeys.All.Count, StoredKeys.All.Select(k => k.Name).Distinct().Count());
+    }
 
     private static string Doc(int id) =>
         $"<message><id>{id}</id><title>New</title><app><id>1</id><texture>a.png</texture><androidName>App</androidName>" +
@@ -61,44 +79,30 @@ public sealed class StoredKeysTests
         store.Commit();
 
         GameContent.Register(t.Host);
-        IconSource? icons = null;
-        t.Host.RegisterScreen(ScreenNames.MainMenu, scene => icons = ComposeMenu(scene));
+        // The game's own menu, with every dialog it composes; the stand-in only takes the icon requests.
+        var icons = new IconSource();
+        t.Host.RegisterScreen(ScreenNames.MainMenu, scene => MainMenuContent.Compose(scene, icons));
         DialogRules.CountAppStart(t.Host);
         t.Host.LoadScreenNow(ScreenNames.MainMenu);
         t.Frames(2);
 
         Answer(t, DataUsageInfo.CloseText);
-        Deliver(t, icons!, Doc(8));
+        Deliver(t, icons, Doc(8));
         Answer(t, Strings.LATER);
         PlayAGame(t, Strings.SingleDigit);
         // Back on the menu after a fifth game: the rate prompt.
         Answer(t, Strings.CANCEL);
-        Deliver(t, icons!, Doc(9));
+        Deliver(t, icons, Doc(9));
         Answer(t, Strings.CANCEL);
         PlayAGame(t, Strings.DoubleDigit);
 
-        Assert.Equal(sEveryKey, KeysAndTypes(t.StorePath));
-    }
-
-    // The game's menu, with the dialogs fed by a stand-in for the downloader.
-    private static IconSource ComposeMenu(Scene scene)
-    {
-        var skins = Skins.Of(scene.Host);
-        var look = MenuLook.Of(scene.Host);
-        var dim = DialogLook.Of(scene.Host).Overlay;
-        var menu = scene.CreateObject("MainMenu");
-        menu.AddBehaviour(new MainMenuGUI { GuiSkin = skins.Gui, TransparentSkin = skins.Transparent, SoundTex = look.SoundOn, NoSoundTex = look.SoundOff });
-        menu.AddBehaviour(new DialogRules());
-        menu.AddBehaviour(new RateApp { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
-        menu.AddBehaviour(new ServerMessage { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
-        var icons = menu.AddBehaviour(new IconSource());
-        menu.AddBehaviour(new DataUsageInfo { skin = skins.Dialog, skinBold = skins.DialogBold, transpTex = dim });
-        return icons;
+        var expected = sEveryKey.Select(k => k[..k.LastIndexOf(' ')]).Where(k => !sBeyondTheRun.Contains(k[..k.IndexOf(' ')]));
+        Assert.Equal(expected, KeysAndTypes(t.StorePath));
     }
 
     private static void Deliver(TestHost t, IconSource icons, string doc)
     {
-        var menu = t.Host.CurrentScene!.Objects[0];
+        var menu = t.Host.CurrentScene!.Objects.First(o => o.GetBehaviour<IconSource>() is not null);
         int asked = icons.Requests.Count;
         menu.SendMessage("ServerDataLoaded", doc);
         Assert.Equal(asked + 1, icons.Requests.Count);

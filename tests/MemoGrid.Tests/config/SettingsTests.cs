@@ -29,6 +29,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"Ads\": { \"Enabled\": \"yes\" } }", "Ads.Enabled")]
     [InlineData("{ \"Ads\": { \"LoadDelayMs\": 1.5 } }", "Ads.LoadDelayMs")]
     [InlineData("{ \"Ads\": { \"LoadDelayMs\": -1 } }", "Ads.LoadDelayMs")]
+    [InlineData("{ \"Ads\": { \"LoadDelayMs\": 60001 } }", "Ads.LoadDelayMs")]
     [InlineData("{ \"Ads\": { \"FailureRate\": 2 } }", "Ads.FailureRate")]
     [InlineData("{ \"Ads\": { \"Colour\": 1 } }", "Ads.Colour")]
     [InlineData("{ \"Links\": { \"StoreApp\": \"javascript:alert(1)\" } }", "Links.StoreApp")]
@@ -41,6 +42,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(mFile, e.Message);
         Assert.Contains("'" + key + "'", e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"Hints\": \"DigitRow\" }", "unknown key 'Hints' (did you mean Keys.Hints?)")]
+    [InlineData("{ \"LetterCells\": [] }", "unknown key 'LetterCells' (did you mean Keys.LetterCells?)")]
+    [InlineData("{ \"Colour\": 1 }", "unknown key 'Colour'")]
+    public void AKeyOutOfItsSectionIsRefused_SayingWhereItBelongs(string json, string why)
+    {
+        File.WriteAllText(mFile, json);
+        var e = Assert.Throws<SettingsException>(() => Settings.Load(mFile, required: true));
+        Assert.Equal($"{mFile}: {why}", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60000)]
+    public void TheLoadDelayTakesItsBoundsThemselves(int delayMs)
+    {
+        File.WriteAllText(mFile, $"{{ \"Ads\": {{ \"LoadDelayMs\": {delayMs} }} }}");
+        Assert.Equal(delayMs, Settings.Load(mFile, required: true).Ads.LoadDelayMs);
     }
 
     [Theory]

@@ -47,12 +47,10 @@ public sealed class ContrastTests : IDisposable
         var look = GameScreenLook.Of(mT.Host);
         var band = correct ? look.CorrectBand : look.WrongBand;
         var text = TagColour(correct ? Strings.Correct : Strings.WrongNumber);
-        var fill = Pixel(band, 1, band.Height / 2);
+        var fill = Pixel(band, band.Width / 2, band.Height / 2);
 
         double ratio = Ratio(Luminance(text.R, text.G, text.B), Luminance(fill.R, fill.G, fill.B));
-        Assert.True(ratio >= Needed, $"{(correct ? "Correct!" : "Wrong number")} on its band: {ratio:f2}:1");
-        // The numbers revealed by a mistake may stand on the white band: black on white.
-        if (!correct) Assert.Equal(21.0, Ratio(0, Luminance(fill.R, fill.G, fill.B)), 1);
+        Assert.True(ratio >= Needed, $"{(correct ? "Correct!" : "Wrong number")} on its card: {ratio:f2}:1");
     }
 
     // Where a number stands on a tile: two bold digits fill at most the middle 64 % of its width

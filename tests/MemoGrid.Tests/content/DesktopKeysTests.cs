@@ -78,7 +78,7 @@ public sealed class DesktopKeysTests
 
         g.T.Key(KeyCode.F1);
         Assert.True(pause.mIsPaused);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, g.Host.Time.TimeScale);
         Assert.Contains(Help(g.Host).Rows, r => r.Keys == "Q W E / A S D / Z X C");
         Assert.Contains(Help(g.Host).Rows, r => r.Keys == "7 8 9 / 4 5 6 / 1 2 3");
         g.T.Key(new KeySettings().LetterCells[g.CellOf(first) - 1].Key);
@@ -86,7 +86,7 @@ public sealed class DesktopKeysTests
 
         g.T.Key(KeyCode.Escape);
         Assert.False(pause.mIsPaused);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, g.Host.Time.TimeScale);
         g.T.Key(new KeySettings().LetterCells[g.CellOf(first) - 1].Key);
         Assert.Equal(1, g.Game.mNumClickedCount);
 

@@ -6,7 +6,8 @@ namespace MemoGrid.Tests.Desktop;
 
 /// One run of the real executable in a 540 × 960 window under an Xvfb of its own, with its
 /// records in a folder of its own, for tests that click and type at it. It runs with --frames
-/// so it draws every frame, as a moving screen does, rather than waiting for events.
+/// so it draws every frame, as a moving screen does, rather than waiting for events; one made
+/// by <see cref="AsPlayed"/> runs as a player starts it, drawing only what changes.
 public sealed class GameRun : IDisposable
 {
     public const int Width = 540, Height = 960;
@@ -17,11 +18,16 @@ public sealed class GameRun : IDisposable
 
     public GameWindow Window { get; }
 
-    public GameRun(params string[] extra)
+    public GameRun(params string[] extra) : this(true, extra) { }
+
+    public static GameRun AsPlayed(params string[] extra) => new(false, extra);
+
+    private GameRun(bool everyFrame, string[] extra)
     {
         Directory.CreateDirectory(mFolder);
         mX = Xvfb.Start();
-        string[] args = ["--data-dir", Data, "--no-ads", "--size", $"{Width}x{Height}", "--frames", "100000", .. extra];
+        string[] frames = everyFrame ? ["--frames", "100000"] : [];
+        string[] args = ["--data-dir", Data, "--no-ads", "--size", $"{Width}x{Height}", .. frames, .. extra];
         mGame = new MemoGridProcess(Path.Combine(mFolder, "home"), mX.Display, args);
         try { Window = GameWindow.Find(mX.Display, Width, Height, TimeSpan.FromSeconds(30)); }
         catch
@@ -33,6 +39,8 @@ public sealed class GameRun : IDisposable
     }
 
     private string Data => Path.Combine(mFolder, "data");
+
+    public string Display => mX.Display;
 
     /// An integer the game has committed to its records, or null.
     public long? Stored(string key)
@@ -58,6 +66,20 @@ public sealed class GameRun : IDisposable
     public void CloseFirstRunNotice() =>
         Assert.True(Until(() => { Window.Keys("Return"); return Stored("afterFirstRun") == 1; }, TimeSpan.FromSeconds(10)),
             "Enter did not close the data-usage notice");
+
+    /// Returns once the game has read every input sent before: Tab moves the focus ring on,
+    /// twice, each time waited for. Keys and clicks are read in the order they were sent, and
+    /// the frames between the two moves let a raw click that raylib missed be counted.
+    public void Settle()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var before = Window.RingBox();
+            Window.Keys("Tab");
+            Assert.True(Until(() => Window.RingBox() is { } now && now != before, TimeSpan.FromSeconds(30)),
+                "Tab did not move the focus ring");
+        }
+    }
 
     public static bool Until(Func<bool> done, TimeSpan within)
     {

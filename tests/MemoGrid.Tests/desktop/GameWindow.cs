@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
+using static MemoGrid.Tests.Desktop.TestXlib;
+
 namespace MemoGrid.Tests.Desktop;
 
 /// The game's window on a test display, worked from outside as a player would: xdotool
@@ -89,6 +91,22 @@ public sealed class GameWindow : IDisposable
         return true;
     }
 
+    /// The bounds of the focus ring's deep navy (x0, y0, x1, y1), or null while no button has the focus.
+    public (int, int, int, int)? RingBox()
+    {
+        var pixels = Pixels();
+        var ring = MemoGrid.Content.FocusLook.RingColor;
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int p = pixels[y * Width + x];
+                if (Math.Abs((p >> 16 & 0xFF) - ring.R8) > 6 || Math.Abs((p >> 8 & 0xFF) - ring.G8) > 6 || Math.Abs((p & 0xFF) - ring.B8) > 6) continue;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return x1 < 0 ? null : (x0, y0, x1, y1);
+    }
+
     // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (x86-64 and arm64).
     private const int ImageData = 16, ImageStride = 44, ImageBits = 48;
 
@@ -116,9 +134,14 @@ public sealed class GameWindow : IDisposable
         finally { XDestroyImage(image); }
     }
 
-    public int Pixel(int x, int y)
+    public int Pixel(int x, int y) => PixelOf((nuint)ulong.Parse(Id), x, y);
+
+    /// What the screen shows at (x, y), whichever window is there.
+    public int ScreenPixel(int x, int y) => PixelOf(XDefaultRootWindow(mX), x, y);
+
+    private int PixelOf(nuint window, int x, int y)
     {
-        var image = XGetImage(mX, (nuint)ulong.Parse(Id), x, y, 1, 1, ~(nuint)0, ZPixmap);
+        var image = XGetImage(mX, window, x, y, 1, 1, ~(nuint)0, ZPixmap);
         if (image == IntPtr.Zero) throw new InvalidOperationException("the window's image could not be read");
         try { return (int)(XGetPixel(image, 0, 0) & 0xFFFFFF); }
         finally { XDestroyImage(image); }
@@ -146,19 +169,4 @@ public sealed class GameWindow : IDisposable
     }
 
     private const int ZPixmap = 2;
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XGetPixel(IntPtr image, int x, int y);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XDestroyImage(IntPtr image);
 }

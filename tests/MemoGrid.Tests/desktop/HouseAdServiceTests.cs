@@ -170,8 +170,9 @@ public sealed class HouseAdServiceTests : IDisposable
     [Theory]
     [InlineData(540, 960, 160f, 50f)]    // a phone-sized window: 50 units
     [InlineData(1080, 1920, 480f, 150f)] // a phone at 480 dpi: 50 units, three pixels each
-    [InlineData(1536, 2048, 160f, 90f)]  // a tablet: 90 units
+    [InlineData(1536, 2048, 160f, 110f)] // a tablet: 90 units, but never below D(90) of the window
     [InlineData(2048, 1536, 320f, 180f)]
+    [InlineData(3840, 2160, 96f, 129f)]  // a 4K monitor: D(90), where 90 units would be 54 pixels
     public void TheMenuBannerLiesAlongTheBottomEdgeAndHidesInTheGame(int width, int height, float dpi, float bannerHeight)
     {
         var ads = Open(delayMs: 0, width: width, height: height, dpi: dpi);
@@ -187,6 +188,8 @@ public sealed class HouseAdServiceTests : IDisposable
         var strip = new Rect(0, height - bannerHeight, width, bannerHeight);
         Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Fill && c.Rect == strip && c.Color == Palette.Primary);
         Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Text && c.Caption!.Contains("MemoGrid"));
+        // Its text grows with the strip: a third of its height.
+        Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Text && c.Caption!.Contains("MemoGrid") && c.FontSize >= bannerHeight / 3);
         Assert.All(OverlayCommands(), c => Assert.True(c.Rect.Y >= strip.Y && c.Rect.YMax <= height, $"{c.Kind} at {c.Rect} leaves the strip"));
 
         gm.StartGame();

@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -46,7 +47,7 @@ public sealed class StatsCommandTests : IDisposable
     /// records the game would have written for them.
     private void Seed()
     {
-        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null);
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema);
         store.SetInt("sd_games_played_count", 3);
         store.SetInt("sd_highscore", 1500);
         store.SetInt("sd_prev_games_score_0", 1200);
@@ -58,10 +59,10 @@ public sealed class StatsCommandTests : IDisposable
         store.SetInt("dd_highscore", 400);
         store.SetInt("dd_prev_games_score_0", 400);
         store.SetFloat("dd_prev_score_average", 400f);
-        store.AddGame(Game("single", 40, 300, 4));
-        store.AddGame(Game("double", 35, 400, 5));
-        store.AddGame(Game("single", 2, 1500, 7));
-        store.AddGame(Game("single", 2, 1200, 6));
+        GameHistory.Add(store, Game("single", 40, 300, 4));
+        GameHistory.Add(store, Game("double", 35, 400, 5));
+        GameHistory.Add(store, Game("single", 2, 1500, 7));
+        GameHistory.Add(store, Game("single", 2, 1200, 6));
     }
 
     private const string EmptyText =
@@ -213,9 +214,12 @@ public sealed class StatsCommandTests : IDisposable
         Assert.Equal(0, code);
         Assert.False(Directory.Exists(nowhere));
         Assert.Empty(Directory.GetFileSystemEntries(mFolder));
-        var report = JsonSerializer.Deserialize(output.ToString(), StatsJsonContext.Default.StatsReport)!;
-        Assert.Equal(["single", "double"], report.Modes.Select(m => m.Mode));
-        Assert.All(report.Modes, m => Assert.Equal((0, 0, 0, 0), (m.GamesPlayed, m.BestScore, m.History.Count, m.LongestSequence)));
+        using var report = JsonDocument.Parse(output.ToString());
+        var modes = report.RootElement.GetProperty("modes").EnumerateArray().ToList();
+        Assert.Equal(["single", "double"], modes.Select(m => m.GetProperty("mode").GetString()));
+        Assert.All(modes, m => Assert.Equal((0, 0, 0, 0),
+            (m.GetProperty("gamesPlayed").GetInt32(), m.GetProperty("bestScore").GetInt32(),
+             m.GetProperty("history").GetArrayLength(), m.GetProperty("longestSequence").GetInt32())));
     }
 
     [Fact]
@@ -223,39 +227,58 @@ public sealed class StatsCommandTests : IDisposable
     {
         Seed();
         var run = Stats("--json");
-        var report = JsonSerializer.Deserialize(run.Out, StatsJsonContext.Default.StatsReport)!;
+        using var report = JsonDocument.Parse(run.Out);
+        var modes = report.RootElement.GetProperty("modes").EnumerateArray().ToList();
 
-        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null);
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema);
         var games = new List<FinishedGame>();
-        store.ReadGames(games);
-        foreach (ModeReport m in report.Modes)
+        games.AddRange(GameHistory.Read(store));
+        foreach (JsonElement m in modes)
         {
-            string p = m.Mode == "single" ? "sd_" : "dd_";
-            Assert.Equal(store.GetInt(p + "games_played_count"), m.GamesPlayed);
-            Assert.Equal(store.GetInt(p + "highscore"), m.BestScore);
-            Assert.Equal(store.GetInt(p + "prev_games_score_0"), m.LastScore);
-            Assert.Equal(store.GetFloat(p + "prev_score_average"), m.AverageScore);
-            Assert.Equal(store.GetFloat(p + "prev_improvement"), m.ImprovementPercent);
-            var history = games.Where(g => g.Mode == m.Mode).ToList();
+            string mode = m.GetProperty("mode").GetString()!;
+            string p = mode == "single" ? "sd_" : "dd_";
+            Assert.Equal(store.GetInt(p + "games_played_count"), m.GetProperty("gamesPlayed").GetInt32());
+            Assert.Equal(store.GetInt(p + "highscore"), m.GetProperty("bestScore").GetInt32());
+            Assert.Equal(store.GetInt(p + "prev_games_score_0"), m.GetProperty("lastScore").GetInt32());
+            Assert.Equal(store.GetFloat(p + "prev_score_average"), m.GetProperty("averageScore").GetSingle());
+            Assert.Equal(store.GetFloat(p + "prev_improvement"), m.GetProperty("improvementPercent").GetSingle());
+            var history = games.Where(g => g.Mode == mode).ToList();
             Assert.Equal(history.Select(g => (g.FinishedAt, g.Score, g.RoundsWon, g.MaxTilesMet, g.MaxTilesCleared, g.PlaySeconds)),
-                m.History.Select(g => (g.FinishedAt, g.Score, g.RoundsWon, g.MaxTilesMet, g.MaxTilesCleared, g.PlaySeconds)));
-            Assert.Equal(history.Max(g => g.MaxTilesCleared), m.LongestSequence);
+                m.GetProperty("history").EnumerateArray().Select(g => (g.GetProperty("finishedAt").GetDateTime(), g.GetProperty("score").GetInt32(),
+                    g.GetProperty("roundsWon").GetInt32(), g.GetProperty("maxTilesMet").GetInt32(),
+                    g.GetProperty("maxTilesCleared").GetInt32(), g.GetProperty("playSeconds").GetDouble())));
+            Assert.Equal(history.Max(g => g.MaxTilesCleared), m.GetProperty("longestSequence").GetInt32());
+            Assert.Equal(HistoryFigures.Of(games, mode, sNow, TimeZoneInfo.Utc),
+                new HistoryFigures(history.Count, m.GetProperty("longestSequence").GetInt32(), m.GetProperty("daysPlayed").GetInt32(),
+                    m.GetProperty("gamesLast7Days").GetInt32(), m.GetProperty("gamesLast30Days").GetInt32()));
         }
-        Assert.Equal([1500, 300], report.Modes[0].PreviousScores);
+        Assert.Equal([1500, 300], modes[0].GetProperty("previousScores").EnumerateArray().Select(e => e.GetInt32()));
     }
 
     [Theory]
     [InlineData("garbage", "is not a readable preferences database")]
     [InlineData("newer", "newer version of MemoGrid")]
+    [InlineData("games a view", "'games' is a view, not a table")]
+    [InlineData("games of other columns", "table 'games' lacks the column")]
     public void UnreadableStoreIsOneLineExit1AndLeftAlone(string kind, string says)
     {
         if (kind == "garbage")
         {
             File.WriteAllBytes(StorePath, Encoding.ASCII.GetBytes(new string('x', 2048)));
         }
+        else if (kind.StartsWith("games", StringComparison.Ordinal))
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value NOT NULL); " +
+                (kind == "games a view" ? "CREATE VIEW games AS SELECT 1 AS mode" : "CREATE TABLE games(name TEXT, score INTEGER)") +
+                "; PRAGMA user_version = 1";
+            command.ExecuteNonQuery();
+        }
         else
         {
-            using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null)) store.SetInt("sd_highscore", 5);
+            using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema)) store.SetInt("sd_highscore", 5);
             using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False");
             connection.Open();
             using var command = connection.CreateCommand();
@@ -319,9 +342,9 @@ public sealed class StatsCommandTests : IDisposable
     [Fact]
     public void SparklineShowsTheLast30ScoresInPlainAsciiWhenAsked()
     {
-        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null))
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
         {
-            for (int i = 0; i < 40; i++) store.AddGame(Game("single", 1, i < 10 ? 5000 : (i % 8) * 100, 3));
+            for (int i = 0; i < 40; i++) GameHistory.Add(store, Game("single", 1, i < 10 ? 5000 : (i % 8) * 100, 3));
         }
         var run = Stats(Environment(unicode: false), "--mode", "single");
         string line = run.Out.Split('\n').Single(l => l.Contains("Last 30 scores", StringComparison.Ordinal));

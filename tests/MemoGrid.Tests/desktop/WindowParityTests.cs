@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Launch;
@@ -60,7 +61,7 @@ public sealed class WindowParityTests : IDisposable
         string data = Path.Combine(mGame.Folder, "data");
         Directory.CreateDirectory(data);
         // Records that have seen the first-run notice, so nothing lies over the menu.
-        using (var store = PrefStore.Open(Path.Combine(data, "prefs.db"), TextWriter.Null))
+        using (var store = PrefStore.Open(Path.Combine(data, "prefs.db"), TextWriter.Null, GameHistory.Schema))
         {
             store.SetInt("afterFirstRun", 1);
             store.Commit();

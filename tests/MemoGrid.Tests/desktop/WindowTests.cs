@@ -75,6 +75,21 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    // The same trick on a headless run: the rule holds without a display.
+    [Fact]
+    public void A_headless_menu_never_starts_the_culture_machinery()
+    {
+        var noCulture = new Dictionary<string, string?> { ["DOTNET_SYSTEM_GLOBALIZATION_APPLOCALICU"] = "99.9" };
+        foreach (string start in new[] { "first", "second" })
+        {
+            using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), display: null,
+                ["--headless", "--frames", "5", "--data-dir", mFolder, "--no-ads"], noCulture);
+            var run = game.Wait();
+            Assert.True(run.ExitCode == 0, $"{start} start: exit {run.ExitCode}: {run.Stderr}");
+        }
+        Assert.True(File.Exists(Path.Combine(mFolder, "prefs.db")), "the runs kept no records");
+    }
+
     [Fact]
     public void Stats_needs_no_display_and_creates_no_file()
     {
@@ -100,9 +115,27 @@ public sealed class WindowTests : IDisposable
     public void The_still_menu_waits_for_input_instead_of_drawing_every_frame()
     {
         using var xvfb = Xvfb.Start();
-        using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), xvfb.Display, ["--data-dir", mFolder, "--no-ads"]);
-        // Past the start and the first frames, whose fonts load over a few of them.
-        Thread.Sleep(1500);
+        // The same menu drawn every frame, as --frames makes it, is the reference: a share of a
+        // core alone would say more of the machine's load than of the game.
+        double busy = MenuDrawingShare(xvfb.Display, "--frames", "100000");
+        double still = MenuDrawingShare(xvfb.Display);
+
+        // Drawn at 60 frames a second the menu takes most of a core under software GL; waiting,
+        // it draws nothing (StillWindowTests counts the frames from the X server).
+        mOutput.WriteLine($"drawing CPU: {still:P1} of a core while still, {busy:P1} drawing every frame");
+        Assert.True(still < busy * 0.3, $"the still menu's drawing used {still:P0} of a core, {still / busy:P0} of drawing every frame");
+    }
+
+    /// The share of a core that drawing takes over 1.5 s of the menu, once the menu shows.
+    private double MenuDrawingShare(string display, params string[] extra)
+    {
+        using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), display,
+            ["--data-dir", Path.Combine(mFolder, "records"), "--no-ads", "--size", "540x960", .. extra]);
+        using (var window = GameWindow.Find(display, 540, 960, TimeSpan.FromSeconds(60)))
+        {
+            // Past the first frames, whose fonts and looks load over a few of them: the notice's buttons show.
+            Assert.True(GameRun.Until(() => window.Any(GameRun.IsPrimary), TimeSpan.FromSeconds(60)), "the menu never showed");
+        }
         Assert.False(game.HasExited, "memogrid stopped on its own");
 
         long before = DrawingTicks(game.Id);
@@ -110,11 +143,7 @@ public sealed class WindowTests : IDisposable
         Thread.Sleep(1500);
         double share = (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
         game.KillHard();
-
-        // Drawn at 60 frames a second the menu takes over a core under software GL; waiting,
-        // a few frames a second take a few percent.
-        mOutput.WriteLine($"drawing CPU while still: {share:P1} of a core");
-        Assert.True(share < 0.3, $"the still menu's drawing used {share:P0} of a core");
+        return share;
     }
 
     // The kernel's USER_HZ for /proc: 100 on every Linux build this runs on.
@@ -222,8 +251,8 @@ public sealed class WindowTests : IDisposable
         var run = Run(display: null, "--headless", "--frames", "1", "--settings", settings, "--data-dir", mFolder);
 
         Assert.Equal(1, run.ExitCode);
+        // A read that blocked on the fifo or the device would outlast the run's time-out, which fails the run.
         Assert.Equal($"memogrid: {settings}: cannot read: it {why}", run.Stderr.Trim());
-        Assert.True(run.Elapsed < TimeSpan.FromSeconds(20), $"took {run.Elapsed}");
     }
 
     [Theory]

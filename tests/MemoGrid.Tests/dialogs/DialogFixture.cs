@@ -1,6 +1,8 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Dialogs;
+using MemoGrid.Launch;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Tests.Dialogs;
@@ -40,7 +42,7 @@ public static class DialogFixture
     }
 
     /// The menu as the game composes it: the dialogs of <see cref="DialogsContent"/>.
-    public static void RegisterDialogMenu(TestHost t) => RegisterScreens(t, DialogsContent.AddTo);
+    public static void RegisterDialogMenu(TestHost t) => RegisterScreens(t, menu => DialogsContent.AddTo(menu));
 
     public static Texture2D Icon(string name) => Texture2D.Solid(name, Color.White, 2, 2);
 
@@ -97,6 +99,35 @@ public static class DialogFixture
     /// <see cref="Settle(TestHost, ServerDataDownloader)"/> for the downloader on the current screen.
     public static void Settle(TestHost t) =>
         Settle(t, t.Host.CurrentScene!.Objects.Select(o => o.GetBehaviour<ServerDataDownloader>()).First(d => d is not null)!);
+
+    /// Starts the game as a player does and brings up the menu with <paramref name="dialog"/>
+    /// ("data-usage", "rate", "server-message": three apps and a body text, from a local file)
+    /// or, for null or "menu", none. <paramref name="then"/> runs once the menu is up.
+    public static void LaunchMenu(TestHost t, string? dialog, Action? then = null)
+    {
+        if (dialog != "data-usage") t.Host.Store.SetInt(StoredKeys.AfterFirstRun.Name, 1);
+        if (dialog == "server-message")
+        {
+            string folder = Path.Combine(t.Folder, "server");
+            Directory.CreateDirectory(folder);
+            for (int i = 1; i <= 3; i++) File.WriteAllBytes(Path.Combine(folder, $"{i}.png"), TestImages.Png(8, 8, (byte)(60 * i), 90, 200));
+            File.WriteAllText(Path.Combine(folder, "doc.xml"), "<message><id>4</id><text>" + ServerMessageBody + "</text>"
+                + string.Concat(Enumerable.Range(1, 3).Select(i =>
+                    $"<app><id>{i}</id><texture>{i}.png</texture><androidName>Game {i}</androidName><androidHref>https://apps.example.org/{i}</androidHref></app>"))
+                + "</message>");
+            t.Host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, 5);
+            t.Host.Provide(new Settings { ServerMessage = { DocumentUrl = Path.Combine(folder, "doc.xml") } });
+        }
+        t.Host.Store.Commit();
+        GameLaunch.Start(t.Host, new LaunchOptions());
+        then?.Invoke();
+        t.Frames(2);
+        if (dialog == "rate") GameManager.Instance.RateAppVisible = true;
+        if (dialog == "server-message") Settle(t);
+        t.Frames(2);
+    }
+
+    public const string ServerMessageBody = "Three new games to train with.";
 
     public static string[] WarningLines(TestHost t) =>
         t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -79,13 +79,13 @@ public sealed class DialogRulesTests : IDisposable
         t = StartRun();
         Assert.False(Notice);
         Assert.False(HasWindow(t));
-        Assert.Equal(1, t.Host.Store.GetInt(DialogRules.AfterFirstRunKey));
+        Assert.Equal(1, t.Host.Store.GetInt(StoredKeys.AfterFirstRun.Name));
     }
 
     [Fact]
     public void RatePrompt_AfterTheFifthFinishedGame_OncePerRun_UntilCancelOrRate()
     {
-        var t = StartRun(before: s => s.SetInt(DialogRules.AfterFirstRunKey, 1));
+        var t = StartRun(before: s => s.SetInt(StoredKeys.AfterFirstRun.Name, 1));
         Assert.False(Rate);
         for (int game = 1; game <= 4; game++)
         {
@@ -132,7 +132,7 @@ public sealed class DialogRulesTests : IDisposable
     {
         var t = StartRun(ScreenNames.GamePlay, s =>
         {
-            s.SetInt(DialogRules.AfterFirstRunKey, 1);
+            s.SetInt(StoredKeys.AfterFirstRun.Name, 1);
             s.SetInt(GameConsts.Prefs.DD_GamesPlayedCount, 4);
         });
         FinishGame(t, GameConsts.Prefs.DD_GamesPlayedCount);
@@ -151,7 +151,7 @@ public sealed class DialogRulesTests : IDisposable
         {
             return StartRun(before: s =>
             {
-                s.SetInt(DialogRules.AfterFirstRunKey, 1);
+                s.SetInt(StoredKeys.AfterFirstRun.Name, 1);
                 Settings.Current.ServerMessage.DocumentUrl = server.Url("/doc.xml").AbsoluteUri;
             });
         }

@@ -54,18 +54,23 @@ public sealed class MenuDialogTests
     }
 
     // Window-relative rectangles and font sizes on a 1080 × 1920 screen.
+    private const int NoticeHeight = 541;
+
     public static TheoryData<Dialog, string, Rect, int> WorkedLayouts => new()
     {
         { Dialog.Rate, Strings.RATE_APP_TITLE, new Rect(0, 34, 777, 259), 47 },
         { Dialog.Rate, RateApp.Body, new Rect(34, 129, 709, 259), 43 },
-        { Dialog.Rate, RateApp.Signature, new Rect(34, 98, 709, 300), 43 },
-        { Dialog.Rate, Strings.CANCEL, new Rect(17, 403, 244, 103), 34 },
-        { Dialog.Rate, Strings.LATER, new Rect(266, 403, 244, 103), 34 },
-        { Dialog.Rate, Strings.RATE, new Rect(516, 403, 244, 103), 34 },
+        // The buttons stand the window's margin, D(40), in from its frame and from each other;
+        // the signature ends half a margin above them.
+        { Dialog.Rate, RateApp.Signature, new Rect(34, 64, 709, 300), 43 },
+        { Dialog.Rate, Strings.CANCEL, new Rect(34, 381, 213, 103), 34 },
+        { Dialog.Rate, Strings.LATER, new Rect(281, 381, 213, 103), 34 },
+        { Dialog.Rate, Strings.RATE, new Rect(530, 381, 213, 103), 34 },
         { Dialog.Notice, DataUsageInfo.Title, new Rect(0, 34, 777, 259), 47 },
-        { Dialog.Notice, DataUsageInfo.Body, new Rect(34, 129, 709, 259), 43 },
-        { Dialog.Notice, DataUsageInfo.CloseText, new Rect(17, 403, 367, 103), 34 },
-        { Dialog.Notice, DataUsageInfo.SeeDetailsText, new Rect(393, 403, 367, 103), 34 },
+        { Dialog.Notice, DataUsageInfo.Body, new Rect(34, 129, 709, NoticeHeight - 259), 43 },
+        // The notice's six lines of body need a taller window than the prompt's.
+        { Dialog.Notice, DataUsageInfo.CloseText, new Rect(34, NoticeHeight - 137, 337, 103), 34 },
+        { Dialog.Notice, DataUsageInfo.SeeDetailsText, new Rect(406, NoticeHeight - 137, 337, 103), 34 },
     };
 
     [Theory]
@@ -78,7 +83,8 @@ public sealed class MenuDialogTests
         t.Frames(1);
 
         var window = WindowRect(t);
-        Assert.Equal(new Rect(152, 701, 777, 518), window);
+        int height = which == Dialog.Rate ? 518 : NoticeHeight;
+        Assert.Equal(new Rect(152, 960 - height / 2, 777, height), window);
         Assert.Equal(rect, Relative(Text(t, caption).Rect, window));
         Assert.Equal(fontSize, Text(t, caption).FontSize);
         // The dim covers the whole screen behind the window; only the prompt is signed.

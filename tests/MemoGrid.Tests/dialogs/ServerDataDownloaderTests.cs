@@ -36,7 +36,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
         var t = new TestHost();
         t.Host.Clock = mClock;
         t.Host.Store.SetInt(GameConsts.Pref.APP_STARTED_COUNT, startCount);
-        t.Host.Store.SetInt(DialogRules.AfterFirstRunKey, afterFirstRun);
+        t.Host.Store.SetInt(StoredKeys.AfterFirstRun.Name, afterFirstRun);
         Settings.Current.ServerMessage.DocumentUrl = address;
         RegisterDialogMenu(t);
         t.Host.LoadScreenNow(ScreenNames.MainMenu);

@@ -456,10 +456,11 @@ public sealed class ServerMessageTests
             Assert.Equal(new Rect(34, 116 + 180 * k, 137, 137), Rel(TextureRect(t, sent[k])));
         }
         Assert.Equal(new Rect(34, 652, 709, 300), Rel(Text(t, "Body").Rect));
-        Assert.Equal(new Rect(34, 529, 709, 300), Rel(Text(t, ServerMessage.Signature).Rect));
-        Assert.Equal(new Rect(17, 834, 244, 103), Rel(Text(t, Strings.CANCEL).Rect));
-        Assert.Equal(new Rect(266, 834, 244, 103), Rel(Text(t, Strings.LATER).Rect));
-        Assert.Equal(new Rect(516, 834, 244, 103), Rel(Text(t, "Open").Rect));
+        // The buttons stand the window's margin in from its frame and from each other.
+        Assert.Equal(new Rect(34, 495, 709, 300), Rel(Text(t, ServerMessage.Signature).Rect));
+        Assert.Equal(new Rect(34, 812, 213, 103), Rel(Text(t, Strings.CANCEL).Rect));
+        Assert.Equal(new Rect(281, 812, 213, 103), Rel(Text(t, Strings.LATER).Rect));
+        Assert.Equal(new Rect(530, 812, 213, 103), Rel(Text(t, "Open").Rect));
         foreach (var caption in new[] { "Body", ServerMessage.Signature, Strings.CANCEL, Strings.LATER, "Open" })
             Assert.Equal(34, Text(t, caption).FontSize);
         // The dim covers the whole screen behind the window.

@@ -49,7 +49,7 @@ public sealed class GameKeysTests
 
         s.T.Key(KeyCode.Enter);
         Assert.False(s.Pause.mIsPaused);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
         Assert.Equal(State.Playing, s.Gc.mGameState);
 
         s.T.Escape();
@@ -57,7 +57,7 @@ public sealed class GameKeysTests
         s.T.Key(KeyCode.Left);
         s.T.Key(KeyCode.Space);
         Assert.Equal(ScreenNames.MainMenu, s.SceneName);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class GameKeysTests
         s.T.Key(KeyCode.Enter);
 
         Assert.True(s.Pause.mIsPaused);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, s.T.Host.Time.TimeScale);
         Assert.Equal(GameConsts.GameStartTime - 1f, s.Gc.mGameStartCountdown.Remaining, 3);
     }
 }

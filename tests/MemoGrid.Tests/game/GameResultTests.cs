@@ -237,12 +237,12 @@ public sealed class GameResultTests
         }, 20000);
 
         var pending = new List<FinishedGame>();
-        g.Store.ReadGames(pending);
+        pending.AddRange(GameHistory.Read(g.Store));
         g.T.Frames(1);
         Assert.False(g.Store.HasPendingWrites);
         var committed = new List<FinishedGame>();
-        using (var look = PrefStore.OpenReadOnly(g.T.StorePath)!)
-            look.ReadGames(committed);
+        using (var look = PrefStore.OpenReadOnly(g.T.StorePath, GameHistory.Schema)!)
+            committed.AddRange(GameHistory.Read(look));
 
         var game = Assert.Single(committed);
         Assert.Equal(pending, committed);
@@ -265,7 +265,7 @@ public sealed class GameResultTests
         g.T.Escape();
         g.T.Frames(3);
         var games = new List<FinishedGame>();
-        g.Store.ReadGames(games);
+        games.AddRange(GameHistory.Read(g.Store));
         Assert.Empty(games);
     }
 }

@@ -92,6 +92,8 @@ internal sealed class GameScreen : IDisposable
         Gc.mScoreAverage = average;
         Gc.mImprovement = improvement;
         Gc.mHighscoreBeaten = beaten;
+        Gc.mRoundsWon = 7;
+        Gc.mMaxTilesCleared = 6;
         int[] previous = [total, 1350, 1200, 990, 870, 1500];
         for (int i = 0; i < previous.Length; i++) T.Host.Store.SetInt(GameConsts.Prefs.SD_PrevGamesScore + i, previous[i]);
         Step(0);
@@ -145,7 +147,7 @@ public sealed class GameScreenTests : IDisposable
         AssertText(s, Strings.Back, new Rect(17, 114, 110, 100), 34, Color.White);
     }
 
-    // A round plate D(150) across under the seconds, drawn before them and over any tile.
+    // A round plate D(120) across under the seconds at the right of the top bar, drawn before them.
     private static void AssertCountdownPlate(GameScreen s, Rect expected)
     {
         var plate = s.Texture(GameScreenLook.Of(s.T.Host).CountdownPlate);
@@ -159,11 +161,12 @@ public sealed class GameScreenTests : IDisposable
     {
         var s = Open(1080, 1920);
 
-        AssertText(s, "3", GameScreen.Centred(540, 960), 69, Color.Black);
-        AssertCountdownPlate(s, new Rect(476, 896, 129, 129));
+        AssertText(s, "3", GameScreen.Centred(985, 116), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(934, 65, 103, 103));
         AssertText(s, Start4, GameScreen.Centred(540, 34), 34, Color.Black);
         AssertText(s, Round1, GameScreen.Centred(540, 86), 34, Color.Black);
         AssertText(s, Score0, GameScreen.Centred(540, 138), 34, Color.Black);
+        AssertGreenOnItsPlate(s, Round1);
         AssertBackButton(s);
     }
 
@@ -172,8 +175,8 @@ public sealed class GameScreenTests : IDisposable
     {
         var s = Open(1920, 1080);
 
-        AssertText(s, "3", GameScreen.Centred(960, 540), 69, Color.Black);
-        AssertCountdownPlate(s, new Rect(896, 476, 129, 129));
+        AssertText(s, "3", GameScreen.Centred(1825, 116), 69, Color.Black);
+        AssertCountdownPlate(s, new Rect(1774, 65, 103, 103));
         AssertText(s, Start4, GameScreen.Centred(960, 34), 34, Color.Black);
         AssertText(s, Score0, new Rect(8, 8, 960, 86), 34, Color.Black);
         AssertText(s, Round1, new Rect(960, 8, 952, 86), 34, Color.Black);
@@ -181,6 +184,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(8f, score[0].X);
         var round = s.Text(Round1).Text!.Runs;
         Assert.Equal(1912f, round[^1].X + round[^1].Width);
+        AssertGreenOnItsPlate(s, Round1);
         AssertBackButton(s);
     }
 
@@ -226,7 +230,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(s.Gc.mGameStartCountdown.Active);
         var digits = s.Captions().Where(c => c is "1" or "2" or "3" or "0" or "4").ToList();
         Assert.Equal([shown], digits);
-        Assert.Equal(GameScreen.Centred(540, 960), s.Text(shown).Rect);
+        Assert.Equal(GameScreen.Centred(985, 116), s.Text(shown).Rect);
     }
 
     [Fact]
@@ -248,8 +252,8 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "<color=#00ff12ff>Correct!</color>", 86, 172)]
-    [InlineData(false, "<color=#cb2727ff>Wrong number</color>", 57, 114)]
+    [InlineData(true, "<color=#00ff12ff>Correct!</color>", 51, 103)]
+    [InlineData(false, "<color=#cb2727ff>Wrong number</color>", 34, 69)]
     public void RoundResult_GrowsOverTheDimmedScreen_WrongAtTwoThirdsOfCorrect(bool correct, string caption, int midSize, int endSize)
     {
         var s = Open();
@@ -258,17 +262,16 @@ public sealed class GameScreenTests : IDisposable
         s.Gc.mNextRoundCountdown.Start();
 
         s.Step(0.1f);
-        AssertText(s, caption, GameScreen.Centred(540, 960), midSize, Color.FromBytes(70, 70, 70));
+        AssertText(s, caption, GameScreen.Centred(540, 90), midSize, Color.FromBytes(70, 70, 70));
         var look = GameScreenLook.Of(s.T.Host);
         var dim = s.Texture(look.Semi);
         Assert.Equal(new Rect(0, 0, 1080, 1920), dim.Rect);
         Assert.True(dim.Order < s.Text(caption).Order, "the dim lies under the message");
-        // The band: 1.6 × the font size high, across the screen, centred on the message. The dim
-        // and a mistake's white band lie under the tiles' numbers (depth 1); success's dark band
-        // covers them.
+        // The card: 1.5 × the larger message's font size high, D(20) in from both sides, centred
+        // on the message in the top bar. The dim lies under the tiles' numbers (depth 1).
         var band = s.Texture(correct ? look.CorrectBand : look.WrongBand);
-        Assert.Equal(new Rect(0, 960 - midSize * 0.8f, 1080, midSize * 1.6f), band.Rect);
-        Assert.Equal((2, correct ? 0 : 2), (dim.Depth, band.Depth));
+        Assert.Equal(new Rect(17, 90 - 51 * 0.75f, 1046, 51 * 1.5f), band.Rect);
+        Assert.Equal((2, 0), (dim.Depth, band.Depth));
         Assert.True(band.Order > dim.Order && band.Order < s.Text(caption).Order);
         Assert.DoesNotContain(s.Commands(), c => ReferenceEquals(c.Texture, correct ? look.WrongBand : look.CorrectBand));
         Assert.DoesNotContain(Strings.Back, s.Captions());
@@ -307,7 +310,7 @@ public sealed class GameScreenTests : IDisposable
         s.T.Click(x, y);
 
         Assert.Equal(pauses, s.Pause.mIsPaused);
-        Assert.Equal(pauses ? 0f : 1f, Time.TimeScale);
+        Assert.Equal(pauses ? 0f : 1f, s.T.Host.Time.TimeScale);
         Assert.Equal(ScreenNames.GamePlay, s.SceneName);
     }
 
@@ -336,7 +339,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(new Rect(0, 0, 1080, 1920), s.Texture(GameScreenLook.Of(s.T.Host).White).Rect);
         AssertText(s, Strings.GameFinished, GameScreen.Centred(540, 77), 86, Color.Black);
         Assert.All(s.Text(Strings.GameFinished).Text!.Runs.ToArray(), r => Assert.True(r.Bold));
-        string played = $"Overall played {games} games";
+        string played = games == 1 ? "Overall played 1 game" : $"Overall played {games} games";
         AssertText(s, played, GameScreen.Centred(540, 146), 30, Color.Black);
         Assert.False(s.Text(played).Text!.Runs[0].Bold);
         AssertText(s, "Best score: <color=#19c131ff><b>1500</b></color>", GameScreen.Centred(540, 190), 30, Color.Black);
@@ -353,11 +356,22 @@ public sealed class GameScreenTests : IDisposable
             else Assert.DoesNotContain(listed[i], s.Captions());
         }
 
+        AssertGreenOnItsPlate(s, "Best score: <color=#19c131ff><b>1500</b></color>");
+
+        // The game's own figures, below the records' rows.
+        static int D(int n) => n * 1080 / 1250;
+        int figures = games == 1 ? 380 : games == 2 ? 580 : 780;
+        AssertText(s, "Rounds won: <b>7</b> of 10", GameScreen.Centred(540, D(figures)), 34, sGrey);
+        AssertText(s, "Longest sequence: <b>6</b>", GameScreen.Centred(540, D(figures + 50)), 34, sGrey);
+        if (beaten) AssertText(s, Strings.NewBest, GameScreen.Centred(540, D(figures + 100)), 34, sGrey);
+        else Assert.DoesNotContain(Strings.NewBest, s.Captions());
+
         if (games == 1)
         {
             Assert.Equal(
                 new[] { Strings.GameFinished, played, "Best score: <color=#19c131ff><b>1500</b></color>",
-                    "<b>Score: <color=#2769cbff>1380</color></b>", Strings.PlayAgain, Strings.Back },
+                    "<b>Score: <color=#2769cbff>1380</color></b>", "Rounds won: <b>7</b> of 10", "Longest sequence: <b>6</b>",
+                    Strings.NewBest, Strings.PlayAgain, Strings.Back },
                 s.Captions());
             return;
         }
@@ -368,6 +382,26 @@ public sealed class GameScreenTests : IDisposable
         var trends = new[] { Strings.ImprovementHighscoreBeaten, Strings.ImprovementBeatHighscore, Strings.DegradationLot, Strings.DegradationSmall };
         Assert.Equal(trend is null ? [] : new[] { trend }, s.Captions().Where(trends.Contains));
         if (trend is not null) AssertText(s, trend, new Rect(10, 1657, 1060, 151), 38, Color.Black);
+        // A falling average is no error: the encouragement is in the text colour, not red.
+        if (trend is Strings.DegradationSmall or Strings.DegradationLot)
+            Assert.All(s.Text(trend).Text!.Runs.ToArray(), r => Assert.Equal(Palette.Text, r.Color));
+        if (trend is Strings.ImprovementBeatHighscore or Strings.ImprovementHighscoreBeaten) AssertGreenOnItsPlate(s, trend);
+        if (improvement > 0) AssertGreenOnItsPlate(s, average!);
+    }
+
+    /// Every run in one of the bright greens lies on a dark pill drawn just before its text.
+    private static void AssertGreenOnItsPlate(GameScreen s, string caption)
+    {
+        var text = s.Text(caption);
+        var plates = s.Commands().Where(c => ReferenceEquals(c.Texture, GameScreenLook.Of(s.T.Host).ValuePlate) && c.Order < text.Order).ToList();
+        int greens = 0;
+        foreach (var run in text.Text!.Runs)
+        {
+            if (run.Color.Rgba is not (0x00FF12FF or 0x19C131FF)) continue;
+            greens++;
+            Assert.Contains(plates, p => p.Rect.X <= run.X && p.Rect.XMax >= run.X + run.Width && p.Rect.Y <= run.Y && p.Rect.Height >= run.FontSize);
+        }
+        Assert.True(greens > 0, $"no green in '{caption}'");
     }
 
     [Fact]

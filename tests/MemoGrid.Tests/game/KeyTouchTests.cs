@@ -1,4 +1,5 @@
 using MemoGrid.Config;
+using MemoGrid.Content;
 using MemoGrid.Game;
 using MemoGrid.Platform;
 using State = MemoGrid.Game.GameController.GameState;
@@ -125,37 +126,123 @@ public sealed class KeyTouchTests
         Assert.Equal(1, g.Game.mNumClickedCount);
     }
 
-    [Fact]
-    public void KeyHints_AreOffByDefault_AndWhenOnShowOnlyOnTilesStillHiddenInPlay()
+    // Every tile's box on the screen, in interface pixels.
+    private static List<Rect> TileBoxes(GamePlayHost g)
     {
-        var letters = new KeySettings().LetterCells.Select(k => k.Key.ToString()).ToArray();
-        using (var off = new GamePlayHost())
+        var camera = g.Host.World.MainCamera;
+        int h = g.Host.Screen.Height;
+        return g.Tiles().Select(t =>
+        {
+            var b = t.GameObject.SpriteRenderer!.Bounds;
+            var min = camera.WorldToScreenPoint(b.Min);
+            var max = camera.WorldToScreenPoint(b.Max);
+            return new Rect(min.X, h - max.Y, max.X - min.X, max.Y - min.Y);
+        }).ToList();
+    }
+
+    private static List<DrawCommand> Commands(GamePlayHost g)
+    {
+        var list = new List<DrawCommand>();
+        for (int i = 0; i < g.T.DrawList.Count; i++) list.Add(g.T.DrawList[i]);
+        return list;
+    }
+
+    private static float Area(Rect r) => r.Width * r.Height;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(320, 480)]
+    [InlineData(1920, 1080)]
+    public void TheGrid_ShowsFromTheFirstCellKey_BetweenTheTiles_AndAMouseOnlyPlayerNeverSeesIt(int width, int height)
+    {
+        using var g = new GamePlayHost(width, height, store: s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, 10));
+        // A round played with the pointer alone: no line is ever drawn.
+        while (g.Game.mGameState != State.Playing)
+        {
+            Assert.DoesNotContain(Commands(g), c => c.Kind == DrawKind.Line);
+            g.T.Frames(1);
+        }
+        g.ClickAllInOrder();
+        g.RunUntilPlaying();
+        Assert.DoesNotContain(Commands(g), c => c.Kind == DrawKind.Line);
+
+        // A key on the round's first tile: the two inner lines each way, between the cells' tiles.
+        Key(g, KeyOf(Block.NumberPad, g.CellOf(g.TileWith(g.Game.mCreatedNumbers[0]))));
+        var lines = Commands(g).Where(c => c.Kind == DrawKind.Line).ToList();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.True(l.Color.A is > 0f and < 0.3f, "the grid is faint"));
+        foreach (var box in TileBoxes(g))
+            foreach (var l in lines)
+                Assert.True(Area(box.Intersect(l.Rect)) == 0, $"the grid line {l.Rect} crosses the tile {box}");
+        // Each tile lies in the column and row of its own cell, as the lines divide them.
+        var verticals = lines.Where(l => l.From.X == l.To.X).Select(l => l.From.X).Order().ToArray();
+        var horizontals = lines.Where(l => l.From.Y == l.To.Y).Select(l => l.From.Y).Order().ToArray();
+        Assert.Equal((2, 2), (verticals.Length, horizontals.Length));
+        foreach (var t in g.Tiles())
+        {
+            var p = g.ScreenPoint(t);
+            int column = verticals.Count(x => p.X > x), row = horizontals.Count(y => p.Y > y);
+            Assert.Equal(g.CellOf(t), row * 3 + column + 1);
+        }
+
+        // It stays for the next rounds, and the finished panel has none.
+        g.ClickAllInOrder();
+        g.RunUntil(() => g.Game.mGameStartCountdown.Active);
+        g.T.Frames(1);
+        Assert.Equal(4, Commands(g).Count(c => c.Kind == DrawKind.Line));
+    }
+
+    [Theory]
+    [InlineData(KeySettings.HintBlock.Letters, 540, 960)]
+    [InlineData(KeySettings.HintBlock.DigitRow, 540, 960)]
+    [InlineData(KeySettings.HintBlock.NumberPad, 320, 480)]
+    [InlineData(KeySettings.HintBlock.DigitRow, 3840, 2160)]
+    public void KeyHints_AreKeyCapsOnTheHiddenTilesCorners_OffTheirMiddle_OnlyInPlay(KeySettings.HintBlock block, int width, int height)
+    {
+        using (var off = new GamePlayHost(width, height))
         {
             off.RunUntilPlaying();
             off.T.Frames(1);
-            Assert.DoesNotContain(letters, off.T.HasText);
+            Assert.DoesNotContain(Commands(off), c => ReferenceEquals(c.Texture, GameAssets.Of(off.Host).KeyCap));
         }
 
-        using var g = new GamePlayHost();
-        bool AnyHint() => letters.Any(g.T.HasText);
-        Settings.Of(g.Host).Keys.Hints = KeySettings.HintBlock.Letters;
-        g.RunUntil(() => g.Tile(0).mShowNum);
+        using var g = new GamePlayHost(width, height, seed: 3, store: s => s.SetInt(GameConsts.Prefs.SD_LastNumberCount, 10));
+        var keys = Settings.Of(g.Host).Keys;
+        keys.Hints = block;
+        var capLook = GameAssets.Of(g.Host).KeyCap;
         while (g.Game.mGameState != State.Playing)
         {
-            Assert.False(AnyHint(), "a hint showed over the numbers");
+            Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
             g.T.Frames(1);
         }
         g.T.Frames(1);
-        foreach (var t in g.Tiles())
-            Assert.Equal(g.ScreenPoint(t), Centre(g.T.TextRect(letters[g.CellOf(t) - 1])));
 
+        var boxes = TileBoxes(g);
+        var tiles = g.Tiles().ToList();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var box = boxes[i];
+            string name = keys.HintFor(g.CellOf(tiles[i]))!;
+            var hint = Commands(g).Single(c => c.Kind == DrawKind.Text && c.Caption == name);
+            var cap = Commands(g).Single(c => ReferenceEquals(c.Texture, capLook) && c.Rect == hint.Rect);
+            Assert.True(cap.Order < hint.Order, "the cap lies under its key");
+            var ink = hint.Text!.Ink;
+            Assert.True(ink.X >= cap.Rect.X && ink.XMax <= cap.Rect.XMax && ink.Y >= cap.Rect.Y && ink.YMax <= cap.Rect.YMax,
+                $"'{name}' {ink} spills out of its cap {cap.Rect}");
+            // On the tile's corner, reaching out past it, and clear of the middle where a number stands.
+            Assert.True(cap.Rect.X < box.X && cap.Rect.Y < box.Y, $"the cap {cap.Rect} does not reach past the tile {box}");
+            var middle = new Rect(box.X + 0.3f * box.Width, box.Y + 0.3f * box.Height, 0.4f * box.Width, 0.4f * box.Height);
+            Assert.True(Area(cap.Rect.Intersect(middle)) == 0, $"the cap {cap.Rect} lies on the middle of the tile {box}");
+            Assert.True(hint.FontSize >= 11, $"a key hint of {hint.FontSize} px");
+        }
+
+        // A found tile shows its number and loses its cap; after a mistake every cap goes.
         var first = g.TileWith(g.Game.mCreatedNumbers[0]);
-        Key(g, KeyOf(Block.Letters, g.CellOf(first)));
-        Assert.False(g.T.HasText(letters[g.CellOf(first) - 1]));
-        Assert.True(g.T.HasText(letters[g.CellOf(g.TileWith(g.Game.mCreatedNumbers[1])) - 1]));
+        g.Click(first);
+        Assert.Equal(tiles.Count - 1, Commands(g).Count(c => ReferenceEquals(c.Texture, capLook)));
+        g.Click(g.WrongTile());
+        Assert.DoesNotContain(Commands(g), c => ReferenceEquals(c.Texture, capLook));
     }
-
-    private static System.Numerics.Vector2 Centre(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     [Fact]
     public void AWrongKey_FailsTheRoundLikeAWrongTouch()

@@ -104,7 +104,7 @@ public sealed class PauseScreenTests : IDisposable
         s.T.Backend.FixedDeltaTime = Frame;
 
         s.T.Escape();
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, s.T.Host.Time.TimeScale);
         Assert.True(OverlayShown(s));
         var frozen = Clocks(s.Gc);
         var captions = s.Captions();
@@ -114,11 +114,11 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(captions, s.Captions());
 
         s.T.Escape();
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
         Assert.False(s.Pause.mIsPaused);
         Assert.False(OverlayShown(s));
         s.T.Frames(1);
-        Assert.Equal(Frame, Time.DeltaTime);
+        Assert.Equal(Frame, s.T.Host.Time.DeltaTime);
         // While touching tiles no clock runs; in every other phase one moves again.
         if (phase != Phase.Playing) Assert.NotEqual(frozen, Clocks(s.Gc));
     }
@@ -133,7 +133,7 @@ public sealed class PauseScreenTests : IDisposable
 
         Assert.False(OverlayShown(s));
         Assert.False(s.Pause.mIsPaused);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
         Assert.Equal(ScreenNames.MainMenu, s.SceneName);
     }
 
@@ -145,11 +145,11 @@ public sealed class PauseScreenTests : IDisposable
 
         s.T.Click(back);
         Assert.True(s.Pause.mIsPaused);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, s.T.Host.Time.TimeScale);
 
         s.T.Click(back);
         Assert.True(s.Pause.mIsPaused);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, s.T.Host.Time.TimeScale);
         Assert.True(OverlayShown(s));
     }
 
@@ -161,7 +161,7 @@ public sealed class PauseScreenTests : IDisposable
 
         s.T.Click(s.Text(Strings.ResumeGame).Rect);
 
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
         Assert.False(s.Pause.mIsPaused);
         Assert.DoesNotContain(Strings.QuitGame, s.Captions());
         s.T.Frames(1);
@@ -178,7 +178,7 @@ public sealed class PauseScreenTests : IDisposable
         s.T.Click(s.Text(Strings.QuitGame).Rect);
 
         Assert.Equal(ScreenNames.MainMenu, s.SceneName);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, s.T.Host.Time.TimeScale);
     }
 
     public enum PausedPress { OnATile, ResumeOverATile, HeldAcrossTheResume, TouchScreen, RightAfterTheResume }

@@ -60,7 +60,7 @@ public sealed class RoundControllerTests
     public void ShowTime_ByModeAndTileCount(GameManager.NumType mode, int n, float seconds)
     {
         using var g = new GamePlayHost(mode: mode);
-        Assert.Equal(seconds, GameController.ShowTimeFor(n), 5);
+        Assert.Equal(seconds, GameController.ShowTimeFor(mode, n), 5);
     }
 
     [Theory]
@@ -358,7 +358,7 @@ public sealed class RoundControllerTests
             Assert.Equal((counts[i], same[i]), (game.mNumCount, game.mSameRoundStatusCount));
             Assert.Equal(i + 2, game.mRoundNum);
             Assert.Equal(counts[i], game.mNumbersObjects.Count);
-            Assert.Equal(GameController.ShowTimeFor(counts[i]), game.mNumShowTime);
+            Assert.Equal(GameController.ShowTimeFor(GameManager.Instance.mNumType, counts[i]), game.mNumShowTime);
             Assert.False(game.mNumShowCountdown.Active);
             Assert.True(game.mGameStartCountdown.Active);
             Assert.Equal(0, game.mNumClickedCount);
@@ -385,7 +385,7 @@ public sealed class RoundControllerTests
             (g.T.Audio.Count("tick"), g.T.Audio.Count("click"), g.T.Audio.Count("done"), g.T.Audio.Count("mistake")));
 
         // Committed, so a new run sees it.
-        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null);
+        using var reopened = PrefStore.Open(g.T.StorePath, TextWriter.Null, GameHistory.Schema);
         Assert.Equal(7180, reopened.GetInt(GameConsts.Prefs.SD_Highscore));
         Assert.Equal(1, reopened.GetInt(GameConsts.Prefs.SD_GamesPlayedCount));
         Assert.Equal(8, reopened.GetInt(GameConsts.Prefs.SD_LastNumberCount));
@@ -394,7 +394,7 @@ public sealed class RoundControllerTests
     }
 
     [Fact]
-    public void RestartGame_StartsOneTileLower_AndTheShownScoreCountsDownFromTheLastGame()
+    public void RestartGame_StartsOneTileLower_AndTheShownScoreStartsAtZero()
     {
         using var g = new GamePlayHost(store: LastCount(9));
         var game = g.Game;
@@ -406,16 +406,38 @@ public sealed class RoundControllerTests
         game.mDisplayedScore.PullTowards(5000, 100f);
 
         game.RestartGame();
+        Assert.Equal(0f, game.mDisplayedScore.Value);
         g.T.Frames(1);
-        float shown = game.mDisplayedScore.Value;
 
         Assert.Equal(7, game.mNumCount);
         Assert.Equal(7, game.mNumbersObjects.Count);
         Assert.Equal((1, 0, 0, State.Waiting), (game.mRoundNum, game.mTotalScore, game.mScore, game.mGameState));
         Assert.True(game.mGameStartCountdown.Active);
-        Assert.InRange(shown, 5000 - 1000 / 60f - 0.5f, 5000 - 1000 / 60f + 0.5f);
-        g.T.Frames(30);
-        Assert.True(game.mDisplayedScore.Value < shown);
+        // The new game's first frames show its own score, not the last game's.
+        Assert.Equal(0f, game.mDisplayedScore.Value);
+        Assert.True(g.T.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.Score, 0)));
+    }
+
+    [Fact]
+    public void AfterPlayAgain_TheShownScoreOnlyCountsUp_FromZeroToTheNewTotal()
+    {
+        using var g = new GamePlayHost(store: LastCount(5));
+        g.Host.AddOverlay(new DemoPlayer(g.Host, DemoPlayer.PointerFor(g.Host), DemoPlayer.PlayStyle.Perfect));
+        g.RunUntil(() => g.Game.mGameState == State.GameFinished, 20000);
+        Assert.True(g.Game.mDisplayedScore.Value > 1000);
+
+        g.Game.RestartGame();
+        float last = 0;
+        // Through the first two rounds of the new game, every frame.
+        g.RunUntil(() =>
+        {
+            float shown = g.Game.mDisplayedScore.Value;
+            Assert.True(shown >= last && shown <= g.Game.mTotalScore + g.Game.mScore,
+                $"round {g.Game.mRoundNum}: shown {shown} after {last}, total {g.Game.mTotalScore}");
+            last = shown;
+            return g.Game.mRoundNum == 3;
+        }, 20000);
+        Assert.True(last > 0);
     }
 
     [Fact]

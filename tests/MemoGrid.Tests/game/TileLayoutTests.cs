@@ -99,11 +99,7 @@ public sealed class TileLayoutTests
         s.Gc.mNumCount = GameConsts.MaxNumbers;
         for (int seed = 1; seed <= 40; seed++)
         {
-            s.T.Host.Random = new Random(seed);
-            // Two-digit numbers on every other seed, so the widest numbers are checked to fit too.
-            MemoGrid.App.GameManager.Instance.mNumType = (MemoGrid.App.GameManager.NumType)(seed % 2);
-            s.Gc.destroyNumbers();
-            s.Gc.createNumbers();
+            NineTiles(s, seed);
             s.Gc.showNumbersValue();
             s.Step(0);
 
@@ -114,6 +110,70 @@ public sealed class TileLayoutTests
                     Assert.True(Area(box.Intersect(r)) == 0, $"seed {seed}: tile {box} meets {r}");
             AssertFair(s);
         }
+    }
+
+    public static TheoryData<int, int> PlayerSizes() => new()
+    {
+        { 540, 960 }, { 1080, 1920 }, { 1920, 1080 }, { 320, 480 }, { 3840, 2160 },
+    };
+
+    /// The countdown's plate and the round-result card, at their full size, lie on no tile (all
+    /// nine cells taken, so the centre one too) and on none of the top texts: after a mistake
+    /// every tile and its number stays in sight.
+    [Theory]
+    [MemberData(nameof(PlayerSizes))]
+    public void NoTile_LiesUnderTheCountdownPlateOrTheResultCard(int width, int height)
+    {
+        using var s = new GameScreen(width, height);
+        var look = GameScreenLook.Of(s.T.Host);
+        s.Gc.mNumCount = GameConsts.MaxNumbers;
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            NineTiles(s, seed);
+            s.Gc.mNextRoundCountdown.Stop();
+            s.Gc.mGameStartCountdown.Start();
+            s.Step(0);
+
+            var plate = s.Texture(look.CountdownPlate).Rect;
+            foreach (var box in TileBoxes(s))
+                Assert.True(Area(box.Intersect(plate)) == 0, $"seed {seed}: the countdown plate {plate} lies on the tile {box}");
+            foreach (var r in TopBar(s))
+                Assert.True(Area(r.Intersect(plate)) == 0, $"seed {seed}: the countdown plate {plate} lies on {r}");
+
+            s.Gc.mGameStartCountdown.Stop();
+            s.Gc.showNumbersValue();
+            foreach (bool correct in new[] { true, false })
+            {
+                s.Gc.mRoundStatus = correct;
+                s.Gc.mTextSizeAnimation.Reset();
+                s.Gc.mNextRoundCountdown.Start();
+                s.Step(0.5f);
+                var card = s.Texture(correct ? look.CorrectBand : look.WrongBand).Rect;
+                var message = Extent(s.Text(correct ? Strings.Correct : Strings.WrongNumber));
+                Assert.True(Inside(message, card), $"the message {message} spills out of its card {card}");
+                foreach (var box in TileBoxes(s))
+                {
+                    Assert.True(Area(box.Intersect(card)) == 0, $"seed {seed}: the result card {card} lies on the tile {box}");
+                    Assert.True(Area(box.Intersect(message)) == 0, $"seed {seed}: the result message {message} lies on the tile {box}");
+                }
+                // Nothing at the message's depth or above lies on a tile's number.
+                foreach (var number in s.Commands().Where(c => c.Kind == DrawKind.Text && c.Depth == 1))
+                    foreach (var over in s.Commands().Where(c => c.Depth == 0 && c.Kind != DrawKind.Line))
+                        Assert.True(Area(Extent(number).Intersect(over.Kind == DrawKind.Text ? Extent(over) : over.Rect)) == 0,
+                            $"seed {seed}: {over.Caption ?? over.Texture?.Name} lies on the number {number.Caption}");
+                s.Gc.mNextRoundCountdown.Stop();
+            }
+        }
+    }
+
+    /// A new round of the screen's tile count from <paramref name="seed"/>; two-digit numbers on
+    /// every other seed, so the widest numbers are checked too.
+    private static void NineTiles(GameScreen s, int seed)
+    {
+        s.T.Host.Random = new Random(seed);
+        MemoGrid.App.GameManager.Instance.mNumType = (MemoGrid.App.GameManager.NumType)(seed % 2);
+        s.Gc.destroyNumbers();
+        s.Gc.createNumbers();
     }
 
     private static void Enter(GameScreen s, Phase phase)

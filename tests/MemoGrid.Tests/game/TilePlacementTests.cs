@@ -199,9 +199,9 @@ public sealed class TilePlacementTests
         Assert.All(g.Tiles(), t => Assert.Equal(-1, g.T.DrawList.FindText(t.Number.ToString(CultureInfo.InvariantCulture))));
 
         // Still behind the game screen, drawn or not.
-        Gui.Depth = 0;
+        g.T.Host.Gui.Depth = 0;
         g.Tile(0).OnGUI();
-        Assert.Equal(1, Gui.Depth);
+        Assert.Equal(1, g.T.Host.Gui.Depth);
     }
 
     [Theory]

@@ -36,7 +36,7 @@ public sealed class FocusTests : IDisposable
     private void Buttons(params (string Caption, Rect Rect)[] buttons)
     {
         foreach (var (caption, rect) in buttons)
-            if (Gui.Button(rect, caption)) mPressed.Add(caption);
+            if (mT.Host.Gui.Button(rect, caption)) mPressed.Add(caption);
     }
 
     private void Key(KeyCode key, KeyModifiers mods = KeyModifiers.None)
@@ -95,7 +95,7 @@ public sealed class FocusTests : IDisposable
         mProbe.Draw = () =>
         {
             Buttons(("A", sA));
-            if (Gui.Button(sB, "B")) frame = Time.FrameCount;
+            if (mT.Host.Gui.Button(sB, "B")) frame = mT.Host.Time.FrameCount;
             Buttons(("C", sC), ("D", sD), ("Wide", sWide));
         };
 
@@ -118,7 +118,7 @@ public sealed class FocusTests : IDisposable
         mProbe.Draw = () =>
         {
             Buttons(("A", sA), ("B", sB));
-            Gui.MarkDefault();
+            mT.Host.Gui.MarkDefault();
             Buttons(("C", sC), ("D", sD));
         };
         mT.Frames(1);
@@ -140,7 +140,7 @@ public sealed class FocusTests : IDisposable
         {
             Buttons(("A", sA), ("B", sB));
             if (open)
-                Gui.ModalWindow(3, new Rect(100, 400, 340, 200), _ => Buttons(("Yes", new Rect(20, 100, 140, 80)), ("No", new Rect(180, 100, 140, 80))), "");
+                mT.Host.Gui.ModalWindow(3, new Rect(100, 400, 340, 200), _ => Buttons(("Yes", new Rect(20, 100, 140, 80)), ("No", new Rect(180, 100, 140, 80))), "");
         };
         mT.Frames(1);
 

@@ -28,7 +28,7 @@ public sealed class GuiContextTests : IDisposable
     {
         var rect = new Rect(100, 100, 200, 80);
         var reports = new List<int>();
-        mProbe.Draw = () => { if (Gui.Button(rect, "Go")) reports.Add(Time.FrameCount); };
+        mProbe.Draw = () => { if (mT.Host.Gui.Button(rect, "Go")) reports.Add(mT.Host.Time.FrameCount); };
         mT.Frames(1);
 
         mT.Backend.MovePointer(150, 130);
@@ -52,7 +52,7 @@ public sealed class GuiContextTests : IDisposable
     {
         var rect = new Rect(100, 100, 200, 80);
         bool pressed = false;
-        mProbe.Draw = () => pressed |= Gui.Button(rect, "Go");
+        mProbe.Draw = () => pressed |= mT.Host.Gui.Button(rect, "Go");
         mT.Backend.MovePointer(px, py);
         mT.Backend.PressPointer();
         mT.Frames(1);
@@ -69,9 +69,9 @@ public sealed class GuiContextTests : IDisposable
         var under = new Rect(0, 0, 540, 960);
         mProbe.Draw = () =>
         {
-            behind |= Gui.Button(under, "Behind");
+            behind |= mT.Host.Gui.Button(under, "Behind");
             if (showWindow)
-                Gui.ModalWindow(1, new Rect(100, 300, 300, 200), _ => inside |= Gui.Button(new Rect(10, 10, 100, 50), "In"), "");
+                mT.Host.Gui.ModalWindow(1, new Rect(100, 300, 300, 200), _ => inside |= mT.Host.Gui.Button(new Rect(10, 10, 100, 50), "In"), "");
         };
         mT.Frames(1);
         mT.Click(50, 50); // outside the window: blocked
@@ -89,7 +89,7 @@ public sealed class GuiContextTests : IDisposable
     [Fact]
     public void WindowContentsAreRecordedInScreenCoordinatesAndClipped()
     {
-        mProbe.Draw = () => Gui.ModalWindow(2, new Rect(100, 300, 300, 200), _ => Gui.Label(new Rect(10, 20, 400, 50), "Inside"), "");
+        mProbe.Draw = () => mT.Host.Gui.ModalWindow(2, new Rect(100, 300, 300, 200), _ => mT.Host.Gui.Label(new Rect(10, 20, 400, 50), "Inside"), "");
         mT.Frames(1);
         ref var c = ref mT.DrawList[mT.DrawList.FindText("Inside")];
         Assert.Equal(new Rect(110, 320, 400, 50), c.Rect);
@@ -104,15 +104,15 @@ public sealed class GuiContextTests : IDisposable
         var tex = Texture2D.Solid("t", Color.White);
         mProbe.Draw = () =>
         {
-            Gui.Depth = 0;
-            Gui.DrawTexture(new Rect(0, 0, 1, 1), tex);   // 0
-            Gui.Depth = 1;
-            Gui.DrawTexture(new Rect(1, 0, 1, 1), tex);   // 1
-            Gui.ModalWindow(3, new Rect(0, 0, 10, 10), _ => { }, "");
-            Gui.Depth = 0;
-            Gui.DrawTexture(new Rect(2, 0, 1, 1), tex);   // last
-            Gui.Depth = 1;
-            Gui.DrawTexture(new Rect(3, 0, 1, 1), tex);
+            mT.Host.Gui.Depth = 0;
+            mT.Host.Gui.DrawTexture(new Rect(0, 0, 1, 1), tex);   // 0
+            mT.Host.Gui.Depth = 1;
+            mT.Host.Gui.DrawTexture(new Rect(1, 0, 1, 1), tex);   // 1
+            mT.Host.Gui.ModalWindow(3, new Rect(0, 0, 10, 10), _ => { }, "");
+            mT.Host.Gui.Depth = 0;
+            mT.Host.Gui.DrawTexture(new Rect(2, 0, 1, 1), tex);   // last
+            mT.Host.Gui.Depth = 1;
+            mT.Host.Gui.DrawTexture(new Rect(3, 0, 1, 1), tex);
         };
         mT.Frames(1);
         var order = new List<float>();
@@ -131,7 +131,7 @@ public sealed class GuiContextTests : IDisposable
             Hover = { TextColor = Color.FromBytes(2, 0, 0) },
             Active = { TextColor = Color.FromBytes(3, 0, 0) },
         };
-        mProbe.Draw = () => Gui.Button(new Rect(0, 0, 100, 100), "B", style);
+        mProbe.Draw = () => mT.Host.Gui.Button(new Rect(0, 0, 100, 100), "B", style);
         byte Red() => mT.DrawList[mT.DrawList.FindText("B")].Color.R8;
 
         mT.Backend.MovePointer(300, 300);
@@ -154,8 +154,8 @@ public sealed class GuiContextTests : IDisposable
         var styled = new Style { Hover = { Background = own } };
         mProbe.Draw = () =>
         {
-            Gui.Button(new Rect(0, 0, 100, 100), "", new Style());
-            Gui.Button(new Rect(200, 0, 100, 100), "", styled);
+            mT.Host.Gui.Button(new Rect(0, 0, 100, 100), "", new Style());
+            mT.Host.Gui.Button(new Rect(200, 0, 100, 100), "", styled);
         };
         int Drawn(Texture2D t) => Enumerable.Range(0, mT.DrawList.Count).Count(i => ReferenceEquals(mT.DrawList[i].Texture, t));
 

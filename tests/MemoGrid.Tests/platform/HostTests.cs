@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
@@ -57,7 +58,7 @@ public sealed class HostTests : IDisposable
     {
         mT.Host.LoadScreenNow("a");
         int frameThread = Environment.CurrentManagedThreadId;
-        var t = new Thread(() => mT.Host.Queue.Post(() => mLog.Add("delivery@" + Time.FrameCount + "@" + (Environment.CurrentManagedThreadId == frameThread))));
+        var t = new Thread(() => mT.Host.Queue.Post(() => mLog.Add("delivery@" + mT.Host.Time.FrameCount + "@" + (Environment.CurrentManagedThreadId == frameThread))));
         t.Start();
         t.Join();
         mT.Frames(1);
@@ -71,7 +72,7 @@ public sealed class HostTests : IDisposable
         mT.Host.Time.TimeScale = 0; // the frame clock counts real frame time
         var clock = mT.Host.FrameClock;
         void At(string name, double ms) =>
-            clock.CreateTimer(_ => mLog.Add(name + "@" + Time.FrameCount), null, TimeSpan.FromMilliseconds(ms), Timeout.InfiniteTimeSpan);
+            clock.CreateTimer(_ => mLog.Add(name + "@" + mT.Host.Time.FrameCount), null, TimeSpan.FromMilliseconds(ms), Timeout.InfiniteTimeSpan);
         At("b", 45);   // due in frame 3 (33.3 to 50 ms)
         At("a", 40);   // frame 3 as well, but earlier
         At("c", 0);    // the next frame
@@ -100,10 +101,10 @@ public sealed class HostTests : IDisposable
     {
         mT.Host.LoadScreenNow("a");
         var a = mT.Host.CurrentScene!.Objects[0].GetBehaviour<Recorder>()!;
-        a.OnUpdate = () => { Prefs.SetInt("x", 5); Prefs.SetFloat("y", 1.5f); };
+        a.OnUpdate = () => { mT.Host.Store.SetInt("x", 5); mT.Host.Store.SetFloat("y", 1.5f); };
         mT.Frames(1);
         Assert.False(mT.Host.Store.HasPendingWrites);
-        using var second = PrefStore.Open(mT.StorePath, TextWriter.Null);
+        using var second = PrefStore.Open(mT.StorePath, TextWriter.Null, GameHistory.Schema);
         Assert.Equal(5, second.GetInt("x"));
         Assert.Equal(1.5f, second.GetFloat("y"));
     }
@@ -141,11 +142,11 @@ public sealed class HostTests : IDisposable
         mT.Backend.Resize(800, 600);
         mT.Backend.PressEscape();
         mT.Frames(1);
-        Assert.Equal(800, Screen.Width);
-        Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
-        Assert.True(Input.GetKeyDown(KeyCode.Escape));
+        Assert.Equal(800, mT.Host.Screen.Width);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, mT.Host.Screen.Orientation);
+        Assert.True(mT.Host.Input.GetKeyDown(KeyCode.Escape));
         mT.Frames(1);
-        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+        Assert.False(mT.Host.Input.GetKeyDown(KeyCode.Escape));
     }
 
     [Theory]

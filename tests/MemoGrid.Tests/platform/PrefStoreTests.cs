@@ -198,6 +198,49 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(original, File.ReadAllBytes(aside + "-2"));
     }
 
+    /// A database's first page cut short, by how many bytes are kept (the page's size less one
+    /// stands for -1), and the reason the warning gives.
+    [Theory]
+    [InlineData(99, "no SQLite header")]
+    [InlineData(100, "truncated to 100 bytes")]
+    [InlineData(-1, "truncated to 4095 bytes")]
+    public void AFileCutShortInItsFirstPageIsDamage(int kept, string reason)
+    {
+        byte[] page = OnePageDatabase();
+        Assert.Equal(4096, page[16] << 8 | page[17]);
+        File.WriteAllBytes(mPath, page[..(kept < 0 ? page.Length + kept : kept)]);
+
+        using (OpenStore()) { }
+
+        Assert.Contains($"({reason})", Assert.Single(WarningLines()));
+    }
+
+    [Fact]
+    public void ADatabaseOfOnePageIsWhole()
+    {
+        File.WriteAllBytes(mPath, OnePageDatabase());
+
+        using (PrefStore store = OpenStore()) store.SetInt("score", 3);
+
+        Assert.Empty(mWarnings.ToString());
+        Assert.Equal(["score:int:integer:3"], RawRows());
+    }
+
+    /// An empty database that has been written once: its header page alone.
+    private byte[] OnePageDatabase()
+    {
+        using (var connection = new SqliteConnection($"Data Source={mPath};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA application_id = 1";
+            command.ExecuteNonQuery();
+        }
+        byte[] bytes = File.ReadAllBytes(mPath);
+        Assert.Equal(bytes[16] << 8 | bytes[17], bytes.Length);
+        return bytes;
+    }
+
     private byte[] MakeDamaged(string damage)
     {
         if (damage.StartsWith("random", StringComparison.Ordinal))

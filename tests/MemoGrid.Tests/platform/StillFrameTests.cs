@@ -81,6 +81,43 @@ public sealed class StillFrameTests : IDisposable
         Assert.False(Still, what);
     }
 
+    /// A busy frame that draws the same picture need not be drawn, only followed soon.
+    [Fact]
+    public void Input_that_changes_nothing_drawn_leaves_the_frame_unchanged_but_not_still()
+    {
+        mT.Frames(2);
+        mT.Backend.MovePointer(300, 700);
+        mT.Frames(1);
+
+        Assert.True(mT.Backend.LastFrameUnchanged);
+        Assert.False(Still);
+    }
+
+    [Fact]
+    public void A_frame_asked_for_at_a_time_bounds_the_wait_until_it_has_run_and_the_earliest_wins()
+    {
+        mT.Frames(2);
+        Assert.Equal(Timeout.InfiniteTimeSpan, mT.Backend.LastWakeIn);
+
+        mT.Host.RequestFrameIn(TimeSpan.FromSeconds(1));
+        mT.Host.RequestFrameIn(TimeSpan.FromSeconds(0.5));
+        mT.Host.RequestFrameIn(TimeSpan.FromSeconds(2));
+        // Asked between frames, so counted from the last one; headless frames are 1/60 s apart.
+        mT.Frames(1);
+        Assert.True(Still);
+        Assert.InRange(mT.Backend.LastWakeIn.TotalSeconds, 0.5 - 1 / 60.0 - 0.001, 0.5 - 1 / 60.0 + 0.001);
+
+        int more = 0;
+        while (mT.Backend.LastWakeIn != Timeout.InfiniteTimeSpan && more < 100)
+        {
+            mT.Frames(1);
+            more++;
+        }
+        // The frame at 0.5 s, give or take the rounding of the frame times.
+        Assert.InRange(more, 28, 30);
+        Assert.True(Still);
+    }
+
     [Fact]
     public void A_post_from_another_thread_ends_the_wait_and_its_change_is_drawn()
     {

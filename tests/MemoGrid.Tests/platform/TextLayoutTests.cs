@@ -426,4 +426,19 @@ public class TextLayoutTests
 
     [DllImport("raylib")]
     private static extern void UnloadFontData(IntPtr glyphs, int glyphCount);
+
+    [Theory]
+    [InlineData(7, 11)]
+    [InlineData(10, 11)]
+    [InlineData(11, 11)]
+    [InlineData(12, 12)]
+    public void TextBelowTheLegibleSizeIsDrawnAndMeasuredAtIt(int asked, int drawn)
+    {
+        var small = MakeStyle(asked);
+        var layout = mLayouter.Layout("Overall played 2 games", sBox, small, sStyleColor);
+
+        Assert.All(layout.Runs.ToArray(), r => Assert.Equal(drawn, r.FontSize));
+        Assert.Equal(mLayouter.Measure("Overall played 2 games", MakeStyle(drawn)), mLayouter.Measure("Overall played 2 games", small));
+        Assert.Equal(0, mLayouter.Layout("hidden", sBox, MakeStyle(0), sStyleColor).RunCount);
+    }
 }

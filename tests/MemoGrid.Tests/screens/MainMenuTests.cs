@@ -211,7 +211,7 @@ public sealed class MainMenuTests : IDisposable
         t.Click(button);
         Assert.Equal(!soundAtStart, GameManager.Instance.Sound);
         Assert.Equal(soundAtStart ? -1 : 1, t.Host.Store.GetInt("sound"));
-        using (var reader = PrefStore.Open(t.StorePath, TextWriter.Null))
+        using (var reader = PrefStore.Open(t.StorePath, TextWriter.Null, GameHistory.Schema))
             Assert.Equal(soundAtStart ? -1 : 1, reader.GetInt("sound"));
         // The pass that reported the press still shows the old icon.
         Assert.True(Drew(Shown(soundAtStart)));

@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using System.Globalization;
 using MemoGrid.Platform;
 using MemoGrid.Screens;

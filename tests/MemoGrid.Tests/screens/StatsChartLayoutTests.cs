@@ -28,7 +28,7 @@ public sealed class StatsChartLayoutTests : IDisposable
             store.SetFloat(p + "prev_improvement", n < 2 ? 0 : -12.5f);
             for (int i = 0; i < Math.Min(n, 6); i++) store.SetInt(p + "prev_games_score_" + i, 10000 + i);
             for (int i = 0; i < n; i++)
-                store.AddGame(new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
+                GameHistory.Add(store, new FinishedGame(p == "sd_" ? "single" : "double", sStart.AddHours(7 * i), i * 37 % 12340, 5, 7, 3 + i % 7, 80));
         }
     }
 
@@ -122,7 +122,35 @@ public sealed class StatsChartLayoutTests : IDisposable
         Assert.Equal(2 * (Math.Min(games, ScoreChart.MaxGames) - 1), lines);
         // The numbers on the axes stay at a readable size even on the smallest window.
         Assert.True(mT.HasText("0"));
-        Assert.True(mT.DrawList[mT.DrawList.FindText("0")].FontSize >= 12);
+        Assert.True(mT.DrawList[mT.DrawList.FindText("0")].FontSize >= MemoGrid.Platform.TextLayouter.MinFontSize);
+    }
+
+    [Theory]
+    [InlineData(320, 480, 5000)]
+    [InlineData(320, 480, 7)]
+    [InlineData(540, 960, 5000)]
+    [InlineData(1080, 1920, 5000)]
+    [InlineData(1920, 1080, 5000)]
+    [InlineData(3840, 2160, 5000)]
+    [InlineData(720, 1280, 120)]
+    public void No_two_texts_of_the_charts_touch_and_all_are_sized_with_the_window(int width, int height, int games)
+    {
+        var screen = Open(width, height, games, MathF.Round(height / 18f));
+        var list = mT!.DrawList;
+        var texts = new List<(string Caption, Rect Ink, int Size)>();
+        for (int i = screen.mChartCommandStart; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Text && list[i].Layer == DrawLayer.Interface) texts.Add((list[i].Caption!, list[i].Text!.Ink, list[i].FontSize));
+        Assert.Contains(texts, t => t.Caption == screen.SDChart.LastGameText);
+        for (int a = 0; a < texts.Count; a++)
+            for (int b = a + 1; b < texts.Count; b++)
+            {
+                // Side by side, a third of the font size of air at least; one above the other, no overlap.
+                float air = texts[a].Size / 3f;
+                Rect grown = new(texts[a].Ink.X - air, texts[a].Ink.Y, texts[a].Ink.Width + 2 * air, texts[a].Ink.Height);
+                Assert.False(Overlap(grown, texts[b].Ink), $"'{texts[a].Caption}' {texts[a].Ink} touches '{texts[b].Caption}' {texts[b].Ink}");
+            }
+        int expected = Math.Max(Gu.Dim(32), MemoGrid.Platform.TextLayouter.MinFontSize);
+        Assert.All(texts, t => Assert.Equal(expected, t.Size));
     }
 
     [Fact]
@@ -133,7 +161,7 @@ public sealed class StatsChartLayoutTests : IDisposable
         mT!.Frames(3);
         Assert.Equal(2, screen.SDChart.Count);
 
-        mT.Host.Store.AddGame(new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
+        GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 9990, 10, 9, 9, 80));
         mT.Frames(1);
         Assert.Equal((3, 9990, 2), (screen.SDChart.Count, screen.SDChart.Score(2), screen.DDChart.Count));
         Assert.Equal(9, screen.SDChart.Figures.LongestSequence);

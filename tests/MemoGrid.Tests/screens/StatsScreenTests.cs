@@ -331,7 +331,7 @@ public sealed class StatsScreenTests : IDisposable
         var screen = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
-            t.Host.Store.AddGame(new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
+            GameHistory.Add(t.Host.Store, new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
         var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");

@@ -114,10 +114,13 @@ internal sealed unsafe partial class X11RawButtons : IInstantClicks
     private bool IsPrimary(int physical) =>
         physical >= 1 && physical <= mMapCount ? mMap[physical - 1] == PrimaryButton : physical == PrimaryButton;
 
-    /// Presses of the primary button since the last call; never blocks.
-    public int DrainPresses()
+    /// Presses of the primary button since the last call; never blocks. After a wait one round
+    /// trip makes sure that the raw press of a click that ended it on raylib's connection is
+    /// here too: the server sends both before it answers.
+    public int DrainPresses(bool afterWait = false)
     {
         if (mDisplay == IntPtr.Zero) return 0;
+        if (afterWait) XSync(mDisplay, 0);
         int presses = 0;
         byte* ev = stackalloc byte[XEventSize];
         while (XPending(mDisplay) > 0)

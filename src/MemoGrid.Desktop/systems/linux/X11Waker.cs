@@ -9,12 +9,17 @@ namespace MemoGrid.Desktop.Systems;
 /// window over a second connection of its own, which X delivers to the window's creator.
 /// raylib hands out GLFW's window rather than the X window, so the window is found by the
 /// process id that GLFW puts on it (_NET_WM_PID).
+/// The same connection tells when the window must be drawn again though nothing in it
+/// changed: GLFW reads the window's Expose events but does not pass them on, and a still
+/// screen draws nothing of itself.
 internal sealed unsafe class X11Waker : IEventWaker
 {
     // XClientMessageEvent inside the 192-byte XEvent on x86-64 and arm64.
     private const int XEventSize = 192;
     private const int ClientMessage = 33;
     private const int TypeOffset = 0, WindowOffset = 32, FormatOffset = 48;
+    private const int Expose = 12, MapNotify = 19;
+    private const nint ExposureMask = 1 << 15, StructureNotifyMask = 1 << 17;
 
     private readonly Lock mLock = new();
     private readonly nuint mWindow;
@@ -35,9 +40,50 @@ internal sealed unsafe class X11Waker : IEventWaker
         catch (DllNotFoundException) { return null; }
         if (display == IntPtr.Zero) return null;
         nuint window = FindWindow(display, Environment.ProcessId);
-        if (window != 0) return new X11Waker(display, window);
-        XCloseDisplay(display);
-        return null;
+        if (window == 0)
+        {
+            XCloseDisplay(display);
+            return null;
+        }
+        WatchExposures(display, window);
+        return new X11Waker(display, window);
+    }
+
+    /// Selecting events on another client's window is allowed for these masks; the window
+    /// could still go away meanwhile, which must not end the process.
+    private static void WatchExposures(IntPtr display, nuint window)
+    {
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            XSelectInput(display, window, ExposureMask | StructureNotifyMask);
+            XSync(display, 0);
+        }
+        finally { XSetErrorHandler(previous); }
+    }
+
+    /// Whether the window was uncovered or mapped again since the last call, so that what it
+    /// showed is lost. After a wait one round trip makes sure that an Expose which ended it on
+    /// raylib's connection has reached this one too: the server sends both before it answers.
+    public bool TakeExposures(bool afterWait)
+    {
+        Span<byte> ev = stackalloc byte[XEventSize];
+        bool exposed = false;
+        lock (mLock)
+        {
+            if (mDisplay == IntPtr.Zero) return false;
+            if (afterWait) XSync(mDisplay, 0);
+            fixed (byte* p = ev)
+            {
+                while (XPending(mDisplay) > 0)
+                {
+                    XNextEvent(mDisplay, p);
+                    int type = BitConverter.ToInt32(ev[TypeOffset..]);
+                    if (type is Expose or MapNotify) exposed = true;
+                }
+            }
+        }
+        return exposed;
     }
 
     // Top-level windows sit under the root, or one level deeper inside a window manager's frame.

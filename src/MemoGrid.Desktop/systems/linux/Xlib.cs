@@ -50,6 +50,9 @@ internal static unsafe partial class Xlib
     internal static partial int XQueryTree(IntPtr display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
 
     [LibraryImport("libX11.so.6")]
+    internal static partial int XSelectInput(IntPtr display, nuint window, nint eventMask);
+
+    [LibraryImport("libX11.so.6")]
     internal static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint eventMask, ReadOnlySpan<byte> ev);
 
     [LibraryImport("libX11.so.6")]

@@ -46,7 +46,7 @@ internal sealed unsafe class WindowsClickHook : IInstantClicks
         return Win32.CallWindowProcW(hook.mOriginal, window, message, wParam, lParam);
     }
 
-    public int DrainPresses()
+    public int DrainPresses(bool afterWait = false)
     {
         int presses = mPresses;
         mPresses = 0;

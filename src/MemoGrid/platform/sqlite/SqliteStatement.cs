@@ -61,6 +61,9 @@ internal sealed class SqliteStatement : IDisposable
         }
     }
 
+    /// Makes the statement ready to run again after a Step that was not run to the end.
+    public void Reset() => raw.sqlite3_reset(mHandle);
+
     /// SQLITE_INTEGER, SQLITE_FLOAT, SQLITE_TEXT, SQLITE_BLOB or SQLITE_NULL for the current row.
     public int ColumnType(int column) => raw.sqlite3_column_type(mHandle, column);
 

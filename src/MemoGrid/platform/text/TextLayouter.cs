@@ -31,16 +31,23 @@ public sealed class TextLayouter
 
     internal int CachedCount => mCache.Count;
 
+    /// Text smaller than this many pixels does not read on a screen: a smaller size is drawn at
+    /// this one. Zero or less still draws nothing.
+    public const int MinFontSize = 11;
+
+    /// The size a text of the given size is drawn at.
+    public static int Legible(int fontSize) => fontSize <= 0 ? fontSize : Math.Max(fontSize, MinFontSize);
+
     /// Lays text out in rect with the style's size, alignment, face, rich text and
     /// wrapping. Text without a colour tag takes textColor.
     public TextLayout Layout(string text, Rect rect, Style style, Color textColor) =>
-        GetOrBuild(new LayoutKey(text ?? "", rect, style.FontSize, style.Alignment, style.FontStyle,
+        GetOrBuild(new LayoutKey(text ?? "", rect, Legible(style.FontSize), style.Alignment, style.FontStyle,
             style.RichText, style.WordWrap, textColor));
 
     /// The size of the text on its own lines, without wrapping.
     public (float width, float height) Measure(string text, Style style)
     {
-        TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", default, style.FontSize, TextAnchor.UpperLeft,
+        TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", default, Legible(style.FontSize), TextAnchor.UpperLeft,
             style.FontStyle, style.RichText, false, Color.White));
         return (layout.Width, layout.Height);
     }

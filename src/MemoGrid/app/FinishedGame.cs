@@ -1,4 +1,4 @@
-namespace MemoGrid.Platform;
+namespace MemoGrid.App;
 
 /// One finished game as the store's history keeps it.
 /// <param name="Mode">"single" or "double".</param>

@@ -1,0 +1,40 @@
+using System.Numerics;
+using MemoGrid.Config;
+using MemoGrid.Platform;
+using MemoGrid.Ui;
+
+namespace MemoGrid.Game;
+
+// The grid a keyboard player plays by: the nine cells drawn faintly between the tiles.
+public sealed partial class GameController
+{
+    private static readonly Color sGridLine = new(16 / 255f, 28 / 255f, 56 / 255f, 0.16f);
+
+    // A cell key was pressed on this screen: the player plays by the grid from now on.
+    private bool mCellKeysSeen;
+
+    private bool GridShows =>
+        mGameState != GameState.GameFinished && (mCellKeysSeen || Settings.Of(Host).Keys.Hints != KeySettings.HintBlock.Off);
+
+    private void DrawGrid()
+    {
+        var camera = Host.World.MainCamera;
+        var (vw, vh) = ViewSize();
+        var gui = Host.Gui;
+        float thickness = Math.Max(1, Gu.Dim(3));
+        var topLeft = ScreenOf(camera, -vw / 2, vh / 2);
+        var bottomRight = ScreenOf(camera, vw / 2, -vh / 2);
+        float cw = (bottomRight.X - topLeft.X) / 3, ch = (bottomRight.Y - topLeft.Y) / 3;
+        for (int i = 1; i <= 2; i++)
+        {
+            gui.Line(new Vector2(topLeft.X + i * cw, topLeft.Y), new Vector2(topLeft.X + i * cw, bottomRight.Y), thickness, sGridLine);
+            gui.Line(new Vector2(topLeft.X, topLeft.Y + i * ch), new Vector2(bottomRight.X, topLeft.Y + i * ch), thickness, sGridLine);
+        }
+    }
+
+    private Vector2 ScreenOf(OrthographicCamera camera, float x, float y)
+    {
+        var p = camera.WorldToScreenPoint(new Vector3(x, y, 0));
+        return new Vector2(p.X, Screen.Height - p.Y);
+    }
+}

@@ -1,0 +1,171 @@
+using MemoGrid.Platform.Sqlite;
+
+namespace MemoGrid.Platform;
+
+// Rows of the game's own tables: queued beside the key writes and committed with them, and
+// read back through one state of the file.
+public sealed partial class PrefStore
+{
+    private readonly List<IPendingRows> mPendingRows = new();
+    private SqliteStatement? mDataVersionQuery;
+
+    /// Moves whenever rows are queued here or another connection's commit is taken in, so a
+    /// screen can tell that what it read of the rows is stale.
+    public int RowsVersion { get; private set; }
+
+    /// Queues a row for the next commit, in the same transaction as the frame's key writes.
+    public void AddRow<TRow>(StoreTable<TRow> table, TRow row)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ThrowIfReadOnly();
+        ArgumentNullException.ThrowIfNull(table);
+        if (!mSchema.Has(table.Name))
+            throw new InvalidOperationException($"The store was opened without the table '{table.Name}'.");
+        table.Check(row);
+        PendingFor(table).Rows.Add(row);
+        RowsVersion++;
+    }
+
+    /// The rows queued for table and not yet in the file, oldest first.
+    public IReadOnlyList<TRow> PendingRows<TRow>(StoreTable<TRow> table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        foreach (IPendingRows pending in mPendingRows)
+        {
+            if (pending is QueuedRows<TRow> rows && ReferenceEquals(rows.Table, table))
+                return rows.Rows;
+        }
+        return [];
+    }
+
+    /// Runs read against one state of the file: inside a read transaction, after taking in the
+    /// keys other connections have committed, so every key and row it reads is of the same moment.
+    /// When the file cannot be looked at just now, read sees the keys as they were.
+    public void Read(Action<PrefStore> read)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        ArgumentNullException.ThrowIfNull(read);
+        bool began = false;
+        try
+        {
+            mConnection.Execute("BEGIN");
+            began = true;
+            Refresh();
+        }
+        catch (SqliteException)
+        {
+            if (began)
+                RollBack();
+            began = false;
+        }
+        try
+        {
+            read(this);
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot read the preferences file '{Path ?? ":memory:"}': {ex.Message}", ex);
+        }
+        finally
+        {
+            if (began)
+                RollBack();
+        }
+    }
+
+    /// Whether another connection has committed to the file since this store last took in its
+    /// state (PRAGMA data_version). Cheap enough to ask every frame.
+    public bool OthersCommitted()
+    {
+        if (mDisposed)
+            return false;
+        try
+        {
+            SqliteStatement query = mDataVersionQuery ??= mConnection.Prepare("PRAGMA data_version");
+            bool moved = query.Step() && query.GetInt64(0) != mDataVersion;
+            query.Reset();
+            return moved;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    /// A statement on the store's connection, for the game's readings of its own tables; the caller disposes it.
+    internal SqliteStatement Prepare(string sql)
+    {
+        ObjectDisposedException.ThrowIf(mDisposed, this);
+        return mConnection.Prepare(sql);
+    }
+
+    /// Whether the file has the table: a file only looked at is never stepped up, so an older
+    /// one may lack the tables of later steps.
+    internal bool HasTable(string name) => HasTable(mConnection, name);
+
+    private int PendingRowCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (IPendingRows pending in mPendingRows)
+                count += pending.Count;
+            return count;
+        }
+    }
+
+    private QueuedRows<TRow> PendingFor<TRow>(StoreTable<TRow> table)
+    {
+        foreach (IPendingRows pending in mPendingRows)
+        {
+            if (pending is QueuedRows<TRow> rows && ReferenceEquals(rows.Table, table))
+                return rows;
+        }
+        var added = new QueuedRows<TRow>(table);
+        mPendingRows.Add(added);
+        return added;
+    }
+
+    /// Inside the commit's transaction: the rows reach the file with the frame's key writes or not at all.
+    private void InsertPendingRows()
+    {
+        foreach (IPendingRows pending in mPendingRows)
+            pending.Insert(mConnection);
+    }
+
+    private void ClearPendingRows()
+    {
+        foreach (IPendingRows pending in mPendingRows)
+            pending.Clear();
+    }
+
+    private interface IPendingRows
+    {
+        int Count { get; }
+        void Insert(SqliteDatabase connection);
+        void Clear();
+    }
+
+    private sealed class QueuedRows<TRow>(StoreTable<TRow> table) : IPendingRows
+    {
+        private SqliteStatement? mInsert;
+
+        public StoreTable<TRow> Table { get; } = table;
+        public List<TRow> Rows { get; } = new();
+        public int Count => Rows.Count;
+
+        public void Insert(SqliteDatabase connection)
+        {
+            if (Rows.Count == 0)
+                return;
+            SqliteStatement insert = mInsert ??= connection.Prepare(Table.InsertSql);
+            foreach (TRow row in Rows)
+            {
+                Table.Bind(insert, row);
+                insert.Run();
+            }
+        }
+
+        public void Clear() => Rows.Clear();
+    }
+}
