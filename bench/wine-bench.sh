@@ -40,6 +40,7 @@ windows=(env -u HOME wine "$exe")
 winpath() { echo "Z:${1//\//\\}"; }
 
 wine "$exe" --version >/dev/null 2>&1   # makes the prefix
+wineserver -w             # the first server goes once idle; the next one stays
 wineserver -p
 
 # The records of a player who answered the first-run notice, so the menu shows alone.
@@ -54,9 +55,10 @@ game_pid() {
     if [ "$1" = windows ]; then
         local p
         for p in /proc/[0-9]*; do
-            tr '\0' ' ' <"$p/cmdline" 2>/dev/null | grep -q "^$exe " && { basename "$p"; return; }
+            { tr '\0' ' ' <"$p/cmdline"; } 2>/dev/null | grep -q "^$exe " && { basename "$p"; return 0; }
         done
     else echo "$pid"; fi
+    return 0
 }
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
@@ -70,13 +72,15 @@ start_run() { # KIND
     t0=$(date +%s%N)
     "${cmd[@]}" --frames 1 --no-ads --data-dir "$(dir_arg "$kind" "$data")" >/dev/null 2>"$work/err" &
     pid=$!
+    g=""
     while kill -0 "$pid" 2>/dev/null; do
-        g=$(game_pid "$kind")
+        # Sought until found: a search walks every process, which would slow the start it times.
+        [ -n "$g" ] || g=$(game_pid "$kind")
         if [ -n "$g" ]; then
             local h; h=$(awk '/^VmHWM/ {print $2}' "/proc/$g/status" 2>/dev/null || true)
             [ -n "$h" ] && [ "$h" -gt "$hwm" ] && hwm=$h
         fi
-        sleep 0.01
+        sleep 0.02
     done
     wait "$pid" || { echo "$0: the $kind game failed:" >&2; cat "$work/err" >&2; exit 1; }
     pid=""
