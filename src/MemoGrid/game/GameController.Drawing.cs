@@ -182,10 +182,10 @@ public sealed partial class GameController
             int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
             label.Alignment = TextAnchor.LowerLeft;
-            var keys = RecentScores.Keys(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit);
+            var keys = StoredKeys.ForMode(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit).PrevGamesScore;
             for (int i = 1; i <= earlier; i++)
             {
-                int score = Prefs.GetInt(keys[i], 0);
+                int score = keys[i].Get(Prefs);
                 Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
                     mPrevScoreTexts[i].Get(i, score));
             }
