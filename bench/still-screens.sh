@@ -48,7 +48,7 @@ ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 store() { # DIR SQL
     mkdir -p "$1"
     "$game" --headless --frames 1 --no-ads --data-dir "$1" >/dev/null 2>&1
-    sqlite3 "$1/prefs.db" "$2"
+    sqlite3 "$1/prefs.db" "$2" >/dev/null
 }
 answered="INSERT INTO prefs(key, type, value) VALUES ('afterFirstRun', 'int', 1)
   ON CONFLICT(key) DO UPDATE SET value = excluded.value;"
