@@ -9,10 +9,14 @@ public sealed class RecordingAudio : IAudioOutput
     public const int RecentCapacity = 256;
 
     private readonly List<(int Frame, string Clip)> mRecent = new(RecentCapacity);
+    private readonly List<float> mRecentVolumes = new(RecentCapacity);
     private readonly Dictionary<string, int> mCounts = new(StringComparer.Ordinal);
 
     /// The latest plays, oldest first, at most <see cref="RecentCapacity"/>.
     public IReadOnlyList<(int Frame, string Clip)> Played => mRecent;
+
+    /// The level each of <see cref="Played"/> was asked to play at, 0 to 1.
+    public IReadOnlyList<float> PlayedVolumes => mRecentVolumes;
 
     /// Every play of the run.
     public long Total { get; private set; }
@@ -20,11 +24,16 @@ public sealed class RecordingAudio : IAudioOutput
     /// The frame plays are stamped with; the headless backend sets it as each frame begins.
     public int Frame;
 
-    public void Play(AudioClip clip)
+    public void Play(AudioClip clip, float volume)
     {
         Total++;
-        if (mRecent.Count == RecentCapacity) mRecent.RemoveAt(0);
+        if (mRecent.Count == RecentCapacity)
+        {
+            mRecent.RemoveAt(0);
+            mRecentVolumes.RemoveAt(0);
+        }
         mRecent.Add((Frame, clip.Name));
+        mRecentVolumes.Add(volume);
         // Clip names are a handful of fixed strings: the map stops growing after the first plays.
         mCounts[clip.Name] = mCounts.TryGetValue(clip.Name, out int n) ? n + 1 : 1;
     }
