@@ -29,7 +29,7 @@ public static class CommandLine
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as a PNG on exit (not with --headless)
           --start single|double  skip the menu and start a game of single or double digits
-          --start stats          skip the menu and open the statistics
+          --start stats|options  skip the menu and open the statistics or the options
           --demo MODE            let the computer play: perfect, random, or fail:K
                                  (a wrong touch in every K-th round)
           --games N              quit after N finished games
@@ -150,7 +150,7 @@ public static class CommandLine
                 return true;
             case "--start":
                 if (!LaunchOptions.IsStartMode(value))
-                    return Fail(out error, $"--start: '{value}' is not single, double or stats");
+                    return Fail(out error, $"--start: '{value}' is not single, double, stats or options");
                 o.StartMode = value;
                 return true;
             case "--demo":

@@ -41,7 +41,7 @@ public static class Strings
     public const string On = "On";
     public const string Off = "Off";
     public const string VolumeValue = "{0} %";
-    public const string VolumeDown = "−";
+    public const string VolumeDown = "–";
     public const string VolumeUp = "+";
     public const string MotionFull = "Full";
     public const string MotionReduced = "Reduced";

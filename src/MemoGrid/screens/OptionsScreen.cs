@@ -52,10 +52,12 @@ public sealed class OptionsScreen : Behaviour
         label.FontSize = Gu.Dim(70);
         Gui.Label(new Rect(0, Gu.Dim(TitleTop), w, Gu.Dim(100)), Strings.Options);
 
-        // Rows shrink together on a window too short for them, so every one stays on screen.
-        float top = Gu.Dim(RowsTop);
-        float scale = MathF.Min(1f, (h - top - Gu.Dim(40)) / (RowCount * (float)Gu.Dim(RowPitch)));
+        // Rows shrink together on a window too short for them, so every one stays on screen,
+        // and stand in the middle of a tall one.
+        float top = Gu.Dim(RowsTop), room = h - top - Gu.Dim(40);
+        float scale = MathF.Min(1f, room / (RowCount * (float)Gu.Dim(RowPitch)));
         float pitch = Gu.Dim(RowPitch) * scale, rowH = Gu.Dim(RowHeight) * scale;
+        top += MathF.Round(MathF.Max(0, (room - RowCount * pitch) / 3f));
         float rowW = MathF.Min(Gu.Dim(RowWidth), w - 2 * Gu.Dim(40));
         float left = (w - rowW) / 2f;
         float valueW = MathF.Min(Gu.Dim(ValueWidth), rowW * 0.55f);
