@@ -37,6 +37,9 @@ public static class CommandLine
           --no-ads               show no adverts
         """;
 
+    /// Follows a bad option's line on standard error, where every line carries the program's name.
+    public const string TryHelp = "memogrid: try 'memogrid --help' for the options";
+
     // Past this no graphics driver makes a window.
     private const int MaxSide = 16384;
 

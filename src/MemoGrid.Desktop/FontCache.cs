@@ -95,14 +95,20 @@ internal sealed class FontCache : IDisposable
         }
         bool steady = mWanted.TryGetValue(key, out int lastAsked) && lastAsked == mFrame - 1;
         if (lastAsked != mFrame) mWanted[key] = mFrame;
-        if (((steady || LoadEverything) && MayLoad()) || !HasAny(bold))
+        // A stand-in only if one holds every character: a missing one would be drawn as another.
+        Entry? standIn = ((steady || LoadEverything) && MayLoad()) ? null : Nearest(bold, size, text);
+        if (standIn is null)
         {
             mWanted.Remove(key);
             return Load(bold, size, e, text).Font;
         }
         mStandInsThisFrame++;
-        return Nearest(bold, size, text);
+        standIn.LastUsed = mFrame;
+        return standIn.Font;
     }
+
+    /// Whether the atlases can hold the character at all; one they cannot is left undrawn.
+    public bool CanDraw(int codepoint) => mLoadable.Contains(codepoint);
 
     /// The characters of <paramref name="text"/> that this cache can load at all are in the entry's atlas.
     private bool Covers(Entry entry, string text)
@@ -138,31 +144,18 @@ internal sealed class FontCache : IDisposable
     private bool MayLoad() =>
         LoadEverything || mLoadsThisFrame == 0 || (mLoadsThisFrame < MaxLoadsPerFrame && mLoadTicksThisFrame < sSecondLoadBudget);
 
-    private bool HasAny(bool bold)
+    /// The smallest loaded size above, else the largest below, of those that hold the text's
+    /// characters; null when none does.
+    private Entry? Nearest(bool bold, int size, string text)
     {
-        foreach (var e in mFonts.Values)
-            if (e.Bold == bold) return true;
-        return false;
-    }
-
-    /// The smallest loaded size above, else the largest below; one that has the text's characters if any has.
-    private Font Nearest(bool bold, int size, string text)
-    {
-        // Another size that has the text's characters beats the exact one without them.
-        bool anyCovers = false;
-        foreach (var e in mFonts.Values)
-            anyCovers |= e.Bold == bold && e.Size != size && Covers(e, text);
         Entry? above = null, below = null;
         foreach (var e in mFonts.Values)
         {
-            if (e.Bold != bold) continue;
-            if (anyCovers && (e.Size == size || !Covers(e, text))) continue;
+            if (e.Bold != bold || e.Size == size || !Covers(e, text)) continue;
             if (e.Size > size) { if (above is null || e.Size < above.Size) above = e; }
             else if (below is null || e.Size > below.Size) below = e;
         }
-        var pick = above ?? below!;
-        pick.LastUsed = mFrame;
-        return pick.Font;
+        return above ?? below;
     }
 
     private Entry Load(bool bold, int size, Entry? before, string text)

@@ -23,7 +23,7 @@ public static class IconCommand
         if (args.Count != 1 || args[0].Length == 0 || args[0].StartsWith('-'))
         {
             errors.WriteLine("memogrid: icon: give the one file to write");
-            errors.WriteLine(Usage);
+            errors.WriteLine("memogrid: try 'memogrid icon --help' for the usage");
             return 2;
         }
         string path = Path.GetFullPath(args[0]);

@@ -21,28 +21,34 @@ public static class Program
     {
         NativeLibraries.Install();
         LocalFile.Opener = DesktopSystem.Current;
+        var output = DeferredWriter.StandardOutput();
+        var errors = DeferredWriter.StandardError();
         // A command of its own: no settings, no display, no store opened for writing.
         if (args.Length > 0 && args[0] == StatsCommand.Name)
-            return StatsCommand.Run(args[1..], Console.Out, Console.Error, StatsEnvironment.FromProcess());
+            return Printed(StatsCommand.Run(args[1..], output, errors, StatsEnvironment.FromProcess()), output, errors);
         if (args.Length > 0 && args[0] == IconCommand.Name)
-            return IconCommand.Run(args[1..], Console.Out, Console.Error);
+            return Printed(IconCommand.Run(args[1..], output, errors), output, errors);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine($"memogrid: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine($"memogrid: {error}");
+            errors.WriteLine(CommandLine.TryHelp);
             return 2;
         }
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return 0;
+            output.WriteLine(options.ShowHelp ? CommandLine.Usage : BuildInfo.VersionLine);
+            return Printed(0, output, errors);
         }
-        if (options.ShowVersion)
-        {
-            Console.Out.WriteLine(BuildInfo.VersionLine);
-            return 0;
-        }
-        return Run(options, DeferredWriter.StandardError());
+        return Run(options, errors);
+    }
+
+    /// A command whose output could not be written failed, as with other GNU tools.
+    private static int Printed(int status, DeferredWriter output, TextWriter errors)
+    {
+        output.Flush();
+        if (output.Failure is not { } why) return status;
+        errors.WriteLine($"memogrid: cannot write the output: {why}");
+        return 1;
     }
 
     private static int Run(CommandLineOptions o, TextWriter err)
@@ -97,7 +103,9 @@ public static class Program
         }
 
         int status = 0;
+        int signal;
         using (var host = new Host(backend, store, err, o.Seed))
+        using (var signals = StopSignals.Install(host))
         {
             host.Provide(settings);
             host.Links = DesktopSystem.Current.Links(err);
@@ -113,9 +121,11 @@ public static class Program
                     status = Fail(err, e.Message);
                 }
             }
+            signal = signals.Signal;
         }
         // Closing the host made the last try; the store has said how many changes were lost.
-        return store.LostAtClose > 0 ? UnsavedExitCode : status;
+        // A run stopped by a signal says so in its status, as one the signal ended would.
+        return store.LostAtClose > 0 ? UnsavedExitCode : signal != 0 ? 128 + signal : status;
     }
 
     /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.

@@ -182,7 +182,7 @@ internal sealed class RaylibRenderer : IDisposable
                 int cp = text[i];
                 if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                     cp = char.ConvertToUtf32(text[i], text[++i]);
-                if (cp != ' ' && cp != '\n' && cp != '\t')
+                if (cp != ' ' && cp != '\n' && cp != '\t' && mFonts.CanDraw(cp))
                     Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color);
                 x += face.Advance(cp, size);
             }

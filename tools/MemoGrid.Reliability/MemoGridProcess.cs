@@ -26,17 +26,24 @@ public sealed class MemoGridProcess : IDisposable
     /// With unprivileged set, a run by root drops to the user nobody, for whom file
     /// permissions hold (root writes a read-only file regardless).
     public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
-        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false, string? workingDirectory = null)
+        IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false, string? workingDirectory = null,
+        string? shellRedirect = null)
     {
         bool drop = unprivileged && Environment.IsPrivilegedProcess;
         string dll = drop ? sReachableDll.Value : MemoGridDll();
-        var psi = new ProcessStartInfo(drop ? "setpriv" : DotnetHost())
+        var psi = new ProcessStartInfo(drop ? "setpriv" : shellRedirect is not null ? "/bin/sh" : DotnetHost())
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
         if (drop)
         {
             foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost() })
+                psi.ArgumentList.Add(a);
+        }
+        else if (shellRedirect is not null)
+        {
+            // The shell redirects one stream (to /dev/full, or closes it) and becomes the game.
+            foreach (var a in new[] { "-c", $"exec \"$@\" {shellRedirect}", "sh", DotnetHost() })
                 psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(dll);

@@ -64,6 +64,50 @@ public static class Program
                 row.Try(() => Labelled($"document {n}", trial.Run(trial.Mutant(n, seed: 1))));
             }
         });
+        int outputs = quick ? 2 : 20;
+        foreach (string kind in new[]
+                 {
+                     OutputTrial.StderrFull, OutputTrial.StderrClosed, OutputTrial.StdoutFull, OutputTrial.StdoutClosed,
+                     OutputTrial.NewlineInOption, OutputTrial.SigtermLostLine, OutputTrial.SigintLostLine,
+                 })
+        {
+            int tries = kind is OutputTrial.SigtermLostLine or OutputTrial.SigintLostLine or OutputTrial.NewlineInOption ? Math.Max(2, outputs / 2) : outputs;
+            yield return (kind, (row, dir) =>
+            {
+                for (int i = 0; i < tries; i++) row.Try(() => OutputTrial.Run(kind, Numbered(dir, i)));
+            });
+        }
+        int displays = quick ? 2 : 10;
+        foreach (string kind in new[] { DisplayTrial.NoGlx, DisplayTrial.EightBitScreen, DisplayTrial.AuthRefused, DisplayTrial.NeverAnswers })
+        {
+            int tries = kind == DisplayTrial.NeverAnswers ? Math.Max(2, displays / 2) : displays;
+            yield return (kind, (row, dir) =>
+            {
+                for (int i = 0; i < tries; i++) row.Try(() => DisplayTrial.Run(kind, Numbered(dir, i)));
+            });
+        }
+        yield return ("settings-bad-utf8", (row, dir) =>
+        {
+            int n = 0;
+            foreach (string kind in SettingsTextTrial.Kinds)
+                for (int i = 0; i < (quick ? 1 : 3); i++)
+                    row.Try(() => Labelled(kind, SettingsTextTrial.Run(kind, Numbered(dir, n++))));
+        });
+        int messages = quick ? 3 : 30;
+        foreach (string kind in new[] { ServerMessageTrial.HostileIcons, ServerMessageTrial.LocalIconOutsideFolder, ServerMessageTrial.LongTitleFits })
+        {
+            yield return (kind, (row, dir) =>
+            {
+                var worst = TimeSpan.Zero;
+                for (int i = 0; i < messages; i++)
+                {
+                    int seed = i;
+                    row.Try(() => ServerMessageTrial.Run(kind, Numbered(dir, seed), seed));
+                    if (ServerMessageTrial.LastCpuPerIcon > worst) worst = ServerMessageTrial.LastCpuPerIcon;
+                }
+                if (kind == ServerMessageTrial.HostileIcons) row.Note($"worst CPU per icon {worst.TotalSeconds:0.000} s");
+            });
+        }
         int starts = quick ? 20 : 500;
         yield return ("window-starts-busy", (row, dir) =>
         {
@@ -99,7 +143,7 @@ public static class Program
             text.AppendLine(CultureInfo.InvariantCulture,
                 $"{r.Name.PadRight(width)}  {r.Tries,6}  {r.Failures,8}  {r.Worst.TotalSeconds,8:0.00}s");
         foreach (var r in rows)
-            foreach (var e in r.Examples) text.AppendLine(CultureInfo.InvariantCulture, $"{r.Name}: {e}");
+            foreach (var e in r.Notes.Concat(r.Examples)) text.AppendLine(CultureInfo.InvariantCulture, $"{r.Name}: {e}");
         return text.ToString();
     }
 }

@@ -10,6 +10,10 @@ public sealed class TrialRow(string name)
     public int Failures { get; private set; }
     public TimeSpan Worst { get; private set; }
     public List<string> Examples { get; } = [];
+    /// Figures of the row beyond its times, such as the CPU a try cost.
+    public List<string> Notes { get; } = [];
+
+    public void Note(string text) => Notes.Add(text);
 
     /// Runs one try; the trial returns its faults, and an exception counts as one.
     public void Try(Func<List<string>> trial)

@@ -10,12 +10,12 @@ public sealed class XServer : IDisposable
 
     public string Display { get; }
 
-    private XServer(string server)
+    private XServer(string server, string[] options)
     {
         var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd: the server takes a free display and writes its number once it is ready,
         // so servers started side by side never race for one number.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp" }.Concat(options.Length > 0 ? options : ["-screen", "0", "1280x1024x24"]))
             psi.ArgumentList.Add(a);
         mProcess = Process.Start(psi)!;
         mProcess.ErrorDataReceived += (_, _) => { };
@@ -43,7 +43,8 @@ public sealed class XServer : IDisposable
         return null;
     }
 
-    public static XServer Start(string server) => new(server);
+    /// With <paramref name="options"/> in place of the usual 1280x1024 24-bit screen.
+    public static XServer Start(string server, params string[] options) => new(server, options);
 
     public void Dispose()
     {

@@ -22,6 +22,8 @@ public static class StatsCommand
           --help          show this help and exit
         """;
 
+    public const string TryHelp = "memogrid: try 'memogrid stats --help' for the options";
+
     private enum Format { Text, Json, Csv }
 
     /// Exit status: 0 printed, 1 the records could not be read, 2 a bad option.
@@ -30,7 +32,7 @@ public static class StatsCommand
         if (!TryParse(args, out string[] modes, out Format format, out string? dataDir, out bool help, out string error))
         {
             errors.WriteLine($"memogrid: {error}");
-            errors.WriteLine(Usage);
+            errors.WriteLine(TryHelp);
             return 2;
         }
         if (help)

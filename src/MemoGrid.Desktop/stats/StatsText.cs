@@ -94,9 +94,11 @@ public static class StatsText
         return line.ToString();
     }
 
-    /// As the statistics screen writes it: the trend in brackets, one decimal, only when it is not 0.
+    /// As the statistics screen writes it: the trend in brackets, one decimal, only when it is not 0;
+    /// none below two games, where the screen shows none either.
     private static string Average(ModeReport m, CultureInfo culture)
     {
+        if (m.GamesPlayed < 2) return "-";
         string average = m.AverageScore.ToString(culture);
         if (m.ImprovementPercent == 0f) return average;
         string sign = m.ImprovementPercent > 0f ? "+" : "";

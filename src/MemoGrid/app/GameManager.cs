@@ -60,6 +60,41 @@ public sealed partial class GameManager
     public bool ServerMessageVisible { get => mServerMessageVisible; set => mServerMessageVisible = value; }
     public bool RateAppVisible { get => mRateAppVisible; set => mRateAppVisible = value; }
     public bool DataUsageInfoVisible { get => mDataUsageInfoVisible; set => mDataUsageInfoVisible = value; }
+
+    private static readonly MenuDialog[] sDialogs = Enum.GetValues<MenuDialog>();
+    // The flags of dialogs beyond the three above, by id.
+    private readonly bool[] mOtherDialogVisible = new bool[sDialogs.Length + 1];
+
+    /// Whether the dialog shows: the same flag as its property above, where it has one.
+    public bool IsVisible(MenuDialog dialog) => dialog switch
+    {
+        MenuDialog.ServerMessage => mServerMessageVisible,
+        MenuDialog.RateApp => mRateAppVisible,
+        MenuDialog.DataUsageInfo => mDataUsageInfoVisible,
+        _ => mOtherDialogVisible[(int)dialog],
+    };
+
+    public void SetVisible(MenuDialog dialog, bool visible)
+    {
+        switch (dialog)
+        {
+            case MenuDialog.ServerMessage: mServerMessageVisible = visible; break;
+            case MenuDialog.RateApp: mRateAppVisible = visible; break;
+            case MenuDialog.DataUsageInfo: mDataUsageInfoVisible = visible; break;
+            default: mOtherDialogVisible[(int)dialog] = visible; break;
+        }
+    }
+
+    /// Some dialog shows over the menu, which then leaves its keys to it.
+    public bool AnyDialogVisible
+    {
+        get
+        {
+            foreach (var dialog in sDialogs)
+                if (IsVisible(dialog)) return true;
+            return false;
+        }
+    }
     public int ScreenWidth => mInitScreenWidth;
     public int ScreenHeight => mInitScreenHeight;
     public bool InGame => mInGame;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using MemoGrid.Platform;
 
@@ -80,6 +82,7 @@ public sealed class Settings
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SettingsException($"{path}: the top level must be an object");
+            CheckText(path, root, "");
             foreach (var section in root.EnumerateObject())
             {
                 switch (section.Name)
@@ -251,6 +254,38 @@ public sealed class Settings
         }
         return true;
     }
+
+    /// Every key and string in the file is text the game can hold: the parser takes invalid
+    /// UTF-8 and lone surrogates in escapes, and only refuses them when they are read.
+    private static void CheckText(string path, JsonElement e, string key)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        string shown = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(p));
+                        throw Bad(path, Child(key, shown), "has a name that is not valid text (invalid UTF-8 or a lone surrogate)");
+                    }
+                    CheckText(path, p.Value, Child(key, name));
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) CheckText(path, item, string.Create(Invariant.Numbers, $"{key}[{i++}]"));
+                break;
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { throw Bad(path, key, "is not valid text (invalid UTF-8 or a lone surrogate)"); }
+                break;
+        }
+    }
+
+    private static string Child(string key, string name) => key.Length == 0 ? name : key + "." + name;
 
     private static JsonElement.ObjectEnumerator Members(string path, string key, JsonElement e) =>
         e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw Bad(path, key, "must be an object");

@@ -54,9 +54,16 @@ public static class Strings
     public const string LongestSequence = "Longest sequence: <b>{0}</b>";
     public const string DaysPlayed = "Days played: <b>{0}</b>";
     public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
+    public const string ChartStartsNextGame = "Your chart of scores starts with your next game.";
+    public const string ChartStartsNextTwoGames = "Your chart of scores starts with your next two games.";
+    public const string GamesLast7Days = "Games in the last 7 days: <b>{0}</b>";
+    public const string GamesLast30Days = "Games in the last 30 days: <b>{0}</b>";
+    public const string GamesLast7And30Days = "Games in 7 / 30 days: <b>{0}</b> / <b>{1}</b>";
+    public const string LegendGame = "a game";
+    public const string LegendAverage = "average of {0}";
     public const string ChartGames = "Scores of the last {0} games";
     public const string ChartGamesShort = "Last {0} games";
-    public const string ChartBest = "Best {0}";
+    public const string ChartBest = "Best of these: {0}";
     public const string RecordsNotSavedDiskFull = "<b>Records not saved:</b> the disk is full. Retrying.";
     public const string RecordsNotSavedReadOnly = "<b>Records not saved:</b> the file is read-only. Retrying.";
     public const string RecordsNotSavedBusy = "<b>Records not saved:</b> another program holds the file. Retrying.";

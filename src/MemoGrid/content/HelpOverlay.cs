@@ -109,7 +109,7 @@ public sealed class HelpOverlay : IHostOverlay
         {
             Add("Esc, " + List(nav.Press), "Close the advert");
         }
-        else if (screen == ScreenNames.MainMenu && !gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        else if (screen == ScreenNames.MainMenu && !gm.AnyDialogVisible)
         {
             Add(List(k.SingleDigit), "Play with single digits");
             Add(List(k.DoubleDigit), "Play with double digits");

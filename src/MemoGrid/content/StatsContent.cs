@@ -17,6 +17,7 @@ public static class StatsContent
             GuiSkin = Skins.Of(host).Stats,
             BackTex = look.BackArrow,
             DotTex = look.ChartDot,
+            ValuePlateTex = GameScreenLook.Of(host).ValuePlate,
         });
     }
 }

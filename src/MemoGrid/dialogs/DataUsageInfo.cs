@@ -31,7 +31,7 @@ public sealed class DataUsageInfo : Behaviour
         // The body is long: where its lines need more room than the usual window, the window grows.
         windowHeight = DialogFrame.FitBody(Gui, skin, windowWidth, DialogFrame.StandardHeight, Body);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.DataUsageInfo, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)

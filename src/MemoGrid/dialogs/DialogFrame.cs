@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Platform;
 using MemoGrid.Ui;
 
@@ -12,7 +13,7 @@ internal static class DialogFrame
     public static int StandardHeight => 2 * Gu.Dim(900) / 3;
 
     /// The dimmed screen, then the modal window of the dialog centred on it, filled by <paramref name="drawContents"/>.
-    public static void Show(Host host, DialogWindow id, Skin skin, Texture2D? transpTex, int windowWidth, int windowHeight, Action<int> drawContents)
+    public static void Show(Host host, MenuDialog id, Skin skin, Texture2D? transpTex, int windowWidth, int windowHeight, Action<int> drawContents)
     {
         var gui = host.Gui;
         gui.Skin = skin;
@@ -25,11 +26,11 @@ internal static class DialogFrame
         new(screen.Width / 2 - windowWidth / 2, screen.Height / 2 - windowHeight / 2, windowWidth, windowHeight);
 
     /// Draws a title with the bold skin's label, upper centre, then makes the normal skin current again.
-    public static void DrawTitle(GuiContext gui, Skin skinBold, Skin skin, Rect rect, string title)
+    public static void DrawTitle(GuiContext gui, Skin skinBold, Skin skin, Rect rect, string title, int? fontSize = null)
     {
         gui.Skin = skinBold;
         var style = skinBold.Label;
-        style.FontSize = Gu.Dim(55);
+        style.FontSize = fontSize ?? Gu.Dim(55);
         style.Alignment = TextAnchor.UpperCenter;
         style.FontStyle = FontStyle.Bold;
         gui.Label(rect, title);

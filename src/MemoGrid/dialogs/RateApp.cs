@@ -27,7 +27,7 @@ public sealed class RateApp : Behaviour
         windowWidth = DialogFrame.StandardWidth;
         windowHeight = DialogFrame.StandardHeight;
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.RateApp, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)

@@ -130,6 +130,7 @@ public sealed class ServerDataDownloader : Behaviour
     {
         var host = mHost ?? Host;
         var uri = ResolveIcon(address, mDocumentUri);
+        var document = mDocumentUri;
         var timeout = RequestTimeout;
         var clock = host.Clock;
         var previous = mIconChain;
@@ -144,6 +145,10 @@ public sealed class ServerDataDownloader : Behaviour
             {
                 error = "only http and https icons, or icons relative to the document, are fetched";
             }
+            else if (uri.IsFile && !InDocumentFolder(uri, document))
+            {
+                error = "the icons of a local document are read only from its own folder";
+            }
             else
             {
                 try { icon = IconDecoder.Decode("server-icon", (await ServerFetch.GetAsync(uri, MaxIconBytes, timeout, clock)).Bytes); }
@@ -152,6 +157,12 @@ public sealed class ServerDataDownloader : Behaviour
             host.Queue.Post(() => IconArrived(address, icon, error));
         });
     }
+
+    /// A local document may name any path; only its own folder and what lies below it are read.
+    internal static bool InDocumentFolder(Uri icon, Uri? document) =>
+        document is { IsFile: true }
+        && Path.GetDirectoryName(document.LocalPath) is { Length: > 0 } folder
+        && LocalFile.IsWithin(folder, icon.LocalPath);
 
     private void IconArrived(string address, Texture2D? icon, string? error)
     {

@@ -52,14 +52,11 @@ public sealed class ServerMessage : Behaviour
     private Style? mTouchStyle;
     private Action<PrefStore>? mStoreDismissed;
 
-    // The View button's caption as drawn, fitted to the button.
-    private const float MinCaptionShare = 0.75f;
+    // The server's texts as drawn: each fitted to its room on one line.
     private const float CaptionMarginShare = 0.06f;
-    private const string Ellipsis = "…";
-    private string? mFittedCaption;
-    private int mFittedWidth, mFittedFontSize;
-    private int mViewFontSize;
-    private string mViewCaption = "";
+    private readonly FittedLine mViewCaption = new();
+    private readonly FittedLine mTitle = new();
+    private readonly List<FittedLine> mNames = new();
     private Action<PrefStore>? mStorePostponed;
 
     internal int MessageId => mMessageId;
@@ -93,7 +90,7 @@ public sealed class ServerMessage : Behaviour
         windowHeight = Gu.Dim(Consts.WINDOW_HEIGHT);
         if (portrait && mApps.Count >= 3) windowHeight += Gu.Dim(200);
         mDrawWindow ??= DrawWindow;
-        DialogFrame.Show(Host, DialogWindow.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
+        DialogFrame.Show(Host, MenuDialog.ServerMessage, skin, transpTex, windowWidth, windowHeight, mDrawWindow);
     }
 
     private void DrawWindow(int windowId)
@@ -147,7 +144,17 @@ public sealed class ServerMessage : Behaviour
         Prefs.Update(mStorePostponed);
     }
 
-    private void DrawTitle() => DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mMessageTitle);
+    private void DrawTitle()
+    {
+        var style = skinBold.Label;
+        style.FontStyle = FontStyle.Bold;
+        mTitle.Fit(Gui, style, mMessageTitle, windowWidth - 2 * Gu.Dim(Consts.MARGIN), Gu.Dim(55));
+        DialogFrame.DrawTitle(Gui, skinBold, skin, new Rect(0, Gu.Dim(40) / 2, windowWidth, 300), mTitle.Text, mTitle.FontSize);
+    }
+
+    /// The app rows that fit between the title and the buttons; the others are left out.
+    private int ShownApps() =>
+        Math.Clamp(((int)ButtonRect(0).Y - Gu.Dim(110)) / RowHeight(), 1, Math.Max(1, mApps.Count));
 
     private void DrawMessage()
     {
@@ -158,7 +165,7 @@ public sealed class ServerMessage : Behaviour
         style.FontSize = Gu.Dim(Consts.TEXT_FONT_SIZE);
         style.Alignment = TextAnchor.UpperLeft;
         style.FontStyle = FontStyle.Normal;
-        Gui.Label(new Rect(margin, Gu.Dim(130) + mApps.Count * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
+        Gui.Label(new Rect(margin, Gu.Dim(130) + Math.Min(mApps.Count, ShownApps()) * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
         style.Alignment = TextAnchor.LowerRight;
         Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
     }
@@ -172,14 +179,20 @@ public sealed class ServerMessage : Behaviour
         int rowHeight = RowHeight();
         var nameStyle = skinBold.Label;
         mTouchStyle ??= new Style("app-row");
-        for (int k = 0; k < mApps.Count; k++)
+        int shown = Math.Min(mApps.Count, ShownApps());
+        while (mNames.Count < shown) mNames.Add(new FittedLine());
+        int nameLeft = Gu.Dim(100) + iconSize;
+        for (int k = 0; k < shown; k++)
         {
             var app = mApps[k];
             int top = Gu.Dim(110) + k * rowHeight;
             Gui.DrawTexture(new Rect(margin, top + (rowHeight - iconSize) / 2, iconSize, iconSize), app.texture);
-            nameStyle.FontSize = Gu.Dim(50);
             nameStyle.Alignment = TextAnchor.MiddleLeft;
-            Gui.Label(new Rect(Gu.Dim(100) + iconSize, top, windowWidth - 2 * margin + iconSize, rowHeight), app.name);
+            // Inside the window's right margin, whatever the server calls its app.
+            var name = mNames[k];
+            name.Fit(Gui, nameStyle, app.name, windowWidth - margin - nameLeft, Gu.Dim(50));
+            nameStyle.FontSize = name.FontSize;
+            Gui.Label(new Rect(nameLeft, top, windowWidth - margin - nameLeft, rowHeight), name.Text);
             // The row takes a press from edge to edge; its ring and hover stay inside the window.
             Gui.FocusArea(new Rect(margin / 2, top + 2, windowWidth - margin, rowHeight - 4));
             if (Gui.Button(new Rect(0, top, windowWidth, rowHeight), "", mTouchStyle))
@@ -200,8 +213,9 @@ public sealed class ServerMessage : Behaviour
 
     private bool DrawViewButton()
     {
-        FitViewCaption((int)ButtonRect(2).Width, Gu.Dim(Consts.BUTTON_FONT_SIZE));
-        return DrawButton(2, mViewFontSize, mViewCaption);
+        // The server's caption must stay on its button.
+        mViewCaption.Fit(Gui, Gui.Skin.Button, mButtonText, ButtonRect(2).Width * (1f - 2 * CaptionMarginShare), Gu.Dim(Consts.BUTTON_FONT_SIZE));
+        return DrawButton(2, mViewCaption.FontSize, mViewCaption.Text);
     }
 
     private Rect ButtonRect(int index) => DialogFrame.Button(windowWidth, windowHeight, index, 3);
@@ -210,42 +224,6 @@ public sealed class ServerMessage : Behaviour
     {
         var r = ButtonRect(index);
         return Gu.Button((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, fontSize, caption);
-    }
-
-    /// The server's caption must stay on its button: a long one is drawn smaller, down to
-    /// MinCaptionShare of the usual size, and past that cut short with an ellipsis. Worked out
-    /// again only when the caption or the button's size changes.
-    private void FitViewCaption(int buttonWidth, int fontSize)
-    {
-        if (ReferenceEquals(mFittedCaption, mButtonText) && buttonWidth == mFittedWidth && fontSize == mFittedFontSize) return;
-        mFittedCaption = mButtonText;
-        mFittedWidth = buttonWidth;
-        mFittedFontSize = fontSize;
-
-        var style = Gui.Skin.Button;
-        int saved = style.FontSize;
-        float room = buttonWidth * (1f - 2 * CaptionMarginShare);
-        int size = fontSize, smallest = Math.Max(1, (int)(fontSize * MinCaptionShare));
-        style.FontSize = size;
-        float wide = Gui.CalcSize(style, mButtonText).X;
-        if (wide > room) size = Math.Max(smallest, (int)(fontSize * room / wide));
-        style.FontSize = size;
-        string caption = mButtonText;
-        if (Gui.CalcSize(style, caption).X > room)
-        {
-            // The longest start that fits with the ellipsis after it.
-            int lo = 0, hi = caption.Length;
-            while (lo < hi)
-            {
-                int mid = (lo + hi + 1) / 2;
-                if (Gui.CalcSize(style, string.Concat(caption.AsSpan(0, mid).TrimEnd(), Ellipsis)).X <= room) lo = mid;
-                else hi = mid - 1;
-            }
-            caption = string.Concat(caption.AsSpan(0, lo).TrimEnd(), Ellipsis);
-        }
-        style.FontSize = saved;
-        mViewFontSize = size;
-        mViewCaption = caption;
     }
 
     private int RowHeight() =>

@@ -43,9 +43,6 @@ public sealed partial class GameController
     private const float CountdownPlateMiddle = 135f;
 
     private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
-    // The greens of the round value and of the best score and good trends.
-    private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
-    private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
     private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
 
     // Invisible: no background and never given a text.
@@ -271,26 +268,10 @@ public sealed partial class GameController
         PlatedLabel(Centred(x, y), text);
     }
 
-    /// A label in the skin's label style with a dark pill behind every run drawn in one of the
-    /// bright greens, so the green keeps its colour and still reads.
     private void PlatedLabel(Rect rect, string text)
     {
-        var style = Gui.Skin.Label;
-        if (ValuePlateTex is not null)
-        {
-            var layout = Host.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor);
-            float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
-            mPlateStyle.Normal.Background = ValuePlateTex;
-            foreach (var run in layout.Runs)
-            {
-                if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
-                float pad = run.FontSize * 0.15f;
-                var pill = new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line);
-                mPlateStyle.Normal.BackgroundBorder = ValuePlateTex.Height / 2;
-                Gui.Label(pill, "", mPlateStyle);
-            }
-        }
-        Gui.Label(rect, text, style);
+        if (ValuePlateTex is not null) mPlateStyle.Normal.Background = ValuePlateTex;
+        Gu.LabelOnPlates(rect, text, ValuePlateTex is null ? null : mPlateStyle);
     }
 
     private static CachedText[] PrevScoreTexts()

@@ -32,6 +32,60 @@ public static class LocalFile
         return into.ToArray();
     }
 
+    /// Whether <paramref name="path"/>, with every link and ".." in it followed, lies inside
+    /// <paramref name="folder"/> (followed the same way) or below it. A path that cannot be
+    /// followed (a loop of links, a part that is not there) lies nowhere.
+    public static bool IsWithin(string folder, string path)
+    {
+        try
+        {
+            string inside = RealPath(folder);
+            string real = RealPath(path);
+            if (!inside.EndsWith(Path.DirectorySeparatorChar)) inside += Path.DirectorySeparatorChar;
+            return real.StartsWith(inside, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    // Enough for any honest chain of links, and the end of a loop.
+    private const int MaxLinks = 40;
+
+    /// The path with every link followed part by part, as the system would: ".." after a link
+    /// goes up from where the link leads, not from where it stands.
+    public static string RealPath(string path)
+    {
+        int links = 0;
+        return Follow(Path.IsPathRooted(path) ? path : Path.Combine(Environment.CurrentDirectory, path), ref links);
+    }
+
+    private static string Follow(string path, ref int links)
+    {
+        string current = Path.GetPathRoot(path) ?? throw new IOException($"'{path}' has no root");
+        foreach (string part in path[current.Length..].Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+        {
+            if (part.Length == 0 || part == ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+            string next = Path.Combine(current, part);
+            var info = new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                if (++links > MaxLinks) throw new IOException("too many links");
+                next = Follow(Path.IsPathRooted(target) ? target : Path.Combine(current, target), ref links);
+            }
+            else if (!info.Exists && !Directory.Exists(next))
+            {
+                throw new FileNotFoundException("it does not exist", next);
+            }
+            current = next;
+        }
+        return current;
+    }
+
     public static IOException TooLarge(int maxBytes) => new($"it is larger than {Describe(maxBytes)}");
 
     private static string Describe(int bytes) => bytes % (1024 * 1024) == 0

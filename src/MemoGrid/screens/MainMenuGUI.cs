@@ -27,7 +27,7 @@ public sealed class MainMenuGUI : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape) && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
             Application.Quit();
         // The menu's shortcuts; a dialog over the menu keeps its keys to itself.
-        if (!gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        if (!gm.AnyDialogVisible)
         {
             var keys = Settings.Of(Host).Keys;
             if (Input.GetKeyDown(keys.SingleDigit)) StartGame(GameManager.NumType.SingleDigit);

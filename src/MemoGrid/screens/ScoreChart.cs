@@ -21,6 +21,8 @@ public sealed class ScoreChart
     // first points' averages need.
     private readonly int[] mRecent = new int[MaxGames + AverageOver - 1];
 
+    private const string Gap = "   ";
+
     public ScoreChart(string mode) => mMode = mode;
 
     /// "single" or "double".
@@ -43,10 +45,15 @@ public sealed class ScoreChart
     /// What the chart shows, under its x axis; the short form where the long one does not fit.
     public string GamesText { get; private set; } = "";
     public string GamesTextShort { get; private set; } = "";
+    /// The best of the games shown, said to be so: the record may lie further back.
     public string BestText { get; private set; } = "";
-    /// The longest sequence and the days played, on one line and on two.
+    /// The longest sequence, the days played and the games of the last 7 and 30 days: on one
+    /// line, on two and on three, the counts of games in short on the last line.
     public string FiguresText { get; private set; } = "";
     public string FiguresTwoLines { get; private set; } = "";
+    public string FiguresThreeLines { get; private set; } = "";
+    /// What the line is: the average of the latest few games.
+    public string LegendAverageText { get; private set; } = "";
 
     /// A chart needs two points; with fewer a sentence stands in its place.
     public bool HasChart => Count >= 2;
@@ -112,8 +119,13 @@ public sealed class ScoreChart
         BestText = string.Format(culture, Strings.ChartBest, best);
         string longest = string.Format(culture, Strings.LongestSequence, Figures.LongestSequence);
         string days = string.Format(culture, Strings.DaysPlayed, Figures.DaysPlayed);
-        FiguresText = longest + "   " + days;
-        FiguresTwoLines = longest + "\n" + days;
+        string week = string.Format(culture, Strings.GamesLast7Days, Figures.GamesLast7Days);
+        string month = string.Format(culture, Strings.GamesLast30Days, Figures.GamesLast30Days);
+        string lately = string.Format(culture, Strings.GamesLast7And30Days, Figures.GamesLast7Days, Figures.GamesLast30Days);
+        FiguresText = string.Concat(longest, Gap, days, Gap, week, Gap, month);
+        FiguresTwoLines = string.Concat(longest, Gap, days, "\n", lately);
+        FiguresThreeLines = string.Join("\n", longest, days, lately);
+        LegendAverageText = string.Format(culture, Strings.LegendAverage, AverageOver);
     }
 
     /// The smallest round number at or above value: 1, 1.2, 1.5, 2, 2.5, 3, 4, 5, 6 or 8 times a

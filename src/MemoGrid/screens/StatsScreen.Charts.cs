@@ -85,10 +85,12 @@ public sealed partial class StatsScreen
             mDDChartArea = Fit(new Rect(w / 2f + gap / 2f, top, w / 2f - gap * 1.5f, bottom - top), mDDChart, true, font, line);
             // A tall screen with room to spare: one chart over the other, each the full width, reads better.
             float half = (bottom - top - gap) / 2;
-            if (mSDChart.HasChart && mDDChart.HasChart && half >= 1.3f * MathF.Max(mSDChartArea.Height, mDDChartArea.Height))
+            float wide = w - 2 * gap;
+            if (mSDChart.HasChart && mDDChart.HasChart
+                && half >= 1.5f * MathF.Max(BlockHeight(mSDChart, wide, true, font, line), BlockHeight(mDDChart, wide, true, font, line)))
             {
-                mSDChartArea = Fit(new Rect(gap, top, w - 2 * gap, half), mSDChart, true, font, line);
-                mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, w - 2 * gap, bottom - mSDChartArea.YMax - gap), mDDChart, true, font, line);
+                mSDChartArea = Fit(new Rect(gap, top, wide, half), mSDChart, true, font, line);
+                mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, wide, bottom - mSDChartArea.YMax - gap), mDDChart, true, font, line);
             }
         }
         else
@@ -96,8 +98,8 @@ public sealed partial class StatsScreen
             mSDChartArea = Column(gui.DrawList, firstCommand, 0, w / 2, back, bottom, gap, mSDChart, font, line);
             mDDChartArea = Column(gui.DrawList, firstCommand, w / 2, w - w / 2, back, bottom, gap, mDDChart, font, line);
         }
-        DrawBlock(gui, mSDChartArea, mSDChart, portrait, Strings.SingleDigit, font, line);
-        DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, font, line);
+        DrawBlock(gui, mSDChartArea, mSDChart, portrait, Strings.SingleDigit, mSDGamesPlayedCount, font, line);
+        DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, mDDGamesPlayedCount, font, line);
     }
 
     /// A landscape column's block: beside the rows, to their right (or else their left), level with
@@ -125,66 +127,123 @@ public sealed partial class StatsScreen
 
     private static int MinPlotWidth(int font) => 8 * font;
 
-    /// Title (portrait only, where the block stands away from its mode's rows) and the figures,
-    /// on one line where they fit.
+    /// Title (portrait only, where the block stands away from its mode's rows), the figures on as
+    /// few lines as fit, and the legend under a chart.
     private float HeaderHeight(ScoreChart chart, float width, bool titled, float line) =>
+        FiguresHeight(chart, width, titled, line) + (chart.HasChart ? LegendLines(chart, width) * line : 0);
+
+    private float FiguresHeight(ScoreChart chart, float width, bool titled, float line) =>
         (titled ? line : 0) + FigureLines(chart, width) * line;
+
+    /// Texts inside a block keep this far from its edges.
+    private static float Inset(int font) => font / 2f;
 
     private int FigureLines(ScoreChart chart, float width)
     {
         mChartText.FontStyle = FontStyle.Normal;
-        return Host.Gui.CalcSize(mChartText, chart.FiguresText).X <= width ? 1 : 2;
+        float room = width - 2 * Inset(mChartText.FontSize);
+        if (Host.Gui.CalcSize(mChartText, chart.FiguresText).X <= room) return 1;
+        return Host.Gui.CalcSize(mChartText, chart.FiguresTwoLines).X <= room ? 2 : 3;
     }
 
-    /// The plot's least height is three font sizes, between a margin for its top label and a line of game numbers.
-    private static float PlotRoomHeight(int font, float line) => line / 2 + 3 * font + line;
+    private string Figures(ScoreChart chart, int lines) =>
+        lines == 1 ? chart.FiguresText : lines == 2 ? chart.FiguresTwoLines : chart.FiguresThreeLines;
+
+    /// The legend's width on one line: a dot, its word, a stroke of the line, its words.
+    private float LegendWidth(ScoreChart chart, out float gameWidth)
+    {
+        int font = mChartText.FontSize;
+        mChartText.FontStyle = FontStyle.Normal;
+        gameWidth = Host.Gui.CalcSize(mChartText, Strings.LegendGame).X;
+        return 2 * LegendMark(font) + gameWidth + Host.Gui.CalcSize(mChartText, chart.LegendAverageText).X + 2 * font;
+    }
+
+    private static float LegendMark(int font) => 1.4f * font;
+
+    private int LegendLines(ScoreChart chart, float width) =>
+        LegendWidth(chart, out _) <= width - 2 * Inset(mChartText.FontSize) ? 1 : 2;
+
+    /// The plot's least height is two and a half font sizes, between a margin for its top label and a line of game numbers.
+    private static float PlotRoomHeight(int font, float line) => line / 2 + 2.5f * font + line;
 
     private float BlockHeight(ScoreChart chart, float width, bool titled, int font, float line) =>
         HeaderHeight(chart, width, titled, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
 
     /// The part of area the block uses: all of its content, or its header alone when the chart (or
-    /// the sentence) does not fit, or nothing when even that does not. A tall area is not filled:
-    /// a plot much higher than wide reads poorly.
+    /// the sentence) does not fit, or nothing when even that does not. Beside the rows (landscape)
+    /// a tall area is not filled, as a plot much higher than wide reads poorly; under them
+    /// (portrait, titled) the chart takes the room down to the banner, which would stay empty.
     private Rect Fit(Rect area, ScoreChart chart, bool titled, int font, float line)
     {
         mChartText.FontSize = font;
         if (area.Width < 6 * font) return default;
-        float header = HeaderHeight(chart, area.Width, titled, line);
-        if (area.Height < header) return default;
+        float figures = FiguresHeight(chart, area.Width, titled, line);
+        if (area.Height < figures) return default;
         if (area.Height < BlockHeight(chart, area.Width, titled, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
-            return new Rect(area.X, area.Y, area.Width, header);
+            return new Rect(area.X, area.Y, area.Width, figures);
+        float header = HeaderHeight(chart, area.Width, titled, line);
         float height = chart.HasChart
-            ? MathF.Min(area.Height, header + PlotRoomHeight(font, line) - 3 * font + area.Width * 0.8f)
+            ? titled ? area.Height : MathF.Min(area.Height, header + PlotRoomHeight(font, line) - 2.5f * font + area.Width * 0.8f)
             : header + 2 * line;
         return new Rect(area.X, area.Y, area.Width, height);
     }
 
-    private void DrawBlock(GuiContext gui, Rect area, ScoreChart chart, bool titled, string title, int font, float line)
+    private void DrawBlock(GuiContext gui, Rect area, ScoreChart chart, bool titled, string title, int played, int font, float line)
     {
         if (area.Height <= 0) return;
         gui.Fill(area, sPanel);
-        float pad = font / 3f;
+        float pad = Inset(font);
+        var inner = new Rect(area.X + pad, area.Y, area.Width - 2 * pad, area.Height);
         float y = area.Y;
         mChartText.FontSize = font;
         mChartText.Alignment = TextAnchor.UpperCenter;
         if (titled)
         {
             mChartText.FontStyle = FontStyle.Bold;
-            gui.Label(new Rect(area.X, y, area.Width, line), title, mChartText);
+            gui.Label(new Rect(inner.X, y, inner.Width, line), title, mChartText);
             y += line;
         }
         int lines = FigureLines(chart, area.Width);
-        gui.Label(new Rect(area.X, y, area.Width, lines * line), lines == 1 ? chart.FiguresText : chart.FiguresTwoLines, mChartText);
+        gui.Label(new Rect(inner.X, y, inner.Width, lines * line), Figures(chart, lines), mChartText);
         y += lines * line;
-        if (area.YMax - y < line) return;
+        if (area.YMax - y < line || (chart.HasChart && area.YMax - y < LegendLines(chart, area.Width) * line + PlotRoomHeight(font, line))) return;
 
         if (!chart.HasChart)
         {
+            // Records from before the history was kept count games that the chart has no scores for.
+            string note = played <= chart.Games ? Strings.ChartAfterTwoGames
+                : chart.Games == 1 ? Strings.ChartStartsNextGame : Strings.ChartStartsNextTwoGames;
             mChartNote.FontSize = font;
-            gui.Label(new Rect(area.X + pad, y, area.Width - 2 * pad, area.YMax - y), Strings.ChartAfterTwoGames, mChartNote);
+            gui.Label(new Rect(inner.X, y, inner.Width, area.YMax - y), note, mChartNote);
             return;
         }
-        DrawPlot(gui, new Rect(area.X + pad, y, area.Width - 2 * pad, area.YMax - y), chart, font, line);
+        y = DrawLegend(gui, inner, y, chart, font, line);
+        DrawPlot(gui, new Rect(inner.X, y, inner.Width, area.YMax - y), chart, font, line);
+    }
+
+    /// "● a game  ━ average of 5", centred, on two lines where one is too narrow.
+    private float DrawLegend(GuiContext gui, Rect inner, float y, ScoreChart chart, int font, float line)
+    {
+        float mark = LegendMark(font), dot = MathF.Max(4, font * 0.45f);
+        float width = LegendWidth(chart, out float gameWidth);
+        bool oneLine = width <= inner.Width;
+        float averageWidth = width - 2 * mark - gameWidth - 2 * font;
+        float x = inner.X + (inner.Width - (oneLine ? width : mark + gameWidth)) / 2;
+        mChartText.FontStyle = FontStyle.Normal;
+        mChartText.Alignment = TextAnchor.MiddleLeft;
+        gui.DrawTexture(new Rect(x + (mark - dot) / 2, y + (line - dot) / 2, dot, dot), DotTex, sPoint);
+        gui.Label(new Rect(x + mark, y, gameWidth + 1, line), Strings.LegendGame, mChartText);
+        if (oneLine) x += mark + gameWidth + 2 * font;
+        else
+        {
+            y += line;
+            x = inner.X + (inner.Width - mark - averageWidth) / 2;
+        }
+        float thickness = MathF.Max(2, font / 6f);
+        gui.Fill(new Rect(x + mark * 0.1f, y + (line - thickness) / 2, mark * 0.75f, thickness), sAverage);
+        gui.Label(new Rect(x + mark, y, averageWidth + 1, line), chart.LegendAverageText, mChartText);
+        mChartText.Alignment = TextAnchor.UpperCenter;
+        return y + line;
     }
 
     /// Value labels on the left, game numbers and the count below; the top margin keeps room for

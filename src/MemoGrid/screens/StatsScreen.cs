@@ -17,6 +17,9 @@ public sealed partial class StatsScreen : Behaviour
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
+    /// Optional pill behind the best score's green, which does not read on the light screen.
+    public Texture2D? ValuePlateTex;
+    private Style? mPlateStyle;
 
     private int mSDScore;
     private int mSDHighscore;
@@ -114,7 +117,8 @@ public sealed partial class StatsScreen : Behaviour
         style.FontStyle = FontStyle.Normal;
         style.FontSize = Gu.Dim(40);
         Gui.Label(new Rect(0, Gu.Dim(y0 + 160), w, Gu.Dim(100)), block.Played);
-        Gui.Label(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best);
+        if (mPlateStyle is null && ValuePlateTex is not null) mPlateStyle = new Style { Normal = { Background = ValuePlateTex } };
+        Gu.LabelOnPlates(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best, mPlateStyle);
         Gui.Label(new Rect(0, Gu.Dim(y0 + 275), w, Gu.Dim(100)), block.Last);
         style.Normal.TextColor = sGrey;
 

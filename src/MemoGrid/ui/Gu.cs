@@ -41,6 +41,31 @@ public class Gu
         Gui.Label(rect, text);
     }
 
+    // The greens of the round value, the best score and good news: too light for the light screens.
+    private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
+    private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
+
+    /// A label in the current skin's label style with <paramref name="plate"/>'s background (a
+    /// dark pill, nine-sliced with half its height) behind every run drawn in one of the bright
+    /// greens, so the green keeps its colour and still reads. No plate draws the label alone.
+    public static void LabelOnPlates(Rect rect, string text, Style? plate)
+    {
+        var style = Gui.Skin.Label;
+        if (plate?.Normal.Background is { } pill)
+        {
+            var layout = Host.Current.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor);
+            float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
+            plate.Normal.BackgroundBorder = pill.Height / 2;
+            foreach (var run in layout.Runs)
+            {
+                if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
+                float pad = run.FontSize * 0.15f;
+                Gui.Label(new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line), "", plate);
+            }
+        }
+        Gui.Label(rect, text, style);
+    }
+
     public static bool Button(int x, int y, int w, int h, int fontSize, string text) => Button(x, y, w, h, fontSize, text, null);
 
     public static bool Button(int x, int y, int w, int h, int fontSize, string text, Style? style)

@@ -110,4 +110,22 @@ public sealed class FontCacheTests
         Assert.Equal([(big, 12)], Draw((big, "Ab \u0416\u4E2D\n\t")));   // Cyrillic, CJK and white space
         Assert.Single(mLoaded);
     }
+
+    [Fact]
+    public void A_text_no_loaded_size_holds_loads_at_once_rather_than_draw_from_an_atlas_without_its_characters()
+    {
+        const int big = FontCache.FullSetMaxSize + 20;
+        Draw((big, "42"));
+        Draw((big + 8, "7"));
+        Draw((big + 8, "7"));
+        Assert.Equal(2, mLoaded.Count);
+
+        // Asked once, at a size not steady yet: no loaded atlas has the letters, so it loads now.
+        const string notice = "Records not saved";
+        var drawn = Draw((big, notice));
+        Assert.Equal(3, mLoaded.Count);
+        Assert.Equal(big, drawn[0].Size);
+        Assert.Equal(mGlyphs[^1].Length, drawn[0].Glyphs);
+        Assert.All(notice.Where(c => c != ' '), c => Assert.Contains(c, mGlyphs[^1]));
+    }
 }

@@ -74,7 +74,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -86,7 +86,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 0
           Last score                 0
           Previous scores            -
-          Average score              0
+          Average score              -
           Longest sequence           0
           Days played                0
           Games in the last 7 days   0
@@ -114,7 +114,7 @@ public sealed class StatsCommandTests : IDisposable
           Best score                 400
           Last score                 400
           Previous scores            -
-          Average score              400
+          Average score              -
           Longest sequence           5
           Days played                1
           Games in the last 7 days   0
@@ -308,15 +308,14 @@ public sealed class StatsCommandTests : IDisposable
     [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]
     [InlineData("extra", "memogrid: stats: unexpected argument 'extra'")]
     [InlineData("-- --json", "memogrid: stats: unexpected argument '--json'")]
-    public void BadOptionsExit2WithTheReasonAndTheUsage(string options, string reason)
+    public void BadOptionsExit2WithTheReasonAndWhereTheUsageIs(string options, string reason)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         int code = StatsCommand.Run(options.Split(' '), output, errors, Environment());
         Assert.Equal((2, ""), (code, output.ToString()));
         string[] lines = errors.ToString().Split('\n');
-        Assert.Equal(reason, lines[0]);
-        Assert.StartsWith("Usage: memogrid stats", lines[1]);
+        Assert.Equal([reason, StatsCommand.TryHelp, ""], lines);
     }
 
     [Fact]

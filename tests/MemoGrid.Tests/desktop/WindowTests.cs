@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Buffers.Binary;
+using MemoGrid.Desktop;
 using MemoGrid.Reliability;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
@@ -260,15 +261,14 @@ public sealed class WindowTests : IDisposable
     [InlineData("--headless --screenshot x.png", "memogrid: --screenshot needs a window: nothing is drawn with --headless")]
     [InlineData("--demo fail:0", "memogrid: --demo: 'fail:0' is not perfect, random or fail:K with K of 1 or more")]
     [InlineData("--colour blue", "memogrid: unknown option '--colour'")]
-    public void Bad_arguments_exit_2_with_the_error_and_the_usage_on_stderr(string args, string firstLine)
+    public void Bad_arguments_exit_2_with_the_error_and_where_the_usage_is_on_stderr(string args, string firstLine)
     {
         var run = Run(display: null, args.Split(' '));
 
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("", run.Stdout);
-        var lines = run.Stderr.Split('\n');
-        Assert.Equal(firstLine, lines[0]);
-        Assert.StartsWith("Usage: memogrid", lines[1]);
+        // Every line on stderr carries the program's name; the usage is a --help away.
+        Assert.Equal([firstLine, CommandLine.TryHelp, ""], run.Stderr.Split('\n'));
     }
 
     [Theory]

@@ -40,6 +40,30 @@ public sealed class MenuDialogTests
         else gm.DataUsageInfoVisible = visible;
     }
 
+    /// The menu as the game composes it: each dialog shows its window while its flag, and only
+    /// its flag, is set; the menu counts it among the dialogs that take its keys.
+    [Theory]
+    [InlineData(MenuDialog.RateApp)]
+    [InlineData(MenuDialog.DataUsageInfo)]
+    public void In_the_games_menu_a_dialogs_flag_shows_its_window(MenuDialog dialog)
+    {
+        using var t = new TestHost();
+        t.Host.Store.SetInt(StoredKeys.AfterFirstRun.Name, 1);
+        RegisterDialogMenu(t);
+        t.Host.LoadScreenNow(ScreenNames.MainMenu);
+        t.Frames(1);
+        var gm = GameManager.Of(t.Host);
+        Assert.False(gm.AnyDialogVisible || HasWindow(t));
+
+        gm.SetVisible(dialog, true);
+        t.Frames(1);
+
+        Assert.True(gm.AnyDialogVisible && HasWindow(t));
+        Assert.Equal((dialog == MenuDialog.RateApp, dialog == MenuDialog.DataUsageInfo, false),
+            (gm.RateAppVisible, gm.DataUsageInfoVisible, gm.ServerMessageVisible));
+        Assert.True(gm.IsVisible(dialog));
+    }
+
     [Theory]
     [InlineData(Dialog.Rate)]
     [InlineData(Dialog.Notice)]

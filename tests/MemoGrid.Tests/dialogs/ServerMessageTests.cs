@@ -451,7 +451,8 @@ public sealed class ServerMessageTests
         string[] names = ["Alpha", "Beta", "Gamma"];
         for (int k = 0; k < 3; k++)
         {
-            Assert.Equal(new Rect(223, 95 + 180 * k, 777 - 68 + 137, 180), Rel(Text(t, names[k]).Rect));
+            // The name's room ends at the window's right margin, not past the window's edge.
+            Assert.Equal(new Rect(223, 95 + 180 * k, 777 - 34 - 223, 180), Rel(Text(t, names[k]).Rect));
             Assert.Equal(43, Text(t, names[k]).FontSize);
             Assert.Equal(new Rect(34, 116 + 180 * k, 137, 137), Rel(TextureRect(t, sent[k])));
         }

@@ -72,6 +72,18 @@ public sealed class ScoreChartTests
     }
 
     [Fact]
+    public void TheChartsBestSaysItIsTheBestOfTheGamesShown()
+    {
+        // The record, 5000, lies before the 50 games shown.
+        int[] scores = [5000, .. Enumerable.Range(0, 60).Select(i => 100 + i)];
+        var chart = new ScoreChart("single");
+        chart.Rebuild(History(scores), sNow, TimeZoneInfo.Utc);
+
+        Assert.Equal(159, chart.Score(chart.BestIndex));
+        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "Best of these: {0}", 159), chart.BestText);
+    }
+
+    [Fact]
     public void FiguresComeFromTheWholeHistoryOfTheMode()
     {
         var games = new List<FinishedGame>
@@ -88,7 +100,8 @@ public sealed class ScoreChartTests
 
         Assert.Equal((7, 2), (utc.Figures.LongestSequence, utc.Figures.DaysPlayed));
         Assert.Equal(1, west.Figures.DaysPlayed);
-        Assert.Equal(string.Format(CultureInfo.CurrentCulture, "Longest sequence: <b>{0}</b>   Days played: <b>{1}</b>", 7, 2), utc.FiguresText);
+        Assert.Equal(string.Format(CultureInfo.CurrentCulture,
+            "Longest sequence: <b>{0}</b>   Days played: <b>{1}</b>   Games in the last 7 days: <b>0</b>   Games in the last 30 days: <b>0</b>", 7, 2), utc.FiguresText);
     }
 
     [Theory]

@@ -128,11 +128,11 @@ public sealed class StatsChartLayoutTests : IDisposable
     [Theory]
     [InlineData(320, 480, 5000)]
     [InlineData(320, 480, 7)]
-    [InlineData(540, 960, 5000)]
+    [InlineData(540, 960, 500)]
     [InlineData(1080, 1920, 5000)]
     [InlineData(1920, 1080, 5000)]
     [InlineData(3840, 2160, 5000)]
-    [InlineData(720, 1280, 120)]
+    [InlineData(720, 1280, 2)]
     public void No_two_texts_of_the_charts_touch_and_all_are_sized_with_the_window(int width, int height, int games)
     {
         var screen = Open(width, height, games, MathF.Round(height / 18f));
@@ -151,6 +151,62 @@ public sealed class StatsChartLayoutTests : IDisposable
             }
         int expected = Math.Max(Gu.Dim(32), MemoGrid.Platform.TextLayouter.MinFontSize);
         Assert.All(texts, t => Assert.Equal(expected, t.Size));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1080, 1920, 7)]
+    [InlineData(720, 1280, 2)]
+    public void In_portrait_the_charts_fill_the_room_down_to_the_banner(int width, int height, int games)
+    {
+        float banner = MathF.Round(height / 18f);
+        var screen = Open(width, height, games, banner);
+        float lowest = MathF.Max(screen.mSDChartArea.YMax, screen.mDDChartArea.YMax);
+        Assert.True(lowest >= height - banner - 2 * Gu.Dim(20) - 1, $"the charts end at {lowest}, the banner starts at {height - banner}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 60)]
+    [InlineData(320, 480, 7)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1920, 1080, 500)]
+    public void Each_chart_says_what_its_dots_and_its_line_are_and_its_texts_keep_off_the_cards_edge(int width, int height, int games)
+    {
+        var screen = Open(width, height, games, MathF.Round(height / 18f));
+        var list = mT!.DrawList;
+        Rect[] areas = [screen.mSDChartArea, screen.mDDChartArea];
+        int legends = 0;
+        float inset = Math.Max(Gu.Dim(32), MemoGrid.Platform.TextLayouter.MinFontSize) / 2f;
+        for (int i = screen.mChartCommandStart; i < list.Count; i++)
+        {
+            ref DrawCommand c = ref list[i];
+            if (c.Kind != DrawKind.Text || c.Layer != DrawLayer.Interface) continue;
+            if (c.Caption == Strings.LegendGame) legends++;
+            Rect ink = c.Text!.Ink;
+            Rect card = areas[0].Overlaps(ink) ? areas[0] : areas[1];
+            Assert.True(ink.X >= card.X + inset - 0.5f && ink.XMax <= card.XMax - inset + 0.5f, $"'{c.Caption}' {ink} is not {inset} px inside its card {card}");
+        }
+        Assert.Equal(2, legends);
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.LegendAverage, ScoreChart.AverageOver)));
+    }
+
+    [Theory]
+    [InlineData(30, 0, Strings.ChartStartsNextTwoGames)]
+    [InlineData(30, 1, Strings.ChartStartsNextGame)]
+    [InlineData(1, 1, Strings.ChartAfterTwoGames)]
+    [InlineData(0, 0, Strings.ChartAfterTwoGames)]
+    public void Records_from_before_the_history_say_when_the_chart_starts(int played, int rows, string note)
+    {
+        mT = new TestHost(1080, 1920, dpi: 96);
+        mT.Host.Store.SetInt("sd_games_played_count", played);
+        for (int i = 0; i < rows; i++) GameHistory.Add(mT.Host.Store, new FinishedGame("single", sStart, 500, 5, 6, 5, 80));
+        mT.Host.Store.Commit();
+        GameContent.Register(mT.Host);
+        mT.Host.LoadScreenNow(ScreenNames.Stats);
+        mT.Frames(2);
+
+        Assert.True(mT.HasText(note));
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.OverallPlayed, played)));
     }
 
     [Fact]

@@ -52,4 +52,43 @@ public sealed class ReliabilitySliceTests : IDisposable
             foreach (string p in trial.Run(trial.Mutant(n, seed: 2))) failures.Add($"document {n}: {p}");
         AssertSound(failures);
     }
+
+    [Theory]
+    [InlineData(OutputTrial.StderrFull)]
+    [InlineData(OutputTrial.StderrClosed)]
+    [InlineData(OutputTrial.StdoutFull)]
+    [InlineData(OutputTrial.StdoutClosed)]
+    [InlineData(OutputTrial.NewlineInOption)]
+    [InlineData(OutputTrial.SigtermLostLine)]
+    [InlineData(OutputTrial.SigintLostLine)]
+    public void Output_that_cannot_be_written_and_stop_signals_never_abort_and_every_line_is_the_games(string kind) =>
+        AssertSound(OutputTrial.Run(kind, Path.Combine(mFolder, kind)));
+
+    [SkippableTheory]
+    [InlineData(DisplayTrial.NoGlx)]
+    [InlineData(DisplayTrial.EightBitScreen)]
+    [InlineData(DisplayTrial.AuthRefused)]
+    [InlineData(DisplayTrial.NeverAnswers)]
+    public void A_display_the_window_cannot_use_stops_the_start_with_one_line_in_time(string kind)
+    {
+        Desktop.Xvfb.Require("Xvfb", "xvfb");
+        if (kind == DisplayTrial.AuthRefused) Desktop.Xvfb.Require("xauth", "xauth");
+        AssertSound(DisplayTrial.Run(kind, Path.Combine(mFolder, kind)));
+    }
+
+    public static TheoryData<string> SettingsTextKinds() => new(SettingsTextTrial.Kinds);
+
+    [Theory]
+    [MemberData(nameof(SettingsTextKinds))]
+    public void Settings_whose_strings_are_not_text_stop_the_start_with_one_line_naming_the_key(string kind) =>
+        AssertSound(SettingsTextTrial.Run(kind, Path.Combine(mFolder, "text")));
+
+    [Theory]
+    [InlineData(ServerMessageTrial.HostileIcons)]
+    [InlineData(ServerMessageTrial.LocalIconOutsideFolder)]
+    [InlineData(ServerMessageTrial.LongTitleFits)]
+    public void A_hostile_or_careless_server_message_costs_little_reads_nothing_outside_and_stays_in_its_window(string kind)
+    {
+        for (int seed = 0; seed < 3; seed++) AssertSound(ServerMessageTrial.Run(kind, Path.Combine(mFolder, kind, seed.ToString()), seed));
+    }
 }

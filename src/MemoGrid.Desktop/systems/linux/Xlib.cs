@@ -13,6 +13,12 @@ internal static unsafe partial class Xlib
     internal static partial nuint XDefaultRootWindow(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
+    internal static partial int XDefaultDepth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
     internal static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
@@ -33,6 +39,9 @@ internal static unsafe partial class Xlib
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     internal static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XMatchVisualInfo(IntPtr display, int screen, int depth, int visualClass, byte* info);
 
     [LibraryImport("libX11.so.6")]
     internal static partial int XNextEvent(IntPtr display, byte* ev);

@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using MemoGrid.Content;
+using MemoGrid.Game;
+using MemoGrid.Launch;
+using MemoGrid.Platform;
+using MemoGrid.Reliability;
+using Xunit.Abstractions;
+using State = MemoGrid.Game.GameController.GameState;
+
+namespace MemoGrid.Tests.Desktop;
+
+/// Every text of every screen reads: the contrast between each glyph run's colour and what the
+/// real window shows behind it, by the WCAG 2 formula, at least 4.5:1 (3:1 from 24 px). Where the
+/// runs lie comes from the same screen laid out headless with the same seed and size.
+[Collection(WallClockCollection.Name)]
+public sealed class ContrastWindowTests(ITestOutputHelper output)
+{
+    private const int Seed = 4;
+
+    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, Stats, Help }
+
+    public static TheoryData<Screen, int, int> Cases()
+    {
+        var data = new TheoryData<Screen, int, int>();
+        foreach (var s in Enum.GetValues<Screen>())
+        {
+            data.Add(s, 540, 960);
+            // The game's own screens also in landscape, which lays the top line out in one row.
+            if (s <= Screen.Finished) data.Add(s, 960, 540);
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Cases))]
+    public void EveryTextReads_OnWhatTheWindowDrawsBehindIt(Screen screen, int width, int height)
+    {
+        using var headless = Headless(screen, width, height);
+        var texts = VisibleTexts(headless);
+        Assert.NotEmpty(texts);
+
+        string folder = Path.Combine(Path.GetTempPath(), "memogrid-contrast-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var x = Xvfb.Start();
+            string data = Path.Combine(folder, "data");
+            if (screen != Screen.FirstRunNotice) SeenNotice(data);
+            string[] args = ["--data-dir", data, "--no-ads", "--size", $"{width}x{height}", "--seed", $"{Seed}", .. Arguments(screen)];
+            int[] pixels;
+            if (screen == Screen.Finished)
+            {
+                // The run ends on the panel's first frame and saves it.
+                string png = Path.Combine(folder, "finished.png");
+                var run = MemoGridProcess.Run(Path.Combine(folder, "home"), x.Display, [.. args, "--games", "1", "--screenshot", png]);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+                pixels = Png(png);
+            }
+            else
+            {
+                using var game = new MemoGridProcess(Path.Combine(folder, "home"), x.Display, [.. args, "--frames", "100000"]);
+                using var window = GameWindow.Find(x.Display, width, height, TimeSpan.FromSeconds(30));
+                pixels = Reach(screen, window, headless);
+            }
+
+            var failures = new List<string>();
+            foreach (var (caption, run, line) in texts)
+            {
+                var (ratio, found) = Contrast(pixels, width, height, run, line);
+                double needed = run.FontSize >= 24 ? 3.0 : 4.5;
+                output.WriteLine($"{ratio,6:f2}:1 {run.FontSize,3} px '{run.Text}' of '{caption}'");
+                if (!found) failures.Add($"'{run.Text}' of '{caption}' is not where it was laid out");
+                else if (ratio < needed) failures.Add($"'{run.Text}' of '{caption}': {ratio:f2}:1, needs {needed}:1");
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static string[] Arguments(Screen screen) => screen switch
+    {
+        Screen.Countdown or Screen.Paused => ["--start", "single"],
+        Screen.Correct => ["--start", "single", "--demo", "perfect"],
+        Screen.Wrong => ["--start", "single", "--demo", "fail:1"],
+        Screen.Finished => ["--start", "single", "--demo", "perfect", "--speed", "10"],
+        Screen.Stats => ["--start", "stats"],
+        _ => [],
+    };
+
+    private static void SeenNotice(string data)
+    {
+        Directory.CreateDirectory(data);
+        using var store = PrefStore.Open(Path.Combine(data, "prefs.db"), TextWriter.Null);
+        store.SetInt("afterFirstRun", 1);
+        store.Commit();
+    }
+
+    /// The screen laid out headless: the desktop's 96 dots per inch, no adverts, the same seed.
+    private static TestHost Headless(Screen screen, int width, int height)
+    {
+        var t = new TestHost(width, height, dpi: 96f, seed: Seed);
+        if (screen != Screen.FirstRunNotice) t.Host.Store.SetInt("afterFirstRun", 1);
+        string? start = screen switch
+        {
+            Screen.Menu or Screen.FirstRunNotice or Screen.Help => null,
+            Screen.Stats => "stats",
+            _ => "single",
+        };
+        string? demo = screen switch { Screen.Correct or Screen.Finished => "perfect", Screen.Wrong => "fail:1", _ => null };
+        GameLaunch.Start(t.Host, new LaunchOptions { StartMode = start, Demo = demo });
+        t.Frames(2);
+        var gc = GameController.Find(t.Host.CurrentScene);
+        switch (screen)
+        {
+            case Screen.Correct or Screen.Wrong:
+                Until(t, () => gc!.mNextRoundCountdown.Active);
+                // Past the message's growth.
+                t.Frames(30);
+                break;
+            case Screen.Paused:
+                t.Escape();
+                t.Frames(1);
+                break;
+            case Screen.Finished:
+                Until(t, () => gc!.mGameState == State.GameFinished);
+                break;
+            case Screen.Help:
+                t.Backend.PressKey(KeyCode.F1);
+                t.Frames(2);
+                break;
+            default:
+                t.Frames(10);
+                break;
+        }
+        return t;
+    }
+
+    private static void Until(TestHost t, Func<bool> done)
+    {
+        for (int i = 0; i < 20000 && !done(); i++) t.Frames(1);
+        Assert.True(done(), "the headless run never reached the screen");
+    }
+
+    /// Brings the window to the screen the headless run shows and returns its pixels.
+    private static int[] Reach(Screen screen, GameWindow window, TestHost headless)
+    {
+        var look = GameScreenLook.Of(headless.Host);
+        var within = TimeSpan.FromSeconds(60);
+        switch (screen)
+        {
+            case Screen.Countdown:
+            case Screen.Paused:
+                var plate = Find(headless, look.CountdownPlate);
+                bool Amber(int p) => (p >> 16 & 0xFF) > 200 && (p >> 8 & 0xFF) > 180 && (p & 0xFF) < 170;
+                // Paused, the plate is under the overlay: wait for it before pressing Escape.
+                Assert.True(GameRun.Until(() => Amber(window.Pixel(Centre(plate).X, Centre(plate).Y + (int)plate.Height / 3)), within), "no countdown");
+                if (screen == Screen.Countdown) return window.Pixels();
+                window.Keys("Escape");
+                return Settled(window, p => !Amber(p[Centre(plate).Y * window.Width + Centre(plate).X]));
+            case Screen.Correct:
+            case Screen.Wrong:
+                // The card at its full size: its top edge, a little in from the left, in the card's colour.
+                var card = Find(headless, screen == Screen.Correct ? look.CorrectBand : look.WrongBand);
+                int cx = (int)card.X + (int)(card.Height / 2), cy = (int)card.Y + 2;
+                bool Card(int p) => screen == Screen.Correct
+                    ? Math.Abs((p >> 16 & 0xFF) - 18) < 24 && Math.Abs((p & 0xFF) - 110) < 24
+                    : (p >> 16 & 0xFF) > 150 && (p >> 8 & 0xFF) < 110;
+                int[]? seen = null;
+                Assert.True(GameRun.Until(() => Card((seen = window.Pixels())[cy * window.Width + cx]), within), "no result card");
+                return seen!;
+            case Screen.Help:
+                Settled(window, p => p.Distinct().Count() > 16);
+                window.Keys("F1");
+                return Settled(window, p => p.Distinct().Count() > 16);
+            default:
+                // Drawn, not the blank window of the first moments.
+                return Settled(window, p => p.Distinct().Count() > 16);
+        }
+    }
+
+    /// The window's pixels once they hold still for a few frames and pass <paramref name="ready"/>.
+    private static int[] Settled(GameWindow window, Func<int[], bool> ready)
+    {
+        var clock = Stopwatch.StartNew();
+        int[] last = window.Pixels();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(250);
+            int[] now = window.Pixels();
+            if (now.AsSpan().SequenceEqual(last) && ready(now)) return now;
+            last = now;
+        }
+        throw new Xunit.Sdk.XunitException("the window never held still on the screen");
+    }
+
+    private static int[] Png(string path)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlue);
+        var pixels = new int[image.Width * image.Height];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = image.Data[3 * i] << 16 | image.Data[3 * i + 1] << 8 | image.Data[3 * i + 2];
+        return pixels;
+    }
+
+    private static Rect Find(TestHost t, Texture2D texture)
+    {
+        for (int i = 0; i < t.DrawList.Count; i++)
+            if (ReferenceEquals(t.DrawList[i].Texture, texture)) return t.DrawList[i].Rect;
+        throw new Xunit.Sdk.XunitException($"no {texture.Name} in the headless pass");
+    }
+
+    private static (int X, int Y) Centre(Rect r) => ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
+
+    /// Every glyph run the pass draws that nothing opaque drawn later covers, with its line height.
+    private static List<(string Caption, GlyphRun Run, float Line)> VisibleTexts(TestHost t)
+    {
+        var commands = new List<DrawCommand>();
+        for (int i = 0; i < t.DrawList.Count; i++) commands.Add(t.DrawList[i]);
+        // The renderer's order: layer, then higher depth first, then call order.
+        var ordered = commands.OrderBy(c => c.Layer).ThenByDescending(c => c.Depth).ThenBy(c => c.Order).ToList();
+        var look = GameScreenLook.Of(t.Host);
+        // What a modal dialog's dim lies over is not there to be read.
+        int lastCover = ordered.FindLastIndex(c => ReferenceEquals(c.Texture, look.PauseBackground) || ReferenceEquals(c.Texture, look.White));
+        int firstModal = ordered.FindIndex(c => c.Layer == DrawLayer.Modal);
+        lastCover = Math.Max(lastCover, firstModal);
+        var texts = new List<(string, GlyphRun, float)>();
+        for (int i = Math.Max(lastCover, 0); i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            if (c.Kind != DrawKind.Text || c.Text is not { } layout || layout.LineCount == 0) continue;
+            float line = layout.Height / layout.LineCount;
+            foreach (var run in layout.Runs)
+                if (run.Text.Trim().Length > 0 && run.Color.A > 0.99f) texts.Add((c.Caption!, run, line));
+        }
+        return texts;
+    }
+
+    /// The run's colour against the commonest colour in its box that is not the run's own; and
+    /// whether the run's colour shows there at all.
+    private static (double Ratio, bool Found) Contrast(int[] pixels, int w, int h, GlyphRun run, float line)
+    {
+        int text = run.Color.R8 << 16 | run.Color.G8 << 8 | run.Color.B8;
+        int x0 = Math.Max(0, (int)run.X), x1 = Math.Min(w, (int)MathF.Ceiling(run.X + run.Width));
+        int y0 = Math.Max(0, (int)run.Y), y1 = Math.Min(h, (int)MathF.Ceiling(run.Y + line));
+        var bins = new Dictionary<int, (int Count, long R, long G, long B)>();
+        bool found = false;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int p = pixels[y * w + x];
+                if (Distance(p, text) < 48) { found = true; continue; }
+                int bin = (p >> 19 & 0x1F) << 10 | (p >> 11 & 0x1F) << 5 | (p >> 3 & 0x1F);
+                bins.TryGetValue(bin, out var b);
+                bins[bin] = (b.Count + 1, b.R + (p >> 16 & 0xFF), b.G + (p >> 8 & 0xFF), b.B + (p & 0xFF));
+            }
+        if (bins.Count == 0) return (1.0, found);
+        var top = bins.Values.MaxBy(b => b.Count);
+        int back = (int)(top.R / top.Count) << 16 | (int)(top.G / top.Count) << 8 | (int)(top.B / top.Count);
+        return (Ratio(Luminance(text), Luminance(back)), found);
+    }
+
+    private static int Distance(int a, int b) =>
+        Math.Abs((a >> 16 & 0xFF) - (b >> 16 & 0xFF)) + Math.Abs((a >> 8 & 0xFF) - (b >> 8 & 0xFF)) + Math.Abs((a & 0xFF) - (b & 0xFF));
+
+    private static double Channel(int c)
+    {
+        double v = c / 255.0;
+        return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+    }
+
+    private static double Luminance(int rgb) =>
+        0.2126 * Channel(rgb >> 16 & 0xFF) + 0.7152 * Channel(rgb >> 8 & 0xFF) + 0.0722 * Channel(rgb & 0xFF);
+
+    private static double Ratio(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+}
