@@ -169,14 +169,14 @@ internal sealed class RaylibRenderer : IDisposable
             ref readonly GlyphRun run = ref runs[r];
             int size = run.FontSize;
             if (size <= 0) continue;
-            Font font = mFonts.Get(run.Bold, size, run.Text);
+            Font font = mFonts.Get(run.Bold, size, run.Chars);
             FontFace face = mFonts.Face(run.Bold);
             bool exact = font.BaseSize == size;
             // An exact-size atlas is sharp only on whole pixels.
             float x = exact ? MathF.Round(run.X) : run.X;
             float y = exact ? MathF.Round(run.Y) : run.Y;
             var color = ToRl(run.Color);
-            string text = run.Text;
+            ReadOnlySpan<char> text = run.Chars.Span;
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = text[i];

@@ -174,6 +174,17 @@ public sealed partial class GuiContext
         DrawText(r, text, style, style.Normal.TextColor);
     }
 
+    public void Label(Rect rect, LiveText text) => Label(rect, text, Skin.Label);
+
+    public void Label(Rect rect, LiveText text, Style style)
+    {
+        var r = ToScreen(rect);
+        DrawBackground(r, style.Normal);
+        if (text.Length == 0 || style.FontSize <= 0) return;
+        Color color = style.Normal.TextColor;
+        RecordText(r, mLayouter.Layout(text, r, style, color), null, style, color);
+    }
+
     public bool Button(Rect rect, string text) => Button(rect, text, Skin.Button);
 
     public bool Button(Rect rect, string text, Style style)
@@ -323,10 +334,14 @@ public sealed partial class GuiContext
     private void DrawText(Rect screenRect, string text, Style style, Color color)
     {
         if (text.Length == 0 || style.FontSize <= 0) return;
-        var layout = mLayouter.Layout(text, screenRect, style, color);
+        RecordText(screenRect, mLayouter.Layout(text, screenRect, style, color), text, style, color);
+    }
+
+    private void RecordText(Rect screenRect, TextLayout layout, string? caption, Style style, Color color)
+    {
         ref var c = ref Record(DrawKind.Text, screenRect);
         c.Text = layout;
-        c.Caption = text;
+        c.Caption = caption;
         c.FontSize = TextLayouter.Legible(style.FontSize);
         c.Color = color;
     }

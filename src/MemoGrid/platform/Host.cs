@@ -66,7 +66,7 @@ public sealed class Host : IDisposable
         Warnings = warnings;
         Random = seed is int s ? new Random(s) : new Random();
         // The program gives its system's opener; a host of its own opens nothing.
-        Links = new RecordingLinkOpener();
+        Links = new NoLinkOpener();
         Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
         World = new World(this, Screen);
         mOuter = tCurrent;
