@@ -222,38 +222,55 @@ internal sealed class FontCache : IDisposable
         if (glyphs is null)
             throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
         int count = codepoints.Length;
-        var sizes = new (int, int)[count];
-        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var at = GlyphAtlas.Pack(sizes, GlyphPadding, out int width, out int height);
+        // Until the font holds them, the glyphs, their rectangles and the pixels are this call's to free.
+        byte* pixels = null;
+        Rectangle* recs = null;
+        Raylib_cs.Texture2D texture;
+        try
+        {
+            var sizes = new (int, int)[count];
+            for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+            var at = GlyphAtlas.Pack(sizes, GlyphPadding, out int width, out int height);
 
-        // Grey and alpha, as raylib's own atlases are: white ink whose alpha is the coverage.
-        // Outside the managed heap, and freed once uploaded.
-        int bytes = width * height * 2;
-        var pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
-        for (int k = 0; k < bytes; k += 2)
-        {
-            pixels[k] = 255;
-            pixels[k + 1] = 0;
+            // Grey and alpha, as raylib's own atlases are: white ink whose alpha is the coverage.
+            // Outside the managed heap, and freed once uploaded.
+            int bytes = width * height * 2;
+            pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
+            for (int k = 0; k < bytes; k += 2)
+            {
+                pixels[k] = 255;
+                pixels[k + 1] = 0;
+            }
+            recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (int i = 0; i < count; i++)
+            {
+                ref Image image = ref glyphs[i].Image;
+                var (x0, y0) = at[i];
+                var ink = (byte*)image.Data;
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        pixels[((y0 + y) * width + x0 + x) * 2 + 1] = ink[y * image.Width + x];
+                recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
+                // Only the texture draws; the font's unloading frees what is left.
+                Raylib.UnloadImage(image);
+                image = default;
+            }
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+            });
         }
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (int i = 0; i < count; i++)
+        catch
         {
-            ref Image image = ref glyphs[i].Image;
-            var (x0, y0) = at[i];
-            var ink = (byte*)image.Data;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = ink[y * image.Width + x];
-            recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
-            // Only the texture draws; the font's unloading frees what is left.
-            Raylib.UnloadImage(image);
-            image = default;
+            if (recs is not null) Raylib.MemFree(recs);
+            // The images not yet copied, and the glyph array.
+            Raylib.UnloadFontData(glyphs, count);
+            throw;
         }
-        Raylib_cs.Texture2D texture = Raylib.LoadTextureFromImage(new Image
+        finally
         {
-            Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-        });
-        NativeMemory.Free(pixels);
+            if (pixels is not null) NativeMemory.Free(pixels);
+        }
         var font = new Font
         {
             BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,

@@ -27,8 +27,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer(FontCache fonts) => mFonts = fonts;
 
-    public int TextureCount => mTextures.Count;
-
     public void Draw(RenderFrame frame)
     {
         mFrame++;
@@ -59,28 +57,10 @@ internal sealed class RaylibRenderer : IDisposable
     // Kept apart, so the every-frame path above allocates no closure.
     private unsafe void PaintSideBySide()
     {
-        var buffers = new nint[mNewLooks.Count];
+        var buffers = SideBySidePainter.Paint(mNewLooks,
+            static bytes => (nint)NativeMemory.Alloc(bytes), static buffer => NativeMemory.Free((void*)buffer));
         for (int i = 0; i < buffers.Length; i++)
-            buffers[i] = (nint)NativeMemory.Alloc((nuint)(mNewLooks[i].Width * mNewLooks[i].Height * 4));
-        var painted = new bool[buffers.Length];
-        void Paint(int i)
-        {
-            var look = mNewLooks[i];
-            painted[i] = look.TryPaintInto(new Span<byte>((void*)buffers[i], look.Width * look.Height * 4));
-        }
-        var others = new Task[buffers.Length - 1];
-        for (int i = 1; i < buffers.Length; i++)
-        {
-            int k = i;
-            others[i - 1] = Task.Run(() => Paint(k));
-        }
-        Paint(0);
-        Task.WaitAll(others);
-        for (int i = 0; i < buffers.Length; i++)
-        {
-            if (painted[i]) mPainted[mNewLooks[i].Id] = buffers[i];
-            else NativeMemory.Free((void*)buffers[i]);
-        }
+            if (buffers[i] != 0) mPainted[mNewLooks[i].Id] = buffers[i];
     }
 
     private void NoteNewLook(GameTexture? texture)

@@ -123,6 +123,7 @@ public sealed class NumberController : Behaviour
 
     public void showNumber() => mShowNum = true;
 
+    // Part of the tile's interface beside showNumber; the round hides numbers with hiddenSprite.
     public void hideNumber() => mShowNum = false;
 
     public void initSprite()

@@ -95,8 +95,6 @@ public sealed partial class GuiContext
     /// An overlay took the input in this pass or the last: an advert is in front of the screen.
     internal bool OverlayCapturedInput => mOverlayCapturedLastPass || mOverlayCapturesThisPass;
 
-    public bool IsModalShown => mModalShownThisPass || mModalShownLastPass;
-
     /// Where the modal window of the last pass lay on the screen; empty when none showed.
     /// What draws before a window can keep clear of it.
     public Rect LastModalWindow => mModalRectLastPass;

@@ -123,6 +123,12 @@ public sealed class Host : IDisposable
         SwitchScreen();
     }
 
+    /// Loads at once the screen already asked for with <see cref="LoadScreen"/>, if any.
+    public void LoadRequestedScreenNow()
+    {
+        if (mPendingScreen is not null) SwitchScreen();
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// Asks for the next frame at the normal rate, for logic that runs on the clock (a

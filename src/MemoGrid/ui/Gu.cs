@@ -22,6 +22,8 @@ public class Gu
         return s * n / reference;
     }
 
+    // The kit's named edges. The screens write W − D(n) and the like themselves; these stay
+    // for code that reads better with them.
     public static int Left(float units) => Dim(units);
     public static int Right(float units) => Screen.Width - Dim(units);
     public static int Center(float units) => Screen.Width / 2 + Dim(units);
@@ -97,6 +99,9 @@ public class Gu
 
     public static bool Button(int x, int y, int w, int h, Texture2D tex) => Gui.Button(new Rect(x, y, w, h), tex);
 
+    /// The size of <paramref name="s"/> in the skin's first custom style. It sets the label's font
+    /// size, not that style's, as the kit always has; no screen measures with it, and it stays
+    /// with the kit's other calls.
     public static Vector2 Measure(int fontSize, string s)
     {
         var skin = Gui.Skin;
