@@ -41,7 +41,7 @@ public static class CommandLine
     public const string TryHelp = "memogrid: try 'memogrid --help' for the options";
 
     // Past this no graphics driver makes a window.
-    private const int MaxSide = 16384;
+    internal const int MaxSide = 16384;
 
     private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
     private static readonly string[] sValued =
@@ -118,6 +118,7 @@ public static class CommandLine
                     return Fail(out error, $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}");
                 o.Width = w;
                 o.Height = h;
+                o.SizeGiven = true;
                 return true;
             case "--data-dir":
                 if (value.Length == 0) return Fail(out error, "--data-dir: the folder name is empty");
