@@ -82,6 +82,81 @@ public sealed class LayeringTests
         _ => false,
     };
 
+    // The game's own nouns. The host's world has objects of its own (GameObject), which is no game's.
+    private static readonly HashSet<string> sGameWords = new(StringComparer.OrdinalIgnoreCase)
+        { "game", "games", "score", "scores", "highscore", "tile", "tiles", "history", "round", "rounds" };
+
+    /// The platform knows nothing of the game, not by name either: a type, member, parameter or
+    /// literal of the host that names the game's things (a finished game, its score, a history
+    /// table) belongs on the game's side, whatever namespace it was given.
+    [Fact]
+    public void The_platform_names_nothing_of_the_game()
+    {
+        using var module = ModuleDefinition.ReadModule(sCore.Location);
+        var platform = module.GetTypes().Where(t => (Outermost(t).Namespace + ".").StartsWith("MemoGrid.Platform.", StringComparison.Ordinal));
+        Assert.Empty(GameNames(platform));
+    }
+
+    [Fact]
+    public void A_game_name_planted_in_the_platform_would_be_caught()
+    {
+        using var module = ModuleDefinition.ReadModule(typeof(LayeringTests).Assembly.Location);
+        var planted = module.GetType("MemoGrid.Tests.LayeringTests/PlantedStore");
+        Assert.Equal(["PlantedStore.AddGame", "PlantedStore.AddGame(finishedGame)", "PlantedStore.HistoryVersion",
+            "PlantedStore.Insert: \"INSERT INTO games(score) VALUES ($score)\""], GameNames([planted]));
+    }
+
+    private static SortedSet<string> GameNames(IEnumerable<TypeDefinition> types)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in types)
+        {
+            string owner = type.Name;
+            if (NamesTheGame(type.Name)) found.Add(owner);
+            foreach (var field in type.Fields)
+                if (NamesTheGame(field.Name)) found.Add($"{owner}.{field.Name}");
+            foreach (var property in type.Properties)
+                if (NamesTheGame(property.Name)) found.Add($"{owner}.{property.Name}");
+            foreach (var method in type.Methods)
+            {
+                if (!method.IsGetter && !method.IsSetter && NamesTheGame(method.Name)) found.Add($"{owner}.{method.Name}");
+                foreach (var parameter in method.Parameters)
+                    if (NamesTheGame(parameter.Name)) found.Add($"{owner}.{method.Name}({parameter.Name})");
+                if (!method.HasBody) continue;
+                foreach (var op in method.Body.Instructions)
+                    if (op.Operand is string literal && LiteralNamesTheGame(literal)) found.Add($"{owner}.{method.Name}: \"{literal}\"");
+            }
+        }
+        return found;
+    }
+
+    /// Words of an identifier, split where the case turns: "mPendingGames" is m, Pending, Games.
+    /// The compiler's own names repeat the member they are made for.
+    private static bool NamesTheGame(string name)
+    {
+        if (name.StartsWith('<')) return false;
+        var words = System.Text.RegularExpressions.Regex.Matches(name, "[A-Z]?[a-z]+|[A-Z]+(?![a-z])").Select(m => m.Value).ToList();
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (!sGameWords.Contains(words[i])) continue;
+            if (words[i] == "Game" && i + 1 < words.Count && words[i + 1] == "Object") continue;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool LiteralNamesTheGame(string literal) =>
+        System.Text.RegularExpressions.Regex.Matches(literal, "[A-Za-z]+").Any(m => sGameWords.Contains(m.Value));
+
+    private sealed class PlantedStore
+    {
+        public int HistoryVersion { get; set; }
+
+        public void AddGame(object finishedGame) => _ = finishedGame;
+
+        public static string Insert() => "INSERT INTO games(score) VALUES ($score)";
+    }
+
     private static TypeDefinition Outermost(TypeDefinition type)
     {
         while (type.DeclaringType is not null) type = type.DeclaringType;

@@ -1,6 +1,7 @@
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
+using MemoGrid.Reliability;
 
 namespace MemoGrid.Tests;
 
@@ -11,6 +12,7 @@ public sealed class TestHost : IDisposable
     public HeadlessBackend Backend { get; }
     public Host Host { get; }
     public RecordingLinkOpener Links { get; } = new();
+    public RecordingAudio Audio { get; }
     public StringWriter Warnings { get; } = new();
     public string Folder { get; }
     public string StorePath => Path.Combine(Folder, "prefs.db");
@@ -20,12 +22,14 @@ public sealed class TestHost : IDisposable
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Backend = new HeadlessBackend(width, height, dpi);
+        // Frames are numbered as the backend begins them, from 0.
+        Audio = new RecordingAudio(() => Backend.FramesBegun - 1);
+        Backend.Audio = Audio;
         Host = new Host(Backend, PrefStore.Open(StorePath, Warnings, GameHistory.Schema), Warnings, seed) { Links = Links };
         if (settings is not null) Host.Provide(settings);
     }
 
     public Settings Settings => Settings.Of(Host);
-    public RecordingAudio Audio => Backend.RecordingAudio;
     public DrawList DrawList => Host.Gui.DrawList;
 
     public void Frames(int n = 1)

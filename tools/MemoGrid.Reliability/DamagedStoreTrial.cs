@@ -103,7 +103,8 @@ public static class DamagedStoreTrial
         return problems;
     }
 
-    private static void Sql(string store, string sql)
+    /// Runs sql on the file past the game, as a hand with sqlite3 would.
+    internal static void Sql(string store, string sql)
     {
         using var connection = new SqliteConnection($"Data Source={store};Pooling=False");
         connection.Open();

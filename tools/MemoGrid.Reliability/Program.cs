@@ -53,6 +53,7 @@ public static class Program
                 row.Try(() => TwoCopiesTrial.Run(Numbered(dir, i), twoCopyGames, TimeSpan.FromSeconds(0.3)));
         });
         yield return ("damaged-stores", EachKind(DamagedStoreTrial.Kinds, quick ? 1 : 5, random, DamagedStoreTrial.Run));
+        yield return ("damaged-history", EachKind(HistoryShapeTrial.Kinds, quick ? 1 : 5, random, HistoryShapeTrial.Run));
         yield return ("bad-settings", EachKind(SettingsTrial.Kinds, quick ? 1 : 3, random, SettingsTrial.Run));
         int documents = quick ? 300 : 10_000;
         yield return ("mutated-documents", (row, dir) =>

@@ -1,6 +1,6 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Platform;
-using P = MemoGrid.Config.GameConsts.Prefs;
 
 namespace MemoGrid.Desktop.Stats;
 
@@ -92,15 +92,14 @@ public static class StatsCommand
 
     private static ModeReport ModeOf(PrefStore? store, string mode, StatsEnvironment environment)
     {
-        bool single = mode == FinishedGame.SingleMode;
-        int Int(string key) => store?.GetInt(key) ?? 0;
-        float Float(string key) => store?.GetFloat(key) ?? 0f;
+        ModeKeys keys = StoredKeys.ForMode(mode == FinishedGame.SingleMode);
+        int Int(IntKey key) => store is null ? 0 : key.Get(store);
+        float Float(FloatKey key) => store is null ? 0f : key.Get(store);
 
-        IReadOnlyList<string> scoreKeys = RecentScores.Keys(single);
-        int played = Int(single ? P.SD_GamesPlayedCount : P.DD_GamesPlayedCount);
+        int played = Int(keys.GamesPlayedCount);
         var previous = new int[RecentScores.Earlier(played)];
         for (int i = 0; i < previous.Length; i++)
-            previous[i] = Int(scoreKeys[i + 1]);
+            previous[i] = Int(keys.PrevGamesScore[i + 1]);
 
         HistoryFigures figures = default;
         int[] last = [];
@@ -115,11 +114,11 @@ public static class StatsCommand
         {
             Mode = mode,
             GamesPlayed = played,
-            BestScore = Int(single ? P.SD_Highscore : P.DD_Highscore),
-            LastScore = Int(scoreKeys[0]),
+            BestScore = Int(keys.Highscore),
+            LastScore = Int(keys.PrevGamesScore[0]),
             PreviousScores = previous,
-            AverageScore = Float(single ? P.SD_PrevScoreAverage : P.DD_PrevScoreAverage),
-            ImprovementPercent = Float(single ? P.SD_PrevImprovement : P.DD_PrevImprovement),
+            AverageScore = Float(keys.PrevScoreAverage),
+            ImprovementPercent = Float(keys.PrevImprovement),
             LongestSequence = figures.LongestSequence,
             DaysPlayed = figures.DaysPlayed,
             GamesLast7Days = figures.GamesLast7Days,

@@ -64,24 +64,24 @@ public sealed partial class GameController
         records.GamesPlayedCount.Set(store, mGamesPlayedCount);
 
         // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = RecentScores.Keys(single);
+        var listKeys = records.PrevGamesScore;
         mImprovement = 0;
         mScoreAverage = 0;
         int n = Math.Min(mGamesPlayedCount, RecentScores.Kept);
         int carry = 0;
         for (int i = 0; i < n; i++)
         {
-            string key = listKeys[i];
+            IntKey key = listKeys[i];
             if (i == 0)
             {
-                carry = store.GetInt(key, 0);
-                store.SetInt(key, mTotalScore);
+                carry = key.Get(store);
+                key.Set(store, mTotalScore);
                 mScoreAverage += mTotalScore;
             }
             else
             {
-                int old = store.GetInt(key, 0);
-                store.SetInt(key, carry);
+                int old = key.Get(store);
+                key.Set(store, carry);
                 mScoreAverage += carry;
                 carry = old;
             }

@@ -19,8 +19,11 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
     public float Dpi { get; set; }
     public float FixedDeltaTime { get; set; } = 1f / 60f;
     public bool HasWindow => false;
-    public RecordingAudio RecordingAudio { get; } = new();
-    public IAudioOutput Audio => RecordingAudio;
+    /// Silent unless a test puts something there that listens.
+    public IAudioOutput Audio { get; set; } = new SilentAudio();
+
+    /// Frames begun so far: the number of the frame under way.
+    public int FramesBegun => mFramesBegun;
     public int RenderCount { get; private set; }
 
     public HeadlessBackend(int width = 540, int height = 960, float dpi = 160f)
@@ -75,7 +78,7 @@ public sealed class HeadlessBackend : IBackend, IPointerDriver, IFullScreen
     {
         // The host reads the screen once before its first frame, then once per frame: plays are
         // stamped with the number of the frame they happen in.
-        RecordingAudio.Frame = mFramesBegun++;
+        mFramesBegun++;
         input.ScreenWidth = Width;
         input.ScreenHeight = Height;
         input.Dpi = Dpi;

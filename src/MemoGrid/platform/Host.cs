@@ -66,7 +66,7 @@ public sealed class Host : IDisposable
         Warnings = warnings;
         Random = seed is int s ? new Random(s) : new Random();
         // The program gives its system's opener; a host of its own opens nothing.
-        Links = new RecordingLinkOpener();
+        Links = new NoLinkOpener();
         Gui = new GuiContext(new TextLayouter(FontLibrary.Default));
         World = new World(this, Screen);
         mOuter = tCurrent;
@@ -121,6 +121,12 @@ public sealed class Host : IDisposable
     {
         LoadScreen(name);
         SwitchScreen();
+    }
+
+    /// Loads at once the screen already asked for with <see cref="LoadScreen"/>, if any.
+    public void LoadRequestedScreenNow()
+    {
+        if (mPendingScreen is not null) SwitchScreen();
     }
 
     public void Quit() => QuitRequested = true;

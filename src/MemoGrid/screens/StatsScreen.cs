@@ -12,8 +12,6 @@ public sealed partial class StatsScreen : Behaviour
 {
     private static readonly Color sTitleBlue = Color.FromBytes(39, 105, 203);
     private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
-    private static readonly IReadOnlyList<string> sSDScoreKeys = RecentScores.Keys(singleDigit: true);
-    private static readonly IReadOnlyList<string> sDDScoreKeys = RecentScores.Keys(singleDigit: false);
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
@@ -39,8 +37,8 @@ public sealed partial class StatsScreen : Behaviour
     private float mDDImprovement;
 
     // The values above change only when the records are read again, so their texts are made then.
-    private readonly Block mSD = new(Strings.SingleDigit, sSDScoreKeys);
-    private readonly Block mDD = new(Strings.DoubleDigit, sDDScoreKeys);
+    private readonly Block mSD = new(Strings.SingleDigit, StoredKeys.SingleDigit.PrevGamesScore);
+    private readonly Block mDD = new(Strings.DoubleDigit, StoredKeys.DoubleDigit.PrevGamesScore);
     private readonly Style mHitArea = new();
     private Action<PrefStore>? mReadAll;
 
@@ -62,19 +60,21 @@ public sealed partial class StatsScreen : Behaviour
 
     private void ReadAll(PrefStore store)
     {
-        mSDScore = store.GetInt(sSDScoreKeys[0]);
-        mSDHighscore = store.GetInt(GameConsts.Prefs.SD_Highscore);
-        mSDGamesPlayedCount = store.GetInt(GameConsts.Prefs.SD_GamesPlayedCount);
-        mSDScoreAverage = store.GetFloat(GameConsts.Prefs.SD_PrevScoreAverage);
-        mSDImprovement = store.GetFloat(GameConsts.Prefs.SD_PrevImprovement);
-        mDDScore = store.GetInt(sDDScoreKeys[0]);
-        mDDHighscore = store.GetInt(GameConsts.Prefs.DD_Highscore);
-        mDDGamesPlayedCount = store.GetInt(GameConsts.Prefs.DD_GamesPlayedCount);
-        mDDScoreAverage = store.GetFloat(GameConsts.Prefs.DD_PrevScoreAverage);
-        mDDImprovement = store.GetFloat(GameConsts.Prefs.DD_PrevImprovement);
+        ReadMode(store, StoredKeys.SingleDigit, out mSDScore, out mSDHighscore, out mSDGamesPlayedCount, out mSDScoreAverage, out mSDImprovement);
+        ReadMode(store, StoredKeys.DoubleDigit, out mDDScore, out mDDHighscore, out mDDGamesPlayedCount, out mDDScoreAverage, out mDDImprovement);
         mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
         mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
         RefreshCharts(store);
+    }
+
+    private static void ReadMode(PrefStore store, ModeKeys keys, out int score, out int highscore, out int played,
+        out float average, out float improvement)
+    {
+        score = keys.PrevGamesScore[0].Get(store);
+        highscore = keys.Highscore.Get(store);
+        played = keys.GamesPlayedCount.Get(store);
+        average = keys.PrevScoreAverage.Get(store);
+        improvement = keys.PrevImprovement.Get(store);
     }
 
     protected internal override void OnGUI()
@@ -185,7 +185,7 @@ public sealed partial class StatsScreen : Behaviour
 
     /// One mode's texts. The earlier scores are read from the store on every pass and a
     /// row's text is made again only when its score changes.
-    private sealed class Block(string heading, IReadOnlyList<string> scoreKeys)
+    private sealed class Block(string heading, IReadOnlyList<IntKey> scoreKeys)
     {
         private readonly string?[] mRowText = new string?[RecentScores.Kept];
         private readonly int[] mRowScore = new int[RecentScores.Kept];
@@ -212,7 +212,7 @@ public sealed partial class StatsScreen : Behaviour
 
         public string Row(int i, PrefStore prefs)
         {
-            int score = prefs.GetInt(scoreKeys[i]);
+            int score = scoreKeys[i].Get(prefs);
             if (mRowText[i] is null || mRowScore[i] != score)
             {
                 mRowScore[i] = score;

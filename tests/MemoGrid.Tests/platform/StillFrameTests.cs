@@ -17,6 +17,8 @@ public sealed class StillFrameTests : IDisposable
         public string Text = "still";
         public Rect Where = new(10, 10, 200, 40);
         public readonly Texture2D Picture = Texture2D.Solid("picture", Color.White);
+        public readonly LiveText Count = new("{0}");
+        public int Counted;
         public bool OnTheClock;
 
         protected internal override void Update()
@@ -28,6 +30,7 @@ public sealed class StillFrameTests : IDisposable
         {
             Gui.Label(Where, Text);
             Gui.DrawTexture(new Rect(10, 60, 64, 64), Picture);
+            Gui.Label(new Rect(10, 130, 200, 40), Count.Set(Counted));
         }
     }
 
@@ -58,6 +61,7 @@ public sealed class StillFrameTests : IDisposable
         { "the text changes", t => t.mPainter.Text = "changed" },
         { "the label moves", t => t.mPainter.Where = new Rect(11, 10, 200, 40) },
         { "the texture's pixels change", t => t.mPainter.Picture.MarkChanged() },
+        { "a live text's number changes", t => t.mPainter.Counted++ },
         { "the window is resized", t => t.mT.Backend.Resize(600, 960) },
         { "the pointer moves", t => t.mT.Backend.MovePointer(100, 100) },
         { "the pointer is pressed", t => t.mT.Backend.PressPointer() },

@@ -36,6 +36,13 @@ public sealed class ReliabilitySliceTests : IDisposable
     public void A_damaged_store_is_moved_aside_or_refused_never_crashed_on(string kind) =>
         AssertSound(DamagedStoreTrial.Run(kind, mFolder, new Random(3)));
 
+    public static TheoryData<string> HistoryKinds() => new(HistoryShapeTrial.Kinds);
+
+    [Theory]
+    [MemberData(nameof(HistoryKinds))]
+    public void A_history_table_of_another_shape_is_reported_by_stats_and_moved_aside_by_the_game(string kind) =>
+        AssertSound(HistoryShapeTrial.Run(kind, mFolder, new Random(3)));
+
     public static TheoryData<string> SettingsKinds() => new(SettingsTrial.Kinds);
 
     [Theory]

@@ -1,19 +1,20 @@
 using MemoGrid.Platform;
 
-namespace MemoGrid.Tests.Platform;
+namespace MemoGrid.Tests;
 
 public sealed class RecordingAudioTests
 {
     [Fact]
     public void A_long_run_keeps_exact_counts_but_only_the_recent_plays()
     {
-        var audio = new RecordingAudio();
+        int frame = 0;
+        var audio = new RecordingAudio(() => frame);
         var tick = new AudioClip("tick", 44100, [0]);
         var done = new AudioClip("done", 44100, [0]);
         const int Plays = 200_000;
         for (int i = 0; i < Plays; i++)
         {
-            audio.Frame = i;
+            frame = i;
             audio.Play(i % 4 == 3 ? done : tick);
         }
 

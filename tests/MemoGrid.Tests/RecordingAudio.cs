@@ -1,9 +1,11 @@
-namespace MemoGrid.Platform;
+using MemoGrid.Platform;
 
-/// Audio output of the headless backend: plays nothing, counts what was asked for and keeps
-/// the most recent plays for tests to look at. Nothing grows with the length of a run, so a
-/// headless run of any number of games keeps a flat memory.
-public sealed class RecordingAudio : IAudioOutput
+namespace MemoGrid.Tests;
+
+/// Audio output for tests: plays nothing, counts what was asked for and keeps the most recent
+/// plays, each stamped with the frame it came in. Nothing grows with the length of a run, so
+/// a test of any number of games keeps a flat memory.
+public sealed class RecordingAudio(Func<int> frame) : IAudioOutput
 {
     /// How many of the latest plays <see cref="Played"/> keeps: more than a game's round asks for.
     public const int RecentCapacity = 256;
@@ -17,14 +19,11 @@ public sealed class RecordingAudio : IAudioOutput
     /// Every play of the run.
     public long Total { get; private set; }
 
-    /// The frame plays are stamped with; the headless backend sets it as each frame begins.
-    public int Frame;
-
     public void Play(AudioClip clip)
     {
         Total++;
         if (mRecent.Count == RecentCapacity) mRecent.RemoveAt(0);
-        mRecent.Add((Frame, clip.Name));
+        mRecent.Add((frame(), clip.Name));
         // Clip names are a handful of fixed strings: the map stops growing after the first plays.
         mCounts[clip.Name] = mCounts.TryGetValue(clip.Name, out int n) ? n + 1 : 1;
     }

@@ -1,6 +1,8 @@
-namespace MemoGrid.Platform;
+using MemoGrid.Platform;
 
-/// Link opener for tests and headless runs: remembers the addresses instead of opening them.
+namespace MemoGrid.Reliability;
+
+/// Link opener for trials and tests: remembers the addresses instead of opening them.
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
