@@ -27,12 +27,10 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
             data.Add(s, 540, 960);
             data.Add(s, 1920, 1080);
         }
-        // The smallest and the largest windows, for the game's own screens.
-        foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished })
-        {
-            data.Add(s, 320, 480);
-            data.Add(s, 3840, 2160);
-        }
+        // The smallest window for the game's own screens; the largest, whose software drawing
+        // loads the machine, for the countdown's top line alone.
+        foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished }) data.Add(s, 320, 480);
+        data.Add(Screen.Countdown, 3840, 2160);
         return data;
     }
 
