@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using MemoGrid.Platform;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.Platform;
 
@@ -120,6 +122,38 @@ public sealed class StillFrameTests : IDisposable
         // The frame at 0.5 s, give or take the rounding of the frame times.
         Assert.InRange(more, 28, 30);
         Assert.True(Still);
+    }
+
+    [Fact]
+    public void A_commit_that_failed_waits_for_its_retry_still_and_the_retry_time_wakes_the_window()
+    {
+        var time = new FakeTimeProvider();
+        using var t = new TestHost(540, 960, storeTime: time);
+        t.Host.RegisterScreen("s", s => s.CreateObject("s").AddBehaviour(new Painter()));
+        t.Host.LoadScreenNow("s");
+        t.Frames(2);
+        using (var holder = new SqliteConnection($"Data Source={t.StorePath};Pooling=False"))
+        {
+            holder.Open();
+            using (var begin = holder.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            t.Host.Store.SetInt("k", 1);
+            t.Frames(1);
+            Assert.False(t.Backend.LastFrameStill);
+            for (int i = 0; i < 3; i++)
+            {
+                t.Frames(1);
+                Assert.True(t.Backend.LastFrameStill, "a frame spent on a commit that waits for its retry");
+            }
+            int wakes = t.Backend.Wakes;
+            time.Advance(TimeSpan.FromSeconds(5));
+            Assert.Equal(wakes + 1, t.Backend.Wakes);
+        }
+        t.Frames(1);
+        Assert.False(t.Host.Store.HasPendingWrites);
     }
 
     [Fact]
