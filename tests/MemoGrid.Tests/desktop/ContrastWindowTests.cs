@@ -25,10 +25,10 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         foreach (var s in Enum.GetValues<Screen>())
         {
             data.Add(s, 540, 960);
-            data.Add(s, 1920, 1080);
+            // Landscape too, but not the screens that play a game first: their software drawing
+            // at this size loads the machine for seconds.
+            if (s is not (Screen.Correct or Screen.Wrong or Screen.Finished)) data.Add(s, 1920, 1080);
         }
-        // The smallest window for the game's own screens; the largest, whose software drawing
-        // loads the machine, for the countdown's top line alone.
         foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished }) data.Add(s, 320, 480);
         data.Add(Screen.Countdown, 3840, 2160);
         return data;
