@@ -227,10 +227,13 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         // The renderer's order: layer, then higher depth first, then call order.
         var ordered = commands.OrderBy(c => c.Layer).ThenByDescending(c => c.Depth).ThenBy(c => c.Order).ToList();
         var look = GameScreenLook.Of(t.Host);
-        // What a modal dialog's or the help's dim lies over is not there to be read.
+        // What a modal dialog's dim lies over is not there to be read.
         int lastCover = ordered.FindLastIndex(c => ReferenceEquals(c.Texture, look.PauseBackground) || ReferenceEquals(c.Texture, look.White));
-        int firstAbove = ordered.FindIndex(c => c.Layer != DrawLayer.Interface);
-        lastCover = Math.Max(lastCover, firstAbove);
+        int firstModal = ordered.FindIndex(c => c.Layer == DrawLayer.Modal);
+        // Nor what a host overlay's full-screen dim (the keys' help) lies over.
+        int w = t.Backend.Width, h = t.Backend.Height;
+        int firstDim = ordered.FindIndex(c => c.Layer == DrawLayer.Overlay && c.Kind != DrawKind.Text && c.Rect.Width >= w && c.Rect.Height >= h);
+        lastCover = Math.Max(lastCover, Math.Max(firstModal, firstDim));
         var texts = new List<(string, GlyphRun, float)>();
         for (int i = Math.Max(lastCover, 0); i < ordered.Count; i++)
         {
