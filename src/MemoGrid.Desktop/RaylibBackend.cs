@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        mWindowed = CurrentBounds();
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         mRawButtons = mSystem.InstantClicks(out string? noRaw);
         if (noRaw is not null) mErrors.WriteLine($"memogrid: warning: {noRaw}");
@@ -170,13 +171,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         // A size still drawn from a stand-in font is loaded over the next frames: keep them drawn.
         // Without a waker nothing could end a wait from outside, nor tell of an uncovered window.
         bool skip = frame.Unchanged && WaitWhenStill && mFonts.Settled && Waker() is not null && !mExposed;
-        mWaited = skip;
+        // A raw press not yet matched needs only raylib's next poll to tell a missed click, not
+        // the next frame's turn.
+        mWaited = skip && !mClicks.Pending;
         if (skip)
         {
             // Both polls read raylib's input the way EndDrawing would; only the waiting differs.
-            bool still = frame.Still && !mClicks.Pending;
-            SetWaiting(true);
-            mWakeTimer.Change(still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
+            SetWaiting(mWaited);
+            if (mWaited) mWakeTimer.Change(frame.Still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
             Raylib.PollInputEvents();
             return;
         }
@@ -220,7 +222,23 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     public bool IsFullScreen => IsFullscreen();
 
     /// Borderless, as --fullscreen starts: the screen's own mode stays, so the switch is quick.
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        if (!IsFullscreen()) mWindowed = CurrentBounds();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The window's place and size while in a window, kept while it fills the screen.
+    private (int X, int Y, int Width, int Height) mWindowed;
+
+    /// Where the window is, or was before it filled the screen, and its size there.
+    public (int X, int Y, int Width, int Height) WindowedBounds => IsFullscreen() ? mWindowed : CurrentBounds();
+
+    private static (int, int, int, int) CurrentBounds()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     // Sought at the first unchanged frame rather than at start, which it would only slow.
     // Without one, frames keep coming: a wait nothing can end would hold back deliveries.

@@ -32,12 +32,13 @@ public sealed class StatsChartLayoutTests : IDisposable
         }
     }
 
-    private StatsScreen Open(int width, int height, int games, float bannerHeight)
+    private StatsScreen Open(int width, int height, int games, float bannerHeight, Action<PrefStore>? also = null)
     {
         mT = new TestHost(width, height, dpi: 96);
         var ads = new ScriptedAdService { BannerHeightInPixels = bannerHeight };
         mT.Host.Ads = ads;
         Seed(mT.Host.Store, games);
+        also?.Invoke(mT.Host.Store);
         mT.Host.Store.Commit();
         GameContent.Register(mT.Host);
         mT.Host.LoadScreenNow(ScreenNames.Stats);
@@ -191,6 +192,22 @@ public sealed class StatsChartLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3840, 2160, 2)]
+    [InlineData(2560, 1440, 2)]
+    [InlineData(3840, 1080, 7)]
+    [InlineData(1920, 1080, 500)]
+    [InlineData(3840, 2000, 2)]
+    public void In_landscape_both_charts_stand_alike_under_their_rows_or_beside_them(int width, int height, int games)
+    {
+        // A trend after one mode's average only: its rows are the wider.
+        var screen = Open(width, height, games, MathF.Round(height / 18f), store => store.SetFloat("dd_prev_improvement", 0));
+        Rect sd = screen.mSDChartArea, dd = screen.mDDChartArea;
+        Assert.True(sd.Height > 0 && dd.Height > 0, $"{sd} {dd}");
+        Assert.Equal(sd.Y, dd.Y);
+        Assert.True(sd.Y == dd.Y, $"{sd} {dd}");
+    }
+
+    [Theory]
     [InlineData(30, 0, Strings.ChartStartsNextTwoGames)]
     [InlineData(30, 1, Strings.ChartStartsNextGame)]
     [InlineData(1, 1, Strings.ChartAfterTwoGames)]
@@ -206,7 +223,8 @@ public sealed class StatsChartLayoutTests : IDisposable
         mT.Frames(2);
 
         Assert.True(mT.HasText(note));
-        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.OverallPlayed, played)));
+        // One game is "1 game", as on the finished panel.
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, played == 1 ? Strings.OverallPlayedOne : Strings.OverallPlayed, played)));
     }
 
     [Fact]
