@@ -39,7 +39,7 @@ public sealed partial class PrefStore
         try
         {
             ThrowIfNewer(connection, fullPath, schema);
-            damage = CheckReadable(connection) ?? CheckTables(connection, schema);
+            damage = CheckReadable(connection, keysOnly: true) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
             var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));

@@ -301,6 +301,32 @@ public sealed class StatsCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("--json")]
+    [InlineData("--csv")]
+    public void DamageInTheHistoryMetWhileReadingIsOneLineExit1(string format)
+    {
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
+        {
+            store.SetInt("sd_games_played_count", 3000);
+            store.Commit();
+            for (int i = 0; i < 3000; i++) GameHistory.Add(store, Game(i % 2 == 0 ? "single" : "double", i % 20, i, 5));
+        }
+        // The history's pages come after the records': the second half of the file is scrambled.
+        byte[] bytes = File.ReadAllBytes(StorePath);
+        new Random(4).NextBytes(bytes.AsSpan(bytes.Length / 2));
+        File.WriteAllBytes(StorePath, bytes);
+
+        var run = Stats(format.Length == 0 ? [] : [format]);
+        Assert.Equal(1, run.Code);
+        string line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("memogrid: ", line);
+        Assert.Contains(StorePath, line);
+        Assert.Contains("is not a readable preferences database", line);
+        Assert.Equal(bytes, File.ReadAllBytes(StorePath));
+    }
+
+    [Theory]
     [InlineData("--json")]
     [InlineData("--csv")]
     public void TheHistoryIsWrittenAsItIsReadInTheSameMemoryAtAnyLength(string format)
