@@ -21,10 +21,12 @@ public static class GameBench
     private const double SteadyWithin = 0.1;
     private const int TimedGames = 9;
 
-    // Phases of a round, as the frame ends.
-    private enum Phase { StartCountdown, NumbersShown, Playing, RoundResult }
+    // Phases of a round, and the finished panel, as the frame ends.
+    private enum Phase { StartCountdown, NumbersShown, Playing, RoundResult, Finished }
 
-    private static readonly string[] sPhaseNames = ["start countdown", "numbers shown", "playing", "round result"];
+    private static readonly string[] sPhaseNames = ["start countdown", "numbers shown", "playing", "round result", "game finished"];
+    // At most this many frames on the finished panel.
+    private const int FinishedFrames = 600;
 
     public static void Run()
     {
@@ -67,9 +69,18 @@ public static class GameBench
         var cpuUsed = Process.GetCurrentProcess().TotalProcessorTime - cpu;
 
         // One more game for the allocation figures, which watching every frame would slow.
-        var stats = new PhaseStats[4];
+        var stats = new PhaseStats[sPhaseNames.Length];
         for (int i = 0; i < stats.Length; i++) stats[i] = new PhaseStats();
         PlayToTheEnd(host, game, stats);
+        // Until the demo player presses "Play again", whose frame builds the next game.
+        for (int i = 0; i < FinishedFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.mGameState != State.GameFinished) break;
+            stats[(int)Phase.Finished].Add(bytes);
+        }
 
         double playedSeconds = frames * (double)host.Time.UnscaledDeltaTime;
         Console.WriteLine("Game (demo player, seed {0}, 720x1280 headless)", Seed);
@@ -90,8 +101,8 @@ public static class GameBench
             Console.WriteLine("      {0,-16} {1,5} frames, {2,5} above it, max {3,7} B, mean {4,7:0.0} B",
                 sPhaseNames[i], s.Frames, s.Above(baseline), s.Max - baseline, mean);
         }
-        Console.WriteLine("    (frames that build a round or end the game are left out; a text that changes, such as");
-        Console.WriteLine("    the countdown's seconds or the counted-up score, is formatted and laid out once per value)");
+        Console.WriteLine("    (frames that build a round or end the game are left out; the texts that change, the");
+        Console.WriteLine("    countdown's seconds, the counted-up score and the tiles' numbers, are laid out in place)");
     }
 
     private static bool Steady(double[] ms)

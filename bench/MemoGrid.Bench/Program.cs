@@ -1,6 +1,6 @@
 namespace MemoGrid.Bench;
 
-/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|all|window [BARE_WINDOW]]
+/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|icons|all|window [BARE_WINDOW]]
 public static class Program
 {
     public static int Main(string[] args)
@@ -17,17 +17,22 @@ public static class Program
             case "stats":
                 StatsBench.Run();
                 return 0;
+            case "icons":
+                IconBench.Run();
+                return 0;
             case "all":
                 PlatformBench.Run();
                 Console.WriteLine();
                 GameBench.Run();
                 Console.WriteLine();
                 StatsBench.Run();
+                Console.WriteLine();
+                IconBench.Run();
                 return 0;
             case "window":
                 return WindowBench.Run(args.Length > 1 ? args[1] : null) ? 0 : 1;
             default:
-                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, all or window");
+                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, icons, all or window");
                 return 2;
         }
     }

@@ -84,7 +84,9 @@ internal sealed class FontCache : IDisposable
 
     /// The font to draw <paramref name="text"/> at a size with; its BaseSize equals
     /// <paramref name="size"/> when it is exact.
-    public Font Get(bool bold, int size, string text)
+    public Font Get(bool bold, int size, string text) => Get(bold, size, text.AsMemory());
+
+    public Font Get(bool bold, int size, ReadOnlyMemory<char> text)
     {
         int key = Key(bold, size);
         bool have = mFonts.TryGetValue(key, out var e);
@@ -111,18 +113,22 @@ internal sealed class FontCache : IDisposable
     public bool CanDraw(int codepoint) => mLoadable.Contains(codepoint);
 
     /// The characters of <paramref name="text"/> that this cache can load at all are in the entry's atlas.
-    private bool Covers(Entry entry, string text)
+    private bool Covers(Entry entry, ReadOnlyMemory<char> text)
     {
-        if (entry.Codepoints is null || ReferenceEquals(entry.CoveredText, text)) return true;
-        for (int i = 0; i < text.Length; i++)
-            if (Drawn(text, ref i) is int cp && Array.BinarySearch(entry.Codepoints, cp) < 0) return false;
-        entry.CoveredText = text;
+        if (entry.Codepoints is null) return true;
+        // Only a string's characters stay as they were; a live text's buffer changes in place.
+        bool lasting = MemoryMarshal.TryGetString(text, out _, out _, out _);
+        if (lasting && text.Equals(entry.CoveredText)) return true;
+        var chars = text.Span;
+        for (int i = 0; i < chars.Length; i++)
+            if (Drawn(chars, ref i) is int cp && Array.BinarySearch(entry.Codepoints, cp) < 0) return false;
+        if (lasting) entry.CoveredText = text;
         return true;
     }
 
     /// What a size's atlas holds: everything for small sizes; for large ones the digits, what it
     /// held before and the new text's characters.
-    private int[]? CodepointsFor(int size, Entry? before, string text)
+    private int[]? CodepointsFor(int size, Entry? before, ReadOnlySpan<char> text)
     {
         if (size <= FullSetMaxSize) return null;
         var set = new SortedSet<int>(before?.Codepoints ?? mDigits);
@@ -133,7 +139,7 @@ internal sealed class FontCache : IDisposable
 
     /// The character at <paramref name="i"/>, a surrogate pair as one (i then ends on its second
     /// half), if it is drawn from an atlas: not white space, and one this cache can load at all.
-    private int? Drawn(string text, ref int i)
+    private int? Drawn(ReadOnlySpan<char> text, ref int i)
     {
         int cp = text[i];
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
@@ -146,7 +152,7 @@ internal sealed class FontCache : IDisposable
 
     /// The smallest loaded size above, else the largest below, of those that hold the text's
     /// characters; null when none does.
-    private Entry? Nearest(bool bold, int size, string text)
+    private Entry? Nearest(bool bold, int size, ReadOnlyMemory<char> text)
     {
         Entry? above = null, below = null;
         foreach (var e in mFonts.Values)
@@ -158,10 +164,10 @@ internal sealed class FontCache : IDisposable
         return above ?? below;
     }
 
-    private Entry Load(bool bold, int size, Entry? before, string text)
+    private Entry Load(bool bold, int size, Entry? before, ReadOnlyMemory<char> text)
     {
         long start = Stopwatch.GetTimestamp();
-        int[]? codepoints = CodepointsFor(size, before, text);
+        int[]? codepoints = CodepointsFor(size, before, text.Span);
         Font font = mLoad(bold, Face(bold).Data, size, codepoints ?? mCodepoints);
         var entry = new Entry(font, bold, size, codepoints) { LastUsed = mFrame };
         if (before is not null) mRetired.Add(before.Font);
@@ -216,38 +222,55 @@ internal sealed class FontCache : IDisposable
         if (glyphs is null)
             throw new InvalidOperationException($"raylib could not rasterise the {(bold ? "bold" : "regular")} face at {size} px");
         int count = codepoints.Length;
-        var sizes = new (int, int)[count];
-        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var at = GlyphAtlas.Pack(sizes, GlyphPadding, out int width, out int height);
+        // Until the font holds them, the glyphs, their rectangles and the pixels are this call's to free.
+        byte* pixels = null;
+        Rectangle* recs = null;
+        Raylib_cs.Texture2D texture;
+        try
+        {
+            var sizes = new (int, int)[count];
+            for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+            var at = GlyphAtlas.Pack(sizes, GlyphPadding, out int width, out int height);
 
-        // Grey and alpha, as raylib's own atlases are: white ink whose alpha is the coverage.
-        // Outside the managed heap, and freed once uploaded.
-        int bytes = width * height * 2;
-        var pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
-        for (int k = 0; k < bytes; k += 2)
-        {
-            pixels[k] = 255;
-            pixels[k + 1] = 0;
+            // Grey and alpha, as raylib's own atlases are: white ink whose alpha is the coverage.
+            // Outside the managed heap, and freed once uploaded.
+            int bytes = width * height * 2;
+            pixels = (byte*)NativeMemory.Alloc((nuint)bytes);
+            for (int k = 0; k < bytes; k += 2)
+            {
+                pixels[k] = 255;
+                pixels[k + 1] = 0;
+            }
+            recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (int i = 0; i < count; i++)
+            {
+                ref Image image = ref glyphs[i].Image;
+                var (x0, y0) = at[i];
+                var ink = (byte*)image.Data;
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        pixels[((y0 + y) * width + x0 + x) * 2 + 1] = ink[y * image.Width + x];
+                recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
+                // Only the texture draws; the font's unloading frees what is left.
+                Raylib.UnloadImage(image);
+                image = default;
+            }
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+            });
         }
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (int i = 0; i < count; i++)
+        catch
         {
-            ref Image image = ref glyphs[i].Image;
-            var (x0, y0) = at[i];
-            var ink = (byte*)image.Data;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = ink[y * image.Width + x];
-            recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
-            // Only the texture draws; the font's unloading frees what is left.
-            Raylib.UnloadImage(image);
-            image = default;
+            if (recs is not null) Raylib.MemFree(recs);
+            // The images not yet copied, and the glyph array.
+            Raylib.UnloadFontData(glyphs, count);
+            throw;
         }
-        Raylib_cs.Texture2D texture = Raylib.LoadTextureFromImage(new Image
+        finally
         {
-            Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-        });
-        NativeMemory.Free(pixels);
+            if (pixels is not null) NativeMemory.Free(pixels);
+        }
         var font = new Font
         {
             BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs,
@@ -277,7 +300,7 @@ internal sealed class FontCache : IDisposable
         /// Sorted; null for the whole set.
         public readonly int[]? Codepoints = codepoints;
         /// The last text found in the atlas, so a label drawn every frame is looked through once.
-        public string? CoveredText;
+        public ReadOnlyMemory<char> CoveredText;
         public int LastUsed;
     }
 }

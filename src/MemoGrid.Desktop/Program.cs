@@ -103,10 +103,11 @@ public static class Program
         }
 
         int status = 0;
-        int signal;
+        // Kept until the host has closed, so a signal cannot cut its last try short.
+        using var signals = new StopSignals();
         using (var host = new Host(backend, store, err, o.Seed))
-        using (var signals = StopSignals.Install(host))
         {
+            signals.Watch(host);
             host.Provide(settings);
             host.Links = DesktopSystem.Current.Links(err);
             if (settings.Ads.Enabled)
@@ -121,11 +122,10 @@ public static class Program
                     status = Fail(err, e.Message);
                 }
             }
-            signal = signals.Signal;
         }
         // Closing the host made the last try; the store has said how many changes were lost.
         // A run stopped by a signal says so in its status, as one the signal ended would.
-        return store.LostAtClose > 0 ? UnsavedExitCode : signal != 0 ? 128 + signal : status;
+        return store.LostAtClose > 0 ? UnsavedExitCode : signals.Signal != 0 ? 128 + signals.Signal : status;
     }
 
     /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.

@@ -90,7 +90,6 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
 
     public bool HasWindow => true;
     public IAudioOutput Audio => mAudio;
-    public bool AudioReady => mAudio.IsReady;
     internal FontCache Fonts => mFonts;
     /// Whether a still frame may wait for the next event; off for runs that count frames.
     public bool WaitWhenStill { get; set; } = true;

@@ -27,8 +27,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer(FontCache fonts) => mFonts = fonts;
 
-    public int TextureCount => mTextures.Count;
-
     public void Draw(RenderFrame frame)
     {
         mFrame++;
@@ -59,28 +57,10 @@ internal sealed class RaylibRenderer : IDisposable
     // Kept apart, so the every-frame path above allocates no closure.
     private unsafe void PaintSideBySide()
     {
-        var buffers = new nint[mNewLooks.Count];
+        var buffers = SideBySidePainter.Paint(mNewLooks,
+            static bytes => (nint)NativeMemory.Alloc(bytes), static buffer => NativeMemory.Free((void*)buffer));
         for (int i = 0; i < buffers.Length; i++)
-            buffers[i] = (nint)NativeMemory.Alloc((nuint)(mNewLooks[i].Width * mNewLooks[i].Height * 4));
-        var painted = new bool[buffers.Length];
-        void Paint(int i)
-        {
-            var look = mNewLooks[i];
-            painted[i] = look.TryPaintInto(new Span<byte>((void*)buffers[i], look.Width * look.Height * 4));
-        }
-        var others = new Task[buffers.Length - 1];
-        for (int i = 1; i < buffers.Length; i++)
-        {
-            int k = i;
-            others[i - 1] = Task.Run(() => Paint(k));
-        }
-        Paint(0);
-        Task.WaitAll(others);
-        for (int i = 0; i < buffers.Length; i++)
-        {
-            if (painted[i]) mPainted[mNewLooks[i].Id] = buffers[i];
-            else NativeMemory.Free((void*)buffers[i]);
-        }
+            if (buffers[i] != 0) mPainted[mNewLooks[i].Id] = buffers[i];
     }
 
     private void NoteNewLook(GameTexture? texture)
@@ -169,14 +149,14 @@ internal sealed class RaylibRenderer : IDisposable
             ref readonly GlyphRun run = ref runs[r];
             int size = run.FontSize;
             if (size <= 0) continue;
-            Font font = mFonts.Get(run.Bold, size, run.Text);
+            Font font = mFonts.Get(run.Bold, size, run.Chars);
             FontFace face = mFonts.Face(run.Bold);
             bool exact = font.BaseSize == size;
             // An exact-size atlas is sharp only on whole pixels.
             float x = exact ? MathF.Round(run.X) : run.X;
             float y = exact ? MathF.Round(run.Y) : run.Y;
             var color = ToRl(run.Color);
-            string text = run.Text;
+            ReadOnlySpan<char> text = run.Chars.Span;
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = text[i];

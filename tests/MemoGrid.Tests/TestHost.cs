@@ -17,7 +17,9 @@ public sealed class TestHost : IDisposable
     public string Folder { get; }
     public string StorePath => Path.Combine(Folder, "prefs.db");
 
-    public TestHost(int width = 1080, int height = 1920, float dpi = 160f, int seed = 1, string? folder = null, Settings? settings = null)
+    /// <param name="storeTime">times the store's retries of failed commits; the wall clock when null.</param>
+    public TestHost(int width = 1080, int height = 1920, float dpi = 160f, int seed = 1, string? folder = null, Settings? settings = null,
+        TimeProvider? storeTime = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -25,7 +27,10 @@ public sealed class TestHost : IDisposable
         // Frames are numbered as the backend begins them, from 0.
         Audio = new RecordingAudio(() => Backend.FramesBegun - 1);
         Backend.Audio = Audio;
-        Host = new Host(Backend, PrefStore.Open(StorePath, Warnings, GameHistory.Schema), Warnings, seed) { Links = Links };
+        PrefStore store = storeTime is null
+            ? PrefStore.Open(StorePath, Warnings, GameHistory.Schema)
+            : PrefStore.Open(StorePath, Warnings, TimeSpan.FromSeconds(1), () => storeTime.GetLocalNow().DateTime, GameHistory.Schema, storeTime);
+        Host = new Host(Backend, store, Warnings, seed) { Links = Links };
         if (settings is not null) Host.Provide(settings);
     }
 

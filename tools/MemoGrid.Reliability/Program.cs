@@ -52,6 +52,37 @@ public static class Program
             for (int i = 0; i < twoCopyTries; i++)
                 row.Try(() => TwoCopiesTrial.Run(Numbered(dir, i), twoCopyGames, TimeSpan.FromSeconds(0.3)));
         });
+        int newStoreTries = quick ? 5 : 40;
+        yield return ("two-copies-new-store", (row, dir) =>
+        {
+            for (int i = 0; i < newStoreTries; i++) row.Try(() => TwoCopiesTrial.Run(Numbered(dir, i), 3, TimeSpan.Zero));
+        });
+        int lockTries = quick ? 1 : 6;
+        yield return ("held-lock-two-copies", (row, dir) =>
+        {
+            for (int i = 0; i < lockTries; i++) row.Try(() => HeldLockTrial.TwoCopies(Numbered(dir, i), quick ? 20 : 60, random));
+        });
+        yield return ("held-lock-one-copy", (row, dir) =>
+        {
+            using var server = XServer.Start(XServer.Find() ?? throw new InvalidOperationException("Xvfb is not installed"));
+            for (int i = 0; i < lockTries; i++) row.Try(() => HeldLockTrial.OneCopy(Numbered(dir, i), server.Display, row.Notes));
+        });
+        yield return ("disk-full-recovers", (row, dir) =>
+        {
+            // Full for 2 s and freed, then full to the end (the lost games must be counted).
+            for (int i = 0; i < lockTries; i++)
+                row.Try(() => DiskFullTrial.Run(Numbered(dir, i), quick ? 30 : 100, i % 2 == 0 ? TimeSpan.FromSeconds(2) : null, random, row.Notes));
+        });
+        int statsTries = quick ? 2 : 10;
+        yield return ("fifo-store", (row, dir) =>
+        {
+            for (int i = 0; i < statsTries; i++) row.Try(() => StatsTrial.Fifo(Numbered(dir, i)));
+        });
+        yield return ("stats-no-create", (row, dir) =>
+        {
+            for (int i = 0; i < statsTries; i++) row.Try(() => StatsTrial.NoCreate(Numbered(dir, i), unprivileged: i % 2 == 1));
+        });
+        yield return ("stats-during-games", (row, dir) => StatsTrial.DuringGames(dir, quick ? 30 : 300, row));
         yield return ("damaged-stores", EachKind(DamagedStoreTrial.Kinds, quick ? 1 : 5, random, DamagedStoreTrial.Run));
         yield return ("damaged-history", EachKind(HistoryShapeTrial.Kinds, quick ? 1 : 5, random, HistoryShapeTrial.Run));
         yield return ("bad-settings", EachKind(SettingsTrial.Kinds, quick ? 1 : 3, random, SettingsTrial.Run));

@@ -115,6 +115,7 @@ public static class GameConsts
         public const int MARGIN = 40;
         public const int WINDOW_WIDTH = 900;
         public const int WINDOW_HEIGHT = 900;
+        // Kept with its group although no dialog uses it: the message's title is 55.
         public const int TITLE_FONT_SIZE = 50;
         public const int TEXT_FONT_SIZE = 40;
         public const int BUTTON_WIDTH = 425;

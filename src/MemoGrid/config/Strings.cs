@@ -46,7 +46,7 @@ public static class Strings
     public const string ChartBest = "Best of these: {0}";
     public const string RecordsNotSavedDiskFull = "<b>Records not saved:</b> the disk is full. Retrying.";
     public const string RecordsNotSavedReadOnly = "<b>Records not saved:</b> the file is read-only. Retrying.";
-    public const string RecordsNotSavedBusy = "<b>Records not saved:</b> another program holds the file. Retrying.";
+    public const string RecordsNotSavedBusy = "<b>Records not saved yet:</b> another program is holding the records. Retrying.";
     public const string RecordsNotSavedOther = "<b>Records not saved:</b> the file refuses changes. Retrying.";
 
     public const string RATE_APP_TITLE = "Rate this game";

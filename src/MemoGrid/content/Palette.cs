@@ -12,7 +12,6 @@ public static class Palette
     /// The primary blue deepened: behind the bright greens of the round value, the best score
     /// and the good news, which do not read on the light screens.
     public static readonly Color Deep = Color.FromBytes(18, 52, 110);
-    public static readonly Color Success = Color.FromBytes(25, 193, 49);
     public static readonly Color Mistake = Color.FromBytes(203, 39, 39);
     public static readonly Color Text = Color.FromBytes(70, 70, 70);
     public static readonly Color Panel = Color.FromBytes(255, 255, 255);

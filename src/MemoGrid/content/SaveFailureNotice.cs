@@ -7,7 +7,7 @@ namespace MemoGrid.Content;
 
 /// A small notice while the records cannot be saved: it says why and stays until a commit
 /// succeeds again. It takes no input, so the game plays on beneath it; the writes stay pending
-/// and are retried every frame. It sits along the bottom edge, above any banner, unless a
+/// and the store retries them on a timer. It sits along the bottom edge, above any banner, unless a
 /// button or a tile lies there: then it moves up to the lowest place that covers none.
 public sealed class SaveFailureNotice : IHostOverlay
 {

@@ -50,14 +50,12 @@ public sealed class ServerMessage : Behaviour
 
     private Action<int>? mDrawWindow;
     private Style? mTouchStyle;
-    private Action<PrefStore>? mStoreDismissed;
 
     // The server's texts as drawn: each fitted to its room on one line.
     private const float CaptionMarginShare = 0.06f;
     private readonly FittedLine mViewCaption = new();
     private readonly FittedLine mTitle = new();
     private readonly List<FittedLine> mNames = new();
-    private Action<PrefStore>? mStorePostponed;
 
     internal int MessageId => mMessageId;
     internal string MessageTitle => mMessageTitle;
@@ -122,26 +120,27 @@ public sealed class ServerMessage : Behaviour
     }
 
     // An answer is stored at once against the file's latest state: another running copy
-    // may have dealt with a newer message meanwhile, and its id must not go back.
+    // may have dealt with a newer message meanwhile, and its id must not go back. The store may
+    // run an answer again on a later try, so each carries its message's id.
     private void StoreDismissed()
     {
-        mStoreDismissed ??= store =>
+        int id = mMessageId;
+        Prefs.Update(store =>
         {
             int stored = StoredKeys.ServerMessageId.Get(store);
-            StoredKeys.ServerMessageId.Set(store, Math.Max(stored, mMessageId));
+            StoredKeys.ServerMessageId.Set(store, Math.Max(stored, id));
             StoredKeys.ServerMessagePostpone.Set(store, 0);
-        };
-        Prefs.Update(mStoreDismissed);
+        });
     }
 
     private void StorePostponed()
     {
-        mStorePostponed ??= store =>
+        int id = mMessageId;
+        Prefs.Update(store =>
         {
-            StoredKeys.ServerMessagePostponeId.Set(store, mMessageId);
+            StoredKeys.ServerMessagePostponeId.Set(store, id);
             StoredKeys.ServerMessagePostpone.Set(store, 5);
-        };
-        Prefs.Update(mStorePostponed);
+        });
     }
 
     private void DrawTitle()

@@ -52,10 +52,14 @@ public sealed partial class GameController
     private readonly Style mPlateStyle = new();
 
     // Texts are formatted only when their value changes, so a drawing pass does not allocate.
-    private readonly CachedText mSecondsText = new("{0}");
-    private readonly CachedText mStartText = new(Strings.StartRoundText);
-    private readonly CachedText mRoundText = new(Strings.Round);
-    private readonly CachedText mScoreText = new(Strings.Score);
+    // The seconds and the counted-up score change while the countdown runs: live texts.
+    private readonly LiveText mSecondsText = new("{0}");
+    private readonly LiveText mStartText = new(Strings.StartRoundText);
+    private readonly LiveText mRoundText = new(Strings.Round);
+    private readonly LiveText mScoreText = new(Strings.Score);
+    // The result message grows over its first frames: laid out in place at each size.
+    private readonly LiveText mCorrectText = new LiveText(Strings.Correct).Set(0);
+    private readonly LiveText mWrongText = new LiveText(Strings.WrongNumber).Set(0);
     private readonly CachedText mPlayedText = new(Strings.OverallPlayed);
     private readonly CachedText mPlayedOnceText = new(Strings.OverallPlayedOne);
     private readonly CachedText mRoundsWonText = new(Strings.RoundsWon);
@@ -94,18 +98,18 @@ public sealed partial class GameController
             Gui.DrawTexture(new Rect(px - d / 2, py - d / 2, d, d), CountdownPlateTex);
         }
         Gu.SetColor(Color.Black);
-        Gu.Label(px, py, Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Get(seconds));
+        Gu.Label(px, py, Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Set(seconds));
 
-        string startText = mStartText.Get(mNumCount);
+        LiveText startText = mStartText.Set(mNumCount);
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(40), Gu.Dim(GameConsts.MessageTextFontSize), startText);
 
-        string roundText = mRoundText.Get(mRoundNum, GameConsts.NumberOfRounds);
+        LiveText roundText = mRoundText.Set(mRoundNum, GameConsts.NumberOfRounds);
 
         // The finished round's points count once its successor's countdown begins.
         mTotalScore += mScore;
         mScore = 0;
 
-        string scoreText = mScoreText.Get((int)mDisplayedScore.Value);
+        LiveText scoreText = mScoreText.Set((int)mDisplayedScore.Value);
 
         int length = startText.Length + roundText.Length + scoreText.Length;
         var label = Gui.Skin.Label;
@@ -131,7 +135,7 @@ public sealed partial class GameController
         int w = Screen.Width, h = Screen.Height;
         float size = mTextSizeAnimation.Value * ResultScale;
         if (!mRoundStatus) size /= 1.5f;
-        string text = mRoundStatus ? Strings.Correct : Strings.WrongNumber;
+        LiveText text = mRoundStatus ? mCorrectText : mWrongText;
         int fontSize = Gu.Dim(size);
         int middle = Gu.Dim(TopBarMiddle);
 
@@ -269,6 +273,12 @@ public sealed partial class GameController
     }
 
     private void PlatedLabel(Rect rect, string text)
+    {
+        if (ValuePlateTex is not null) mPlateStyle.Normal.Background = ValuePlateTex;
+        Gu.LabelOnPlates(rect, text, ValuePlateTex is null ? null : mPlateStyle);
+    }
+
+    private void PlatedLabel(Rect rect, LiveText text)
     {
         if (ValuePlateTex is not null) mPlateStyle.Normal.Background = ValuePlateTex;
         Gu.LabelOnPlates(rect, text, ValuePlateTex is null ? null : mPlateStyle);

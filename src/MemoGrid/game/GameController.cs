@@ -242,12 +242,12 @@ public sealed partial class GameController : Behaviour
 
         bool s = mRoundStatus, p = mPrevRoundStatus;
         int c = mSameRoundStatusCount;
-        if (s && p && c == 1 && mNumCount <= GameConsts.MaxNumbers - 1)
+        if (s && p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount <= GameConsts.MaxNumbers - 1)
         {
             mNumCount++;
             mSameRoundStatusCount = 0;
         }
-        else if (!s && !p && c == 1 && mNumCount >= GameConsts.MinNumbers + 1)
+        else if (!s && !p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount >= GameConsts.MinNumbers + 1)
         {
             mNumCount--;
             mSameRoundStatusCount = 0;

@@ -27,8 +27,10 @@ public sealed class NumberController : Behaviour
     // The marker ring's size over the tile's; its ring lies just outside the tile's corners.
     private const float MarkerScale = 1.3f;
 
-    // Formatted when the number is set, so drawing does not allocate.
-    private string mNumberText = "0";
+    // Formatted when the number is set and laid out in place where the tile stands, so
+    // neither a new round's numbers nor their places leave anything behind. Each tile has its
+    // own, made as it is cloned from the template.
+    private LiveText mNumberText = NewNumberText(0);
 
     public int Number
     {
@@ -36,11 +38,15 @@ public sealed class NumberController : Behaviour
         set
         {
             mNumber = value;
-            mNumberText = value.ToString(Invariant.Numbers);
+            mNumberText.Set(value);
         }
     }
 
     public bool Clicked { get => mClicked; set => mClicked = value; }
+
+    protected internal override void Awake() => mNumberText = NewNumberText(mNumber);
+
+    private static LiveText NewNumberText(int number) => new LiveText("{0}", Invariant.Numbers).Set(number);
 
     protected internal override void Start() => FitToScreen();
 
@@ -117,6 +123,7 @@ public sealed class NumberController : Behaviour
 
     public void showNumber() => mShowNum = true;
 
+    // Part of the tile's interface beside showNumber; the round hides numbers with hiddenSprite.
     public void hideNumber() => mShowNum = false;
 
     public void initSprite()

@@ -39,7 +39,7 @@ public static class GameLaunch
                 var gm = GameManager.Of(host);
                 gm.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;
                 gm.StartGame();
-                host.LoadScreenNow(ScreenNames.GamePlay);
+                host.LoadRequestedScreenNow();
                 break;
         }
     }

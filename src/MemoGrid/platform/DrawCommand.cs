@@ -20,7 +20,9 @@ public struct DrawCommand
     public float Corner;
     public TextLayout? Text;
     /// The string drawn, for texts; kept so tests and tools can find a label by its caption.
-    public string? Caption;
+    /// A live text's is made when asked for: drawing never asks.
+    public string? Caption { readonly get => mCaption ?? Text?.Source?.ToString(); set => mCaption = value; }
+    internal string? mCaption;
     public int FontSize;
     /// Lines: the two ends and the thickness in pixels; Rect is then the line's bounding box.
     public System.Numerics.Vector2 From;
@@ -33,6 +35,6 @@ public struct DrawCommand
         Kind == o.Kind && Layer == o.Layer && Depth == o.Depth && Order == o.Order
         && Rect == o.Rect && Clip == o.Clip && Clipped == o.Clipped && Color == o.Color
         && ReferenceEquals(Texture, o.Texture) && Border == o.Border && Corner == o.Corner
-        && ReferenceEquals(Text, o.Text) && string.Equals(Caption, o.Caption, StringComparison.Ordinal)
+        && ReferenceEquals(Text, o.Text) && string.Equals(mCaption, o.mCaption, StringComparison.Ordinal)
         && FontSize == o.FontSize && From == o.From && To == o.To && Thickness == o.Thickness;
 }

@@ -46,11 +46,16 @@ public sealed class DrawList
         return x.Order.CompareTo(y.Order);
     }
 
-    /// Finds the first text command whose caption equals <paramref name="caption"/>; -1 if none.
+    /// Finds the first text command whose caption, or live text, equals <paramref name="caption"/>; -1 if none.
     public int FindText(string caption)
     {
         for (int i = 0; i < Count; i++)
-            if (mItems[i].Kind == DrawKind.Text && mItems[i].Caption == caption) return i;
+        {
+            ref var c = ref mItems[i];
+            if (c.Kind != DrawKind.Text) continue;
+            if (c.mCaption == caption || (c.mCaption is null && c.Text?.Source is { } live && live.Chars.SequenceEqual(caption)))
+                return i;
+        }
         return -1;
     }
 }

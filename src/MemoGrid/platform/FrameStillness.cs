@@ -9,6 +9,8 @@ internal sealed class FrameStillness
 {
     private DrawCommand[] mCommands = new DrawCommand[256];
     private int[] mTextureVersions = new int[256];
+    // A live text's layout changes in place: its version tells.
+    private int[] mTextVersions = new int[256];
     private int mCommandCount = -1;
 
     private SpriteShot[] mSprites = new SpriteShot[64];
@@ -42,15 +44,19 @@ internal sealed class FrameStillness
         {
             mCommands = new DrawCommand[Math.Max(n, mCommands.Length * 2)];
             mTextureVersions = new int[mCommands.Length];
+            mTextVersions = new int[mCommands.Length];
             same = false;
         }
         for (int i = 0; i < n; i++)
         {
             ref var c = ref list[i];
             int version = c.Texture?.Version ?? 0;
-            if (same && !(c.SameAs(in mCommands[i]) && version == mTextureVersions[i])) same = false;
+            int textVersion = c.Text?.Version ?? 0;
+            if (same && !(c.SameAs(in mCommands[i]) && version == mTextureVersions[i] && textVersion == mTextVersions[i]))
+                same = false;
             mCommands[i] = c;
             mTextureVersions[i] = version;
+            mTextVersions[i] = textVersion;
         }
         // Drop the references the old frame held beyond the new one's end.
         if (mCommandCount > n) Array.Clear(mCommands, n, mCommandCount - n);

@@ -95,8 +95,6 @@ public sealed partial class GuiContext
     /// An overlay took the input in this pass or the last: an advert is in front of the screen.
     internal bool OverlayCapturedInput => mOverlayCapturedLastPass || mOverlayCapturesThisPass;
 
-    public bool IsModalShown => mModalShownThisPass || mModalShownLastPass;
-
     /// Where the modal window of the last pass lay on the screen; empty when none showed.
     /// What draws before a window can keep clear of it.
     public Rect LastModalWindow => mModalRectLastPass;
@@ -172,6 +170,17 @@ public sealed partial class GuiContext
         var r = ToScreen(rect);
         DrawBackground(r, style.Normal);
         DrawText(r, text, style, style.Normal.TextColor);
+    }
+
+    public void Label(Rect rect, LiveText text) => Label(rect, text, Skin.Label);
+
+    public void Label(Rect rect, LiveText text, Style style)
+    {
+        var r = ToScreen(rect);
+        DrawBackground(r, style.Normal);
+        if (text.Length == 0 || style.FontSize <= 0) return;
+        Color color = style.Normal.TextColor;
+        RecordText(r, mLayouter.Layout(text, r, style, color), null, style, color);
     }
 
     public bool Button(Rect rect, string text) => Button(rect, text, Skin.Button);
@@ -323,10 +332,14 @@ public sealed partial class GuiContext
     private void DrawText(Rect screenRect, string text, Style style, Color color)
     {
         if (text.Length == 0 || style.FontSize <= 0) return;
-        var layout = mLayouter.Layout(text, screenRect, style, color);
+        RecordText(screenRect, mLayouter.Layout(text, screenRect, style, color), text, style, color);
+    }
+
+    private void RecordText(Rect screenRect, TextLayout layout, string? caption, Style style, Color color)
+    {
         ref var c = ref Record(DrawKind.Text, screenRect);
         c.Text = layout;
-        c.Caption = text;
+        c.Caption = caption;
         c.FontSize = TextLayouter.Legible(style.FontSize);
         c.Color = color;
     }

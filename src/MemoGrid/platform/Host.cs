@@ -61,6 +61,8 @@ public sealed class Host : IDisposable
     {
         Backend = backend;
         Store = store;
+        // A failed commit waits for its retry time without frames; the time's coming ends the wait.
+        store.WakeForRetry = backend.Wake;
         // A delivery posted while the window waits for events ends the wait.
         Queue = new MainThreadQueue(backend.Wake);
         Warnings = warnings;
@@ -121,6 +123,12 @@ public sealed class Host : IDisposable
     {
         LoadScreen(name);
         SwitchScreen();
+    }
+
+    /// Loads at once the screen already asked for with <see cref="LoadScreen"/>, if any.
+    public void LoadRequestedScreenNow()
+    {
+        if (mPendingScreen is not null) SwitchScreen();
     }
 
     public void Quit() => QuitRequested = true;
@@ -228,14 +236,15 @@ public sealed class Host : IDisposable
     }
 
     /// Whether anything but the picture asks for the next frame soon: input this frame, work
-    /// queued, writes to commit, a screen to load, a request from a behaviour.
+    /// queued, writes to commit now (not those that wait for a retry), a screen to load, a
+    /// request from a behaviour.
     private bool Busy()
     {
         bool requested = mFrameRequested;
         mFrameRequested = false;
         return requested || mInput.PointerMoved || mInput.PointerPressed || mInput.PointerReleased || mInput.PointerHeld
             || mInput.KeyCount > 0 || mInput.Touches.Count > 0 || mInput.CloseRequested
-            || Queue.Pending > 0 || Store.HasPendingWrites || mPendingScreen is not null || QuitRequested;
+            || Queue.Pending > 0 || Store.CommitDue || mPendingScreen is not null || QuitRequested;
     }
 
     private bool AnyOverlayCapturesInput()

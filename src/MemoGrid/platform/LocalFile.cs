@@ -32,6 +32,31 @@ public static class LocalFile
         return into.ToArray();
     }
 
+    /// Null when path is a regular file or nothing at all; otherwise why it is not one ("it is a
+    /// folder", "it is not a regular file"), found as the system's opener finds it, without blocking.
+    public static string? NotRegular(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            Opener.OpenRegular(path, int.MaxValue).Dispose();
+            return null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // What it is cannot be told without reading it; whoever opens it will say why not.
+            return null;
+        }
+        catch (IOException ex)
+        {
+            return ex.Message;
+        }
+    }
+
     /// Whether <paramref name="path"/>, with every link and ".." in it followed, lies inside
     /// <paramref name="folder"/> (followed the same way) or below it. A path that cannot be
     /// followed (a loop of links, a part that is not there) lies nowhere.

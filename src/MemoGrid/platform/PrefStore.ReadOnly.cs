@@ -3,9 +3,16 @@ using MemoGrid.Platform.Sqlite;
 
 namespace MemoGrid.Platform;
 
-// Opening a store to look at it: nothing is created, migrated, moved or written.
+// Opening a store to look at it: nothing is created, migrated, moved or written, in the
+// store's folder or anywhere else that outlasts the look.
 public sealed partial class PrefStore
 {
+    // A look that met a file changing under it (a copy starting or closing) looks again.
+    private const int ReadOnlyTries = 20;
+
+    // The private copy a look reads from, when it could not read the file in its place.
+    private string? mLookCopy;
+
     /// Opens the file at path for reading only; null when there is no file (or an empty one), which
     /// reads as an empty store. A damaged file is an InvalidDataException and stays as it is; a file
     /// of a newer version, or one that cannot be opened, is an IOException. The tables of schema
@@ -17,16 +24,87 @@ public sealed partial class PrefStore
         string fullPath = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(fullPath))
             throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
-        if (!File.Exists(fullPath) || new FileInfo(fullPath).Length == 0)
-            return null;
-        string? damage = CheckHeader(fullPath);
-        if (damage != null)
-            throw Damaged(fullPath, damage);
+        ThrowIfNotRegular(fullPath);
+        for (int attempt = 1, pause = 5; ; attempt++, pause = Math.Min(pause * 2, 200))
+        {
+            FileStamp before = FileStamp.Of(fullPath);
+            if (!before.Exists || before.Length == 0)
+                return null;
+            try
+            {
+                string? damage = CheckHeader(fullPath);
+                if (damage != null)
+                    throw Damaged(fullPath, damage);
+                PrefStore store = before.HasWal ? LookThroughLog(fullPath, schema, before.HasShm) : LookAt(fullPath, schema, FileUri(fullPath) + "?immutable=1", uri: true);
+                // Opened immutable, the file must have held still while it was read: a copy that
+                // started meanwhile may have changed it under the look.
+                if (before.HasWal || FileStamp.Of(fullPath) == before)
+                    return store;
+                store.Dispose();
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException && attempt < ReadOnlyTries && FileStamp.Of(fullPath) != before)
+            {
+                // Damage seen while another copy changed the file is the change half seen.
+            }
+            if (attempt >= ReadOnlyTries)
+                throw new IOException($"Cannot read the preferences file '{fullPath}': it kept changing while it was read");
+            Thread.Sleep(pause);
+        }
+    }
 
+    /// With a log present (a copy is running, or one crashed) the log holds the latest writes. With
+    /// its -shm there too, the file is read through them, waiting out a writer's moment. Without
+    /// the -shm, or where this user may not use it, SQLite would have to create or write one
+    /// beside the file: the file and its log are then read from a private copy, removed at Dispose.
+    private static PrefStore LookThroughLog(string fullPath, StoreSchema schema, bool hasShm)
+    {
+        if (hasShm)
+        {
+            try
+            {
+                return LookAt(fullPath, schema, fullPath, uri: false);
+            }
+            catch (IOException)
+            {
+                // The -shm may not be written by this user: the private copy still works.
+            }
+        }
+        string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "memogrid-look-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            string copy = System.IO.Path.Combine(folder, "prefs.db");
+            try
+            {
+                File.Copy(fullPath, copy);
+                File.Copy(fullPath + "-wal", copy + "-wal");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"Cannot read the preferences file '{fullPath}' and its log: {ex.Message}", ex);
+            }
+            PrefStore store = LookAt(fullPath, schema, copy, uri: false, copy: true);
+            store.mLookCopy = folder;
+            return store;
+        }
+        catch
+        {
+            RemoveLookCopy(folder);
+            throw;
+        }
+    }
+
+    /// Opens what names (the file, its immutable URI or a private copy) for the look at fullPath.
+    private static PrefStore LookAt(string fullPath, StoreSchema schema, string name, bool uri, bool copy = false)
+    {
         SqliteDatabase connection;
         try
         {
-            connection = OpenForReading(fullPath);
+            // A private copy is opened for writing, so SQLite may make its -shm there.
+            connection = SqliteDatabase.Open(name, readOnly: !copy, uri: uri);
         }
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
@@ -38,8 +116,9 @@ public sealed partial class PrefStore
         }
         try
         {
+            connection.SetBusyTimeout(sReadWait);
             ThrowIfNewer(connection, fullPath, schema);
-            damage = CheckReadable(connection, keysOnly: true) ?? CheckTables(connection, schema);
+            string? damage = CheckReadable(connection, keysOnly: true) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
             var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));
@@ -64,19 +143,24 @@ public sealed partial class PrefStore
         }
     }
 
+    private static void RemoveLookCopy(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left in the temporary folder: nothing of the player's.
+        }
+    }
+
     private void ThrowIfReadOnly()
     {
         if (mReadOnly)
             throw new InvalidOperationException($"The preferences file '{Path}' was opened for reading only.");
     }
-
-    /// A file that no running copy has open has no write-ahead log, and SQLite would leave an
-    /// empty -wal and -shm behind even for a read-only look; opened immutable it creates nothing.
-    /// With a log present (a copy is running, or one crashed) the log holds the latest writes,
-    /// so the file is read through it in the ordinary way.
-    private static SqliteDatabase OpenForReading(string fullPath) => File.Exists(fullPath + "-wal")
-        ? SqliteDatabase.Open(fullPath, readOnly: true)
-        : SqliteDatabase.Open(FileUri(fullPath) + "?immutable=1", readOnly: true, uri: true);
 
     /// A file: URI for SQLite, every byte but the unreserved ones and '/' percent-encoded.
     private static string FileUri(string fullPath)

@@ -22,7 +22,7 @@ public sealed partial class PrefStore
         if (!mSchema.Has(table.Name))
             throw new InvalidOperationException($"The store was opened without the table '{table.Name}'.");
         table.Check(row);
-        PendingFor(table).Rows.Add(row);
+        PendingFor(table).Add(row, mInUpdate);
         RowsVersion++;
     }
 
@@ -143,20 +143,65 @@ public sealed partial class PrefStore
             pending.Clear();
     }
 
+    /// Before the kept changes run again: the rows they added go, and they add them anew.
+    private void ForgetChangeRows()
+    {
+        foreach (IPendingRows pending in mPendingRows)
+            pending.ForgetChangeRows();
+    }
+
+    /// The rows not yet saved, by table: "2 games row(s)", empty when there are none.
+    private string DescribeUnsavedRows()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (IPendingRows pending in mPendingRows)
+        {
+            if (pending.Count == 0)
+                continue;
+            if (text.Length > 0)
+                text.Append(", ");
+            text.Append(pending.Count.ToString(Invariant.Numbers)).Append(' ').Append(pending.TableName).Append(" row(s)");
+        }
+        return text.ToString();
+    }
+
     private interface IPendingRows
     {
         int Count { get; }
+        string TableName { get; }
         void Insert(SqliteDatabase connection);
         void Clear();
+        void ForgetChangeRows();
     }
 
     private sealed class QueuedRows<TRow>(StoreTable<TRow> table) : IPendingRows
     {
         private SqliteStatement? mInsert;
 
+        // Whether each row was added by a change of Update, in step with Rows.
+        private readonly List<bool> mFromChange = new();
+
         public StoreTable<TRow> Table { get; } = table;
         public List<TRow> Rows { get; } = new();
         public int Count => Rows.Count;
+        public string TableName => Table.Name;
+
+        public void Add(TRow row, bool fromChange)
+        {
+            Rows.Add(row);
+            mFromChange.Add(fromChange);
+        }
+
+        public void ForgetChangeRows()
+        {
+            for (int i = Rows.Count - 1; i >= 0; i--)
+            {
+                if (!mFromChange[i])
+                    continue;
+                Rows.RemoveAt(i);
+                mFromChange.RemoveAt(i);
+            }
+        }
 
         public void Insert(SqliteDatabase connection)
         {
@@ -170,6 +215,10 @@ public sealed partial class PrefStore
             }
         }
 
-        public void Clear() => Rows.Clear();
+        public void Clear()
+        {
+            Rows.Clear();
+            mFromChange.Clear();
+        }
     }
 }

@@ -25,6 +25,10 @@ public sealed partial class PrefStore
                 $"this one knows up to {schema.Version}); it is left as it is");
     }
 
+    /// Whether the file lacks a table or a step of the schema.
+    private static bool NeedsMigration(SqliteDatabase connection, StoreSchema schema) =>
+        ReadSchemaVersion(connection) < schema.Version || !HasTable(connection, "prefs");
+
     /// Brings the file up to the schema's version in one transaction, so a crash leaves the old
     /// version or the new one, and two copies starting together migrate once.
     private static void Migrate(SqliteDatabase connection, string file, StoreSchema schema)
@@ -46,7 +50,7 @@ public sealed partial class PrefStore
         }
         catch
         {
-            connection.Execute("ROLLBACK");
+            RollBack(connection);
             throw;
         }
     }

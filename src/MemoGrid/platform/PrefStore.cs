@@ -28,8 +28,16 @@ public sealed partial class PrefStore : IDisposable
         "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) " +
         "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
 
-    private static readonly TimeSpan sDefaultBusyTimeout = TimeSpan.FromSeconds(5);
+    // How long the last try at close waits for a lock another copy holds for a moment.
+    private static readonly TimeSpan sDefaultClosingWait = TimeSpan.FromSeconds(1);
+    // Reads outside a transaction wait out another connection's checkpoint or recovery.
+    private static readonly TimeSpan sReadWait = TimeSpan.FromSeconds(5);
+    // How long an open keeps trying to make or migrate the file while another copy does too.
+    private static readonly TimeSpan sOpenWait = TimeSpan.FromSeconds(5);
+    // How long the open's look at the table's writes waits for the lock before leaving it out.
+    private static readonly TimeSpan sProbeWait = TimeSpan.FromMilliseconds(200);
     private static readonly string[] sSideFiles = ["-wal", "-shm", "-journal"];
+    private static readonly string[] sCheckedSuffixes = ["", "-wal", "-shm", "-journal"];
 
     private readonly SqliteDatabase mConnection;
     private readonly TextWriter mWarnings;
@@ -41,8 +49,15 @@ public sealed partial class PrefStore : IDisposable
     // A key lives in at most one of the two maps: its type is whichever holds it.
     private readonly Dictionary<string, int> mInts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> mFloats = new(StringComparer.Ordinal);
+    // Keys set outside Update: a plain write, newer than anything in the file.
     private readonly HashSet<string> mPending = new(StringComparer.Ordinal);
-
+    // Changes of Update not yet in the file, in order; each is run again on the file's latest
+    // state whenever a commit is tried, so a retry never replays values read before another
+    // copy's commit. The keys they write, and the rows they add, are theirs.
+    private readonly List<Action<PrefStore>> mChanges = new();
+    private readonly HashSet<string> mChangeKeys = new(StringComparer.Ordinal);
+    private readonly TimeSpan mClosingWait;
+    private readonly CommitRetry mRetry;
 
     private bool mDisposed;
     private bool mInUpdate;
@@ -51,9 +66,12 @@ public sealed partial class PrefStore : IDisposable
     private readonly bool mReadOnly;
     private readonly bool mHasPrefs;
 
-    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, StoreSchema schema, bool readOnly = false, bool hasPrefs = true)
+    private PrefStore(string? path, SqliteDatabase connection, TextWriter warnings, StoreSchema schema, bool readOnly = false, bool hasPrefs = true,
+        TimeProvider? time = null, TimeSpan? closingWait = null)
     {
         Path = path;
+        mRetry = new CommitRetry(time ?? TimeProvider.System);
+        mClosingWait = closingWait ?? sDefaultClosingWait;
         mConnection = connection;
         mWarnings = warnings;
         mSchema = schema;
@@ -72,10 +90,36 @@ public sealed partial class PrefStore : IDisposable
     /// The full path of the file, or null for a store kept only in memory.
     public string? Path { get; }
 
-    public bool HasPendingWrites => mPending.Count > 0 || PendingRowCount > 0;
+    public bool HasPendingWrites => mPending.Count > 0 || mChanges.Count > 0 || PendingRowCount > 0;
+
+    /// Whether the next <see cref="Commit"/> will try to write: there are pending writes and no
+    /// failed try is waiting for its retry time. A still screen waits while this is false.
+    public bool CommitDue => HasPendingWrites && mRetry.Due;
+
+    /// Called, from a timer's thread, when a failed commit's retry comes due; the host wakes
+    /// its window with it.
+    public Action? WakeForRetry
+    {
+        get => mRetry.Wake;
+        set => mRetry.Wake = value;
+    }
 
     /// Key writes and rows not yet in the file.
-    public int UnsavedCount => mPending.Count + PendingRowCount;
+    public int UnsavedCount => UnsavedKeys + PendingRowCount;
+
+    private int UnsavedKeys
+    {
+        get
+        {
+            int keys = mPending.Count;
+            foreach (string key in mChangeKeys)
+            {
+                if (!mPending.Contains(key))
+                    keys++;
+            }
+            return keys;
+        }
+    }
 
     /// Why commits are failing at the moment; None once one succeeds again.
     public StoreFailure Failure { get; private set; }
@@ -83,13 +127,19 @@ public sealed partial class PrefStore : IDisposable
     /// How many changes the closing commit could not save (0 when it saved everything).
     public int LostAtClose { get; private set; }
 
+    /// How many of those were rows (finished games).
+    public int LostRowsAtClose { get; private set; }
+
     /// Opens the store at path, creating the file and its folder if missing, and steps the file up
     /// to schema. A file that is not a usable database, or whose tables are not the schema's, is
     /// moved aside and reported on warnings; the store then starts empty.
     public static PrefStore Open(string path, TextWriter warnings, StoreSchema? schema = null) =>
-        Open(path, warnings, sDefaultBusyTimeout, static () => TimeProvider.System.GetLocalNow().DateTime, schema);
+        Open(path, warnings, sDefaultClosingWait, static () => TimeProvider.System.GetLocalNow().DateTime, schema);
 
-    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan busyTimeout, Func<DateTime> clock, StoreSchema? schema = null)
+    /// <paramref name="closingWait"/>: how long the last try at close waits for the lock;
+    /// <paramref name="time"/> times the retries of failed commits.
+    internal static PrefStore Open(string path, TextWriter warnings, TimeSpan closingWait, Func<DateTime> clock, StoreSchema? schema = null,
+        TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(warnings);
@@ -99,7 +149,7 @@ public sealed partial class PrefStore : IDisposable
         if (Directory.Exists(fullPath))
             throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
 
-        PrefStore? store = TryOpenFile(fullPath, warnings, busyTimeout, schema, out string? damage);
+        PrefStore? store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out string? damage);
         if (store != null)
             return store;
 
@@ -108,7 +158,7 @@ public sealed partial class PrefStore : IDisposable
             $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
-        store = TryOpenFile(fullPath, warnings, busyTimeout, schema, out damage);
+        store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out damage);
         return store ?? throw new IOException(
             $"Cannot open the preferences file '{fullPath}': still unreadable after moving the old one aside ({damage}).");
     }
@@ -145,7 +195,7 @@ public sealed partial class PrefStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         mFloats.Remove(key);
         mInts[key] = value;
-        mPending.Add(key);
+        MarkWritten(key);
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
@@ -164,30 +214,48 @@ public sealed partial class PrefStore : IDisposable
             throw new ArgumentOutOfRangeException(nameof(value), $"Preference '{key}' cannot be NaN.");
         mInts.Remove(key);
         mFloats[key] = value;
-        mPending.Add(key);
+        MarkWritten(key);
     }
 
-    /// Writes every pending write in one transaction. On failure the writes stay pending for
-    /// the next commit and a warning is written; it never throws.
+    private void MarkWritten(string key)
+    {
+        if (mInUpdate)
+            mChangeKeys.Add(key);
+        else
+            mPending.Add(key);
+    }
+
+    /// Writes every pending write in one transaction, without waiting for a lock another
+    /// program holds. On failure the writes stay pending and are tried again once the retry
+    /// time has come (see <see cref="CommitDue"/>); it never throws.
     public void Commit()
     {
-        if (!mDisposed && HasPendingWrites)
-            Transact(null, closing: false);
+        if (!mDisposed && CommitDue)
+            Transact(null, TimeSpan.Zero, closing: false);
     }
 
     /// A read-modify-write of the records. Under the file's write lock, the keys are first
     /// brought up to what other copies have committed; then <paramref name="change"/> reads and
     /// writes through this store, and its writes commit at once with every other pending write.
-    /// When the lock cannot be had (the file cannot be written, another copy holds it past the
-    /// busy timeout) the change still runs on the values in memory, and its writes stay pending
-    /// for the next commit like any failed commit's.
+    /// When the lock cannot be had at once (another program holds it, the file cannot be written)
+    /// the change runs on the values in memory, so its caller sees its outcome, and is kept: each
+    /// later try runs it again on the file's state of that moment. A change must therefore be
+    /// a function of what it reads from the store and of values fixed when it was made.
     public void Update(Action<PrefStore> change)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
         ArgumentNullException.ThrowIfNull(change);
         if (mInUpdate)
             throw new InvalidOperationException("PrefStore.Update cannot be nested.");
-        Transact(change, closing: false);
+        if (!mRetry.Due)
+        {
+            // A failure waits for its retry time: the change joins the queue without a try, so
+            // a long failure costs nothing per change.
+            RunChange(change);
+            mChanges.Add(change);
+            return;
+        }
+        Transact(change, TimeSpan.Zero, closing: false);
     }
 
     public void Dispose()
@@ -195,44 +263,60 @@ public sealed partial class PrefStore : IDisposable
         if (mDisposed)
             return;
         if (HasPendingWrites)
-            Transact(null, closing: true);
+            Transact(null, mClosingWait, closing: true);
         mDisposed = true;
+        mRetry.Dispose();
         // The connection finalizes the statements it prepared, then closes the file.
         mConnection.Dispose();
+        if (mLookCopy != null)
+            RemoveLookCopy(mLookCopy);
     }
 
-    private void Transact(Action<PrefStore>? change, bool closing)
+    private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing)
     {
         bool began = false;
         try
         {
-            // IMMEDIATE takes the write lock up front, so a second running copy waits on the
-            // busy timeout here rather than failing half-way through.
+            // IMMEDIATE takes the write lock up front, so nothing fails half-way through for
+            // want of it; the frame does not wait for it.
+            mConnection.SetBusyTimeout(wait);
             mConnection.Execute("BEGIN IMMEDIATE");
             began = true;
+            mConnection.SetBusyTimeout(sReadWait);
             Refresh();
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             if (began)
                 RollBack();
-            began = false;
-            // Without the lock the change works on what this copy last saw.
-            RunChange(change);
+            mConnection.SetBusyTimeout(sReadWait);
+            // Without the lock the change works on what this copy last saw, and waits its turn.
+            if (change != null)
+            {
+                RunChange(change);
+                mChanges.Add(change);
+            }
             ReportFailure(ex, closing);
             return;
         }
 
-        try
+        // Every change not yet saved runs again on what the file holds now.
+        if (mChanges.Count > 0)
+            ReplayChanges();
+        if (change != null)
         {
-            RunChange(change);
-        }
-        catch
-        {
-            // The change itself failed: nothing of this transaction is written, and what it
-            // already set stays pending like any other write.
-            RollBack();
-            throw;
+            try
+            {
+                RunChange(change);
+            }
+            catch
+            {
+                // The change itself failed: nothing of this transaction is written, and the
+                // writes of the changes before it stay pending.
+                RollBack();
+                throw;
+            }
+            mChanges.Add(change);
         }
 
         try
@@ -240,20 +324,38 @@ public sealed partial class PrefStore : IDisposable
             WritePending();
             mConnection.Execute("COMMIT");
             mPending.Clear();
+            mChanges.Clear();
+            mChangeKeys.Clear();
             ClearPendingRows();
+            mRetry.Succeeded();
             Failure = StoreFailure.None;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             RollBack();
+            if (ex is SqliteException { PrimaryCode: SQLITE_FULL })
+                ShrinkLog();
             ReportFailure(ex, closing);
         }
     }
 
-    private void RunChange(Action<PrefStore>? change)
+    /// The write-ahead log grows to a thousand pages before it is merged back, and on a small
+    /// disk that growth alone fills it: once full, no commit could ever merge it again. Merging
+    /// it now and cutting it to nothing frees its space for the next try.
+    private void ShrinkLog()
     {
-        if (change == null)
-            return;
+        try
+        {
+            mConnection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Another copy is reading or the disk refuses even that: the next try will tell.
+        }
+    }
+
+    private void RunChange(Action<PrefStore> change)
+    {
         mInUpdate = true;
         try
         {
@@ -262,6 +364,35 @@ public sealed partial class PrefStore : IDisposable
         finally
         {
             mInUpdate = false;
+        }
+    }
+
+    /// Under the lock: the keys and rows of the kept changes are dropped, the file's keys taken
+    /// in, and each change run again in its order. A change that now throws is dropped with a
+    /// warning rather than block every later commit.
+    private void ReplayChanges()
+    {
+        foreach (string key in mChangeKeys)
+        {
+            if (mPending.Contains(key))
+                continue;
+            mInts.Remove(key);
+            mFloats.Remove(key);
+        }
+        mChangeKeys.Clear();
+        ForgetChangeRows();
+        Load();
+        for (int i = 0; i < mChanges.Count; i++)
+        {
+            try
+            {
+                RunChange(mChanges[i]);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                mWarnings.WriteLine($"memogrid: warning: dropped a change to the preferences that failed when tried again ({ex.Message})");
+                mChanges.RemoveAt(i--);
+            }
         }
     }
 
@@ -282,7 +413,7 @@ public sealed partial class PrefStore : IDisposable
 
     private void RemoveUnpending<T>(Dictionary<string, T> map)
     {
-        if (mPending.Count == 0)
+        if (mPending.Count == 0 && mChangeKeys.Count == 0)
         {
             map.Clear();
             return;
@@ -290,7 +421,7 @@ public sealed partial class PrefStore : IDisposable
         List<string>? stale = null;
         foreach (string key in map.Keys)
         {
-            if (!mPending.Contains(key))
+            if (!mPending.Contains(key) && !mChangeKeys.Contains(key))
                 (stale ??= []).Add(key);
         }
         if (stale == null)
@@ -303,40 +434,55 @@ public sealed partial class PrefStore : IDisposable
 
     private void WritePending()
     {
-        SqliteStatement upsert = mUpsert!;
         foreach (string key in mPending)
+            Upsert(key);
+        foreach (string key in mChangeKeys)
         {
-            upsert.Bind(mKeyParam, key);
-            if (mInts.TryGetValue(key, out int i))
-            {
-                upsert.Bind(mTypeParam, TYPE_INT);
-                upsert.Bind(mValueParam, (long)i);
-            }
-            else
-            {
-                upsert.Bind(mTypeParam, TYPE_FLOAT);
-                upsert.Bind(mValueParam, (double)mFloats[key]);
-            }
-            upsert.Run();
+            if (!mPending.Contains(key))
+                Upsert(key);
         }
         InsertPendingRows();
+    }
+
+    private void Upsert(string key)
+    {
+        SqliteStatement upsert = mUpsert!;
+        upsert.Bind(mKeyParam, key);
+        if (mInts.TryGetValue(key, out int i))
+        {
+            upsert.Bind(mTypeParam, TYPE_INT);
+            upsert.Bind(mValueParam, (long)i);
+        }
+        else
+        {
+            upsert.Bind(mTypeParam, TYPE_FLOAT);
+            upsert.Bind(mValueParam, (double)mFloats[key]);
+        }
+        upsert.Run();
     }
 
     private void ReportFailure(Exception ex, bool closing)
     {
         string file = Path ?? ":memory:";
+        StoreFailure failure = Classify(ex);
         if (closing)
         {
+            LostRowsAtClose = PendingRowCount;
             LostAtClose = UnsavedCount;
+            string rows = DescribeUnsavedRows();
             mWarnings.WriteLine(
-                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); {LostAtClose} unsaved change(s) lost");
+                $"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); " +
+                (rows.Length > 0 ? $"{rows} and {LostAtClose - LostRowsAtClose} other change(s)" : $"{LostAtClose} change(s)") + " lost");
+            return;
         }
-        else if (Failure == StoreFailure.None)
-        {
+        // Another copy holds the lock for a moment as it commits: that is no failure to show
+        // unless it lasts.
+        if (!mRetry.Failed(failure == StoreFailure.Busy))
+            return;
+        if (Failure == StoreFailure.None)
             mWarnings.WriteLine($"memogrid: warning: could not save preferences to '{file}' ({ex.Message}); will retry");
-        }
         // A lasting failure is reported once; the notice in the window shows it meanwhile.
-        Failure = Classify(ex);
+        Failure = failure;
     }
 
     private static StoreFailure Classify(Exception ex) => ex is SqliteException sql
@@ -381,7 +527,33 @@ public sealed partial class PrefStore : IDisposable
 
     /// Returns the open store, or null with the reason when the file is not a usable database.
     /// Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
-    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan busyTimeout, StoreSchema schema, out string? damage)
+    /// SQLite refuses a journal-mode change or a lock upgrade at once, whatever the busy timeout,
+    /// while another connection is busy with the file (two copies making a new store together):
+    /// such a refusal starts the open again after a growing pause, within a bound.
+    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
+        StoreSchema schema, out string? damage)
+    {
+        long deadline = Environment.TickCount64 + (long)sOpenWait.TotalMilliseconds;
+        for (int pause = 5; ; pause = Math.Min(pause * 2, 200))
+        {
+            try
+            {
+                return TryOpenOnce(fullPath, warnings, closingWait, time, schema, out damage);
+            }
+            catch (SqliteException ex) when (IsBusy(ex))
+            {
+                if (Environment.TickCount64 >= deadline)
+                    throw new IOException($"Cannot open the preferences file '{fullPath}': another program holds it ({ex.Message})", ex);
+                Thread.Sleep(pause);
+            }
+        }
+    }
+
+    private static bool IsBusy(SqliteException ex) => ex.PrimaryCode is SQLITE_BUSY or SQLITE_LOCKED;
+
+    /// One try of <see cref="TryOpenFile"/>; a lock refusal is thrown as it is, for another try.
+    private static PrefStore? TryOpenOnce(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
+        StoreSchema schema, out string? damage)
     {
         // Garbage and truncated files are caught before SQLite sees them: SQLite would treat a
         // stray -wal next to them as its own and remove it on close.
@@ -406,15 +578,19 @@ public sealed partial class PrefStore : IDisposable
         // below: a damaged file is moved aside only once nothing has it open.
         try
         {
-            connection.SetBusyTimeout(busyTimeout);
+            connection.SetBusyTimeout(sReadWait);
             // Look before changing anything: a file that turns out damaged is moved aside as found.
             ThrowIfNewer(connection, fullPath, schema);
             damage = CheckReadable(connection) ?? CheckTables(connection, schema) ?? CheckWritable(connection, fullPath, schema);
             if (damage == null)
             {
-                connection.Execute("PRAGMA journal_mode = WAL");
-                Migrate(connection, fullPath, schema);
-                var store = new PrefStore(fullPath, connection, warnings, schema);
+                // Only a new or older file needs the write lock here: a start while another
+                // program holds it plays on, and saves once it is free.
+                if (connection.ReadText("PRAGMA journal_mode") != "wal")
+                    connection.Execute("PRAGMA journal_mode = WAL");
+                if (NeedsMigration(connection, schema))
+                    Migrate(connection, fullPath, schema);
+                var store = new PrefStore(fullPath, connection, warnings, schema, time: time, closingWait: closingWait);
                 store.mDataVersion = store.ReadDataVersion();
                 store.Load();
                 return store;
@@ -423,6 +599,11 @@ public sealed partial class PrefStore : IDisposable
         catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
         {
             damage = ex.Message;
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            connection.Dispose();
+            throw;
         }
         catch (SqliteException ex)
         {
@@ -443,18 +624,31 @@ public sealed partial class PrefStore : IDisposable
     /// play on and lose every record: that is an IOException, like an unwritable folder. A
     /// prefs table that passes the look but cannot take the upsert (a primary key over more
     /// than key, a constraint or trigger of its own) is damage: the reason is returned, as it is
-    /// for a table of the schema that refuses its probe row.
+    /// for a table of the schema that refuses its probe row. While another program holds the
+    /// lock the trial rows are left out; a commit that such a table refuses later shows as a
+    /// failing commit.
     private static string? CheckWritable(SqliteDatabase connection, string fullPath, StoreSchema schema)
     {
+        if (connection.IsReadOnly)
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': it is read-only");
         if (!HasTable(connection, "prefs"))
             return null;
         try
         {
+            connection.SetBusyTimeout(sProbeWait);
             connection.Execute("BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            return null;
         }
         catch (SqliteException ex)
         {
             throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            connection.SetBusyTimeout(sReadWait);
         }
         try
         {
@@ -493,6 +687,7 @@ public sealed partial class PrefStore : IDisposable
         // from the runtime's resources, and that first lookup loads the culture data.
         if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
             return null;
+        ThrowIfNotRegular(fullPath);
         try
         {
             using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -599,6 +794,17 @@ public sealed partial class PrefStore : IDisposable
                 if (!double.IsNaN(value))
                     mFloats[key] = (float)value;
             }
+        }
+    }
+
+    /// A FIFO (or a device) in the place of the file or of a side file would block SQLite's open,
+    /// or feed it whatever a writer sends: refused at once, and left as it is.
+    private static void ThrowIfNotRegular(string fullPath)
+    {
+        foreach (string suffix in sCheckedSuffixes)
+        {
+            if (LocalFile.NotRegular(fullPath + suffix) is { } why)
+                throw new IOException($"Cannot open the preferences file '{fullPath + suffix}': {why}");
         }
     }
 

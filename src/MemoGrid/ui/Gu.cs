@@ -22,6 +22,8 @@ public class Gu
         return s * n / reference;
     }
 
+    // The kit's named edges. The screens write W − D(n) and the like themselves; these stay
+    // for code that reads better with them.
     public static int Left(float units) => Dim(units);
     public static int Right(float units) => Screen.Width - Dim(units);
     public static int Center(float units) => Screen.Width / 2 + Dim(units);
@@ -32,13 +34,19 @@ public class Gu
     public static void Label(int x, int y, int fontSize, string text) => Label(x, y, fontSize, text, true);
 
     /// A label centred on (x, y), or with its top-left corner there.
-    public static void Label(int x, int y, int fontSize, string text, bool center)
+    public static void Label(int x, int y, int fontSize, string text, bool center) =>
+        Gui.Label(LabelRect(x, y, fontSize, center), text);
+
+    /// As above, centred, for a text whose numbers change from frame to frame.
+    public static void Label(int x, int y, int fontSize, LiveText text) => Gui.Label(LabelRect(x, y, fontSize, true), text);
+
+    // Sets the label style's size and alignment for the label.
+    private static Rect LabelRect(int x, int y, int fontSize, bool center)
     {
         var style = Gui.Skin.Label;
         style.FontSize = fontSize;
         style.Alignment = center ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft;
-        var rect = center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
-        Gui.Label(rect, text);
+        return center ? new Rect(x - 2000, y - 2000, 4000, 4000) : new Rect(x, y, 4000, 4000);
     }
 
     // The greens of the round value, the best score and good news: too light for the light screens.
@@ -51,19 +59,28 @@ public class Gu
     public static void LabelOnPlates(Rect rect, string text, Style? plate)
     {
         var style = Gui.Skin.Label;
-        if (plate?.Normal.Background is { } pill)
-        {
-            var layout = Host.Current.Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor);
-            float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
-            plate.Normal.BackgroundBorder = pill.Height / 2;
-            foreach (var run in layout.Runs)
-            {
-                if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
-                float pad = run.FontSize * 0.15f;
-                Gui.Label(new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line), "", plate);
-            }
-        }
+        if (plate?.Normal.Background is not null) DrawPlates(Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor), plate);
         Gui.Label(rect, text, style);
+    }
+
+    /// As above, for a text whose numbers change from frame to frame.
+    public static void LabelOnPlates(Rect rect, LiveText text, Style? plate)
+    {
+        var style = Gui.Skin.Label;
+        if (plate?.Normal.Background is not null) DrawPlates(Gui.Layouter.Layout(text, rect, style, style.Normal.TextColor), plate);
+        Gui.Label(rect, text, style);
+    }
+
+    private static void DrawPlates(TextLayout layout, Style plate)
+    {
+        float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
+        plate.Normal.BackgroundBorder = plate.Normal.Background!.Height / 2;
+        foreach (var run in layout.Runs)
+        {
+            if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
+            float pad = run.FontSize * 0.15f;
+            Gui.Label(new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line), "", plate);
+        }
     }
 
     public static bool Button(int x, int y, int w, int h, int fontSize, string text) => Button(x, y, w, h, fontSize, text, null);
@@ -82,6 +99,9 @@ public class Gu
 
     public static bool Button(int x, int y, int w, int h, Texture2D tex) => Gui.Button(new Rect(x, y, w, h), tex);
 
+    /// The size of <paramref name="s"/> in the skin's first custom style. It sets the label's font
+    /// size, not that style's, as the kit always has; no screen measures with it, and it stays
+    /// with the kit's other calls.
     public static Vector2 Measure(int fontSize, string s)
     {
         var skin = Gui.Skin;

@@ -2,6 +2,7 @@ using MemoGrid.App;
 using System.Globalization;
 using MemoGrid.Platform;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.App;
 
@@ -121,7 +122,8 @@ public sealed class GameHistoryTests : IDisposable
     [InlineData("prefs")]
     public void GameRowAndTheFramesRecordsLandTogetherOrNotAtAll(string poisoned)
     {
-        using PrefStore store = PrefStore.Open(mPath, mWarnings, GameHistory.Schema);
+        var time = new FakeTimeProvider();
+        using PrefStore store = PrefStore.Open(mPath, mWarnings, TimeSpan.FromSeconds(1), () => time.GetLocalNow().DateTime, GameHistory.Schema, time);
         store.SetInt("sd_games_played_count", 1);
         store.Commit();
         Sql($"CREATE TRIGGER poison BEFORE INSERT ON {poisoned} BEGIN SELECT RAISE(ABORT, 'disk says no'); END");
@@ -138,6 +140,7 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal([sFirst], Games(store));
 
         Sql("DROP TRIGGER poison");
+        time.Advance(TimeSpan.FromSeconds(10));
         store.Commit();
         Assert.False(store.HasPendingWrites);
         Assert.Equal(["sd_games_played_count|2", "sd_highscore|1500"], Query("SELECT key, value FROM prefs ORDER BY key"));

@@ -2,6 +2,7 @@ using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.Content;
 
@@ -25,7 +26,8 @@ public sealed class SaveFailureNoticeTests
     [InlineData(1920, 1080)]
     public void While_commits_fail_a_notice_says_so_inside_the_window_and_goes_once_they_succeed(int width, int height)
     {
-        using var t = new TestHost(width, height);
+        var time = new FakeTimeProvider();
+        using var t = new TestHost(width, height, storeTime: time);
         var notice = new SaveFailureNotice(t.Host);
         t.Host.AddOverlay(notice);
         Refuse(t, "sd_highscore", refuse: true);
@@ -44,10 +46,40 @@ public sealed class SaveFailureNoticeTests
         Assert.Single(t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
         Refuse(t, "sd_highscore", refuse: false);
+        time.Advance(TimeSpan.FromSeconds(5));
         t.Frames();
         Assert.Equal(StoreFailure.None, t.Host.Store.Failure);
         Assert.False(t.Host.Store.HasPendingWrites);
         t.Frames();
         Assert.False(t.HasText(Strings.RecordsNotSavedOther));
+    }
+
+    [Fact]
+    public void A_lock_another_program_holds_past_a_moment_is_shown_as_such()
+    {
+        var time = new FakeTimeProvider();
+        using var t = new TestHost(540, 960, storeTime: time);
+        t.Host.AddOverlay(new SaveFailureNotice(t.Host));
+        using (var holder = new SqliteConnection($"Data Source={t.StorePath};Pooling=False"))
+        {
+            holder.Open();
+            using var begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+            t.Host.Store.SetInt("sd_highscore", 900);
+            t.Frames(2);
+            // Another copy's commit holds the lock for a moment: nothing to tell.
+            Assert.False(t.HasText(Strings.RecordsNotSavedBusy));
+            for (int i = 0; i < 4; i++)
+            {
+                time.Advance(TimeSpan.FromSeconds(1));
+                t.Frames(1);
+            }
+            Assert.True(t.HasText(Strings.RecordsNotSavedBusy));
+        }
+        time.Advance(TimeSpan.FromSeconds(5));
+        t.Frames(2);
+        Assert.False(t.HasText(Strings.RecordsNotSavedBusy));
+        Assert.False(t.Host.Store.HasPendingWrites);
     }
 }

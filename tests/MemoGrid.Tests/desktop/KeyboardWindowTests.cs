@@ -37,9 +37,17 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         {
             // A square of the hidden look, half a tile across: the edges of other looks blend through its colour.
             Assert.True(Until(() => window.Any(IsHidden), TimeSpan.FromSeconds(15)), $"round {r + 1} never reached play");
-            // Each block of keys plays some of the rounds.
-            window.Keys([.. rounds[r].Select(cell => sBlocks[r % 3][cell - 1])]);
-            Assert.True(Until(() => !window.Any(IsHidden), TimeSpan.FromSeconds(5)), $"round {r + 1} did not end on its keys");
+            // Each block of keys plays some of the rounds. The game takes one cell key a frame, so
+            // each key waits until its tile has turned: on a loaded machine two could share a frame.
+            var keys = rounds[r].Select(cell => sBlocks[r % 3][cell - 1]).ToArray();
+            for (int k = 0; k < keys.Length - 1; k++)
+            {
+                int hidden = HiddenPixels(window);
+                window.Keys(keys[k]);
+                Assert.True(Until(() => HiddenPixels(window) < hidden - 500, TimeSpan.FromSeconds(30)), $"round {r + 1}: key {keys[k]} touched nothing");
+            }
+            window.Keys(keys[^1]);
+            Assert.True(Until(() => !window.Any(IsHidden), TimeSpan.FromSeconds(30)), $"round {r + 1} did not end on its keys");
         }
 
         // The finished panel, with "Play again" in the primary blue at the bottom right.
@@ -72,4 +80,6 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         Assert.Equal(10, rounds.Count);
         return (rounds, g.Game.mHighscore);
     }
+
+    private static int HiddenPixels(GameWindow window) => window.Pixels().Count(IsHidden);
 }

@@ -77,7 +77,7 @@ public sealed class RecordsOnDiskTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.All(lines, l => Assert.StartsWith($"memogrid: warning: could not save preferences to '{db}' (", l));
         Assert.EndsWith("; will retry", lines[0]);
-        Assert.Matches(@"; [1-9][0-9]* unsaved change\(s\) lost$", lines[1]);
+        Assert.Matches(@"; 1 games row\(s\) and [1-9][0-9]* other change\(s\) lost$", lines[1]);
         Assert.Equal(1L, StoreSnapshot.Read(db).Single.GamesPlayed);
     }
 

@@ -160,7 +160,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
         Assert.False(GameManager.Instance.ServerMessageVisible);
     }
 
-    public enum BadIcon { NotFound, NotAnImage, TooWide, TooTall, Oversize, Damaged, Slow, FileAddress, Script, DataAddress }
+    public enum BadIcon { NotFound, NotAnImage, TooWide, TooTall, Oversize, Damaged, Bomb, Slow, FileAddress, Script, DataAddress }
 
     [Theory]
     [InlineData(BadIcon.NotFound)]
@@ -169,6 +169,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
     [InlineData(BadIcon.TooTall)]
     [InlineData(BadIcon.Oversize)]
     [InlineData(BadIcon.Damaged)]
+    [InlineData(BadIcon.Bomb)]
     [InlineData(BadIcon.Slow)]
     [InlineData(BadIcon.FileAddress)]
     [InlineData(BadIcon.Script)]
@@ -189,6 +190,7 @@ public sealed class ServerDataDownloaderTests : IDisposable
                 mServer.Serve("/bad.png", new LoopbackServer.Answer(200, huge) { SendLength = false });
                 break;
             case BadIcon.Damaged: mServer.Serve("/bad.png", png[..(png.Length - 20)]); break;
+            case BadIcon.Bomb: mServer.Serve("/bad.png", TestImages.PngBomb(4, 4, 32 << 20)); break;
             case BadIcon.Slow: mServer.Serve("/bad.png", new LoopbackServer.Answer(200, png) { HeadersGate = sNever }); break;
             case BadIcon.FileAddress: texture = "file:///etc/hostname"; break;
             case BadIcon.Script: texture = "javascript:alert(1)"; break;

@@ -29,6 +29,15 @@ public static class TestImages
                 raw[i] = r; raw[i + 1] = g; raw[i + 2] = b; raw[i + 3] = a;
             }
         }
+        return Png(width, height, raw);
+    }
+
+    /// A small PNG whose image data inflates to <paramref name="inflated"/> bytes, whatever its
+    /// declared size needs: a few kilobytes that a decoder would blow up to megabytes.
+    public static byte[] PngBomb(int width, int height, int inflated) => Png(width, height, new byte[inflated]);
+
+    private static byte[] Png(int width, int height, byte[] raw)
+    {
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using MemoGrid.Platform;
 using MemoGrid.Tests.Platform.Sqlite;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.Platform;
 
@@ -13,6 +14,7 @@ public sealed class PrefStoreTests : IDisposable
     private readonly string mFolder;
     private readonly string mPath;
     private readonly StringWriter mWarnings = new();
+    private readonly FakeTimeProvider mTime = new();
 
     public PrefStoreTests()
     {
@@ -23,8 +25,11 @@ public sealed class PrefStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(mFolder, recursive: true);
 
-    private PrefStore OpenStore(double busySeconds = 5) =>
-        PrefStore.Open(mPath, mWarnings, TimeSpan.FromSeconds(busySeconds), () => sClock);
+    private PrefStore OpenStore(double closingWaitSeconds = 5) =>
+        PrefStore.Open(mPath, mWarnings, TimeSpan.FromSeconds(closingWaitSeconds), () => sClock, time: mTime);
+
+    /// Past the time any failed commit waits before it is tried again.
+    private void PastRetry() => mTime.Advance(TimeSpan.FromSeconds(10));
 
     private string[] WarningLines() =>
         mWarnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -137,15 +142,16 @@ public sealed class PrefStoreTests : IDisposable
             drop.CommandText = "DROP TRIGGER poison";
             drop.ExecuteNonQuery();
         }
+        PastRetry();
         store.Commit();
         Assert.False(store.HasPendingWrites);
         Assert.Equal(["a:int:integer:1", "b:int:integer:2", "c:int:integer:3"], RawRows());
     }
 
     [Fact]
-    public void CommitWhileAnotherWriterHoldsTheLockWarnsAndRetries()
+    public void CommitWhileAnotherWriterHoldsTheLockRetriesOnceItIsFree()
     {
-        using PrefStore store = OpenStore(busySeconds: 0.2);
+        using PrefStore store = OpenStore();
         store.SetInt("a", 1);
         using (var holder = new SqliteConnection($"Data Source={mPath};Pooling=False"))
         {
@@ -156,8 +162,8 @@ public sealed class PrefStoreTests : IDisposable
 
             store.Commit();
             Assert.True(store.HasPendingWrites);
-            Assert.Contains(mPath, Assert.Single(WarningLines()));
         }
+        PastRetry();
         store.Commit();
         Assert.False(store.HasPendingWrites);
         Assert.Equal(["a:int:integer:1"], RawRows());
@@ -334,14 +340,20 @@ public sealed class PrefStoreTests : IDisposable
         using var start = new Barrier(2);
         void Run(string name)
         {
-            using PrefStore store = OpenStore();
+            // On the wall clock: a lock the other holds for a moment is met a moment later again.
+            using PrefStore store = PrefStore.Open(mPath, mWarnings, TimeSpan.FromSeconds(5), () => sClock, time: TimeProvider.System);
             Assert.True(start.SignalAndWait(TimeSpan.FromSeconds(30)));
             for (int i = 0; i < ROUNDS; i++)
             {
                 store.SetInt($"{name}_{i}", i);
                 store.SetFloat($"{name}_f{i}", i + 0.25f);
                 store.Commit();
-                Assert.False(store.HasPendingWrites);
+                // A commit that met the other's lock is tried again later, as the next frames would.
+                while (store.HasPendingWrites)
+                {
+                    if (store.CommitDue) store.Commit();
+                    else Thread.Yield();
+                }
             }
         }
         Task a = Task.Run(() => Run("a"));
@@ -355,7 +367,7 @@ public sealed class PrefStoreTests : IDisposable
                 (check.GetInt($"a_{i}"), check.GetInt($"b_{i}"), check.GetFloat($"a_f{i}"), check.GetFloat($"b_f{i}")));
         }
         Assert.Equal(4 * ROUNDS, RawRows().Count);
-        Assert.Empty(mWarnings.ToString());
+        Assert.True(mWarnings.ToString().Length == 0, mWarnings.ToString());
     }
 
     private static void Increment(PrefStore store) => store.SetInt("n", store.GetInt("n") + 1);
@@ -403,7 +415,7 @@ public sealed class PrefStoreTests : IDisposable
     [Fact]
     public void UpdateWithoutTheLockWorksInMemoryAndCommitsLater()
     {
-        using PrefStore store = OpenStore(busySeconds: 0.2);
+        using PrefStore store = OpenStore(closingWaitSeconds: 0.2);
         store.Update(Increment);
         using (var holder = new SqliteConnection($"Data Source={mPath};Pooling=False"))
         {
@@ -416,8 +428,8 @@ public sealed class PrefStoreTests : IDisposable
             store.Update(Increment);
             Assert.Equal(3, store.GetInt("n"));
             Assert.True(store.HasPendingWrites);
-            Assert.StartsWith("memogrid: warning: ", Assert.Single(WarningLines()));
         }
+        PastRetry();
         store.Commit();
         Assert.Equal(["n:int:integer:3"], RawRows());
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using MemoGrid.Platform;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MemoGrid.Tests.Platform;
 
@@ -17,6 +19,8 @@ public sealed class StillFrameTests : IDisposable
         public string Text = "still";
         public Rect Where = new(10, 10, 200, 40);
         public readonly Texture2D Picture = Texture2D.Solid("picture", Color.White);
+        public readonly LiveText Count = new("{0}");
+        public int Counted;
         public bool OnTheClock;
 
         protected internal override void Update()
@@ -28,6 +32,7 @@ public sealed class StillFrameTests : IDisposable
         {
             Gui.Label(Where, Text);
             Gui.DrawTexture(new Rect(10, 60, 64, 64), Picture);
+            Gui.Label(new Rect(10, 130, 200, 40), Count.Set(Counted));
         }
     }
 
@@ -58,6 +63,7 @@ public sealed class StillFrameTests : IDisposable
         { "the text changes", t => t.mPainter.Text = "changed" },
         { "the label moves", t => t.mPainter.Where = new Rect(11, 10, 200, 40) },
         { "the texture's pixels change", t => t.mPainter.Picture.MarkChanged() },
+        { "a live text's number changes", t => t.mPainter.Counted++ },
         { "the window is resized", t => t.mT.Backend.Resize(600, 960) },
         { "the pointer moves", t => t.mT.Backend.MovePointer(100, 100) },
         { "the pointer is pressed", t => t.mT.Backend.PressPointer() },
@@ -116,6 +122,38 @@ public sealed class StillFrameTests : IDisposable
         // The frame at 0.5 s, give or take the rounding of the frame times.
         Assert.InRange(more, 28, 30);
         Assert.True(Still);
+    }
+
+    [Fact]
+    public void A_commit_that_failed_waits_for_its_retry_still_and_the_retry_time_wakes_the_window()
+    {
+        var time = new FakeTimeProvider();
+        using var t = new TestHost(540, 960, storeTime: time);
+        t.Host.RegisterScreen("s", s => s.CreateObject("s").AddBehaviour(new Painter()));
+        t.Host.LoadScreenNow("s");
+        t.Frames(2);
+        using (var holder = new SqliteConnection($"Data Source={t.StorePath};Pooling=False"))
+        {
+            holder.Open();
+            using (var begin = holder.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            t.Host.Store.SetInt("k", 1);
+            t.Frames(1);
+            Assert.False(t.Backend.LastFrameStill);
+            for (int i = 0; i < 3; i++)
+            {
+                t.Frames(1);
+                Assert.True(t.Backend.LastFrameStill, "a frame spent on a commit that waits for its retry");
+            }
+            int wakes = t.Backend.Wakes;
+            time.Advance(TimeSpan.FromSeconds(5));
+            Assert.Equal(wakes + 1, t.Backend.Wakes);
+        }
+        t.Frames(1);
+        Assert.False(t.Host.Store.HasPendingWrites);
     }
 
     [Fact]

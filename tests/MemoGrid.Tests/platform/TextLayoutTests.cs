@@ -441,4 +441,49 @@ public class TextLayoutTests
         Assert.Equal(mLayouter.Measure("Overall played 2 games", MakeStyle(drawn)), mLayouter.Measure("Overall played 2 games", small));
         Assert.Equal(0, mLayouter.Layout("hidden", sBox, MakeStyle(0), sStyleColor).RunCount);
     }
+
+    public static TheoryData<string, int, int, bool, bool> LiveFormats => new()
+    {
+        { "{0}", 7, 0, false, false },
+        { "<b>Score: {0}</b>", 1234, 0, true, false },
+        { "Round: <b><color=#00ff12ff>{0}/{1}</color></b>", 3, 10, true, false },
+        { "Click following <b>{0}</b> numbers in the ascending order", 9, 0, true, true },
+    };
+
+    /// A live text lays out exactly as the same string does, and follows its numbers and its
+    /// place, in the one layout of its own, without allocating once it has run.
+    [Theory]
+    [MemberData(nameof(LiveFormats))]
+    public void LiveText_LaysOutAsItsStringDoes_InPlace_AndWithoutAllocating(string format, int a, int b, bool rich, bool wrap)
+    {
+        var style = MakeStyle(24, TextAnchor.MiddleCenter, rich, wrap);
+        var live = new LiveText(format, System.Globalization.CultureInfo.InvariantCulture);
+        string Text(int x, int y) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, x, y);
+        void AssertSame(TextLayout expected, TextLayout actual)
+        {
+            Assert.Equal(Describe(expected), Describe(actual));
+            Assert.Equal(expected.Runs.ToArray().Select(r => (r.X, r.Y, r.Width)), actual.Runs.ToArray().Select(r => (r.X, r.Y, r.Width)));
+            Assert.Equal((expected.Width, expected.Height, expected.LineCount, expected.Ink), (actual.Width, actual.Height, actual.LineCount, actual.Ink));
+        }
+
+        TextLayout layout = mLayouter.Layout(live.Set(a, b), sBox, style, sStyleColor);
+        Assert.Same(live, layout.Source);
+        AssertSame(mLayouter.Layout(Text(a, b), sBox, style, sStyleColor), layout);
+        int version = layout.Version;
+
+        Assert.Same(layout, mLayouter.Layout(live.Set(a + 1, b), sBox.Offset(3, 5), style, sStyleColor));
+        Assert.NotEqual(version, layout.Version);
+        AssertSame(mLayouter.Layout(Text(a + 1, b), sBox.Offset(3, 5), style, sStyleColor), layout);
+        version = layout.Version;
+        mLayouter.Layout(live.Set(a + 1, b), sBox.Offset(3, 5), style, sStyleColor);
+        Assert.Equal(version, layout.Version);
+
+        int n = a;
+        Allocations.AssertNone(() =>
+        {
+            for (int i = 0; i < 50; i++)
+                mLayouter.Layout(live.Set(n++ % 100, b), sBox.Offset(i, 0), style, sStyleColor);
+        });
+        Assert.Equal(Text((n - 1) % 100, b), live.ToString());
+    }
 }

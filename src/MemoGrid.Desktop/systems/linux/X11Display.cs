@@ -13,9 +13,9 @@ internal sealed class X11Display : IDisposable
     private const int Tries = 3;
     private static readonly TimeSpan sRetryDelay = TimeSpan.FromMilliseconds(150);
 
-    private IntPtr mDisplay;
+    private readonly X11Connection mConnection;
 
-    private X11Display(IntPtr display) => mDisplay = display;
+    private X11Display(X11Connection connection) => mConnection = connection;
 
     /// How long the server may take to let the game in and answer its questions: a socket
     /// that accepts and never answers would otherwise hold the start for ever.
@@ -54,18 +54,19 @@ internal sealed class X11Display : IDisposable
             problem = "the X11 library (libX11.so.6) is not installed";
             return null;
         }
-        if (attempt.Display == IntPtr.Zero)
+        if (attempt.Connection is not { IsInvalid: false } connection)
         {
+            attempt.Connection?.Dispose();
             problem = $"cannot open the X display '{shown}'" + Reason(said);
             return null;
         }
         if (attempt.Missing is { } missing)
         {
-            XCloseDisplay(attempt.Display);
+            connection.Dispose();
             problem = $"the X display '{shown}' cannot show the game's window: {missing}";
             return null;
         }
-        return new X11Display(attempt.Display);
+        return new X11Display(connection);
     }
 
     /// Why Xlib gave up, from the lines it printed itself.
@@ -82,7 +83,7 @@ internal sealed class X11Display : IDisposable
     /// The connection and its checks, made on the worker; read once it has finished.
     private sealed class OpenAttempt
     {
-        public IntPtr Display;
+        public X11Connection? Connection;
         public string? Missing;
         public bool MissingLibrary;
 
@@ -91,12 +92,18 @@ internal sealed class X11Display : IDisposable
             try
             {
                 // A server resetting because another program just left refuses for a moment.
-                for (int attempt = 1; attempt <= Tries && Display == IntPtr.Zero; attempt++)
+                for (int attempt = 1; attempt <= Tries; attempt++)
                 {
-                    Display = XOpenDisplay(null);
-                    if (Display == IntPtr.Zero && attempt < Tries) Thread.Sleep(sRetryDelay);
+                    var connection = XOpenDisplay(null);
+                    if (!connection.IsInvalid)
+                    {
+                        Connection = connection;
+                        Missing = WhatIsMissing(connection.Display);
+                        return;
+                    }
+                    connection.Dispose();
+                    if (attempt < Tries) Thread.Sleep(sRetryDelay);
                 }
-                if (Display != IntPtr.Zero) Missing = WhatIsMissing(Display);
             }
             catch (DllNotFoundException)
             {
@@ -123,10 +130,5 @@ internal sealed class X11Display : IDisposable
         return null;
     }
 
-    public void Dispose()
-    {
-        if (mDisplay == IntPtr.Zero) return;
-        XCloseDisplay(mDisplay);
-        mDisplay = IntPtr.Zero;
-    }
+    public void Dispose() => mConnection.Dispose();
 }

@@ -22,14 +22,16 @@ internal sealed unsafe partial class X11RawButtons : IInstantClicks
     private const int MappingRequest = 40;
     private const int RawDetail = 56;
 
+    private readonly X11Connection mConnection;
     private IntPtr mDisplay;
     private readonly int mOpcode;
     private readonly byte[] mMap = new byte[256];
     private int mMapCount;
 
-    private X11RawButtons(IntPtr display, int opcode)
+    private X11RawButtons(X11Connection connection, int opcode)
     {
-        mDisplay = display;
+        mConnection = connection;
+        mDisplay = connection.Display;
         mOpcode = opcode;
         ReadPointerMapping();
     }
@@ -41,13 +43,20 @@ internal sealed unsafe partial class X11RawButtons : IInstantClicks
     internal static X11RawButtons? Open(string? displayName, string extension, out string? problem)
     {
         problem = null;
-        IntPtr display;
-        try { display = XOpenDisplay(displayName); }
+        X11Connection connection;
+        try { connection = XOpenDisplay(displayName); }
         catch (DllNotFoundException) { problem = "libX11 is missing"; return null; }
-        if (display == IntPtr.Zero) { problem = "the display did not answer a second connection"; return null; }
+        if (connection.IsInvalid)
+        {
+            connection.Dispose();
+            problem = "the display did not answer a second connection";
+            return null;
+        }
+        IntPtr display = connection.Display;
 
         // Xlib's error handler is the process's and GLFW's: a refusal must not end the game.
         var previous = XSetErrorHandler(&NoteError);
+        X11RawButtons? opened = null;
         try
         {
             sErrors = 0;
@@ -62,11 +71,14 @@ internal sealed unsafe partial class X11RawButtons : IInstantClicks
                 else if (!Select(display))
                     problem = "the display refused raw button events";
             }
-            if (problem is null) return new X11RawButtons(display, opcode);
+            if (problem is null) opened = new X11RawButtons(connection, opcode);
         }
-        finally { XSetErrorHandler(previous); }
-        XCloseDisplay(display);
-        return null;
+        finally
+        {
+            XSetErrorHandler(previous);
+            if (opened is null) connection.Dispose();
+        }
+        return opened;
     }
 
     [ThreadStatic] private static int sErrors;
@@ -149,9 +161,8 @@ internal sealed unsafe partial class X11RawButtons : IInstantClicks
 
     public void Dispose()
     {
-        if (mDisplay == IntPtr.Zero) return;
-        XCloseDisplay(mDisplay);
         mDisplay = IntPtr.Zero;
+        mConnection.Dispose();
     }
 
     [LibraryImport("libXi.so.6")]

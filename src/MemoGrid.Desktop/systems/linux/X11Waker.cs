@@ -23,11 +23,13 @@ internal sealed unsafe class X11Waker : IEventWaker
 
     private readonly Lock mLock = new();
     private readonly nuint mWindow;
+    private readonly X11Connection mConnection;
     private IntPtr mDisplay;
 
-    private X11Waker(IntPtr display, nuint window)
+    private X11Waker(X11Connection connection, nuint window)
     {
-        mDisplay = display;
+        mConnection = connection;
+        mDisplay = connection.Display;
         mWindow = window;
     }
 
@@ -35,18 +37,23 @@ internal sealed unsafe class X11Waker : IEventWaker
     /// once the window exists: the search briefly replaces Xlib's process-wide error handler.
     public static X11Waker? ForThisProcess()
     {
-        IntPtr display;
-        try { display = XOpenDisplay(null); }
+        X11Connection connection;
+        try { connection = XOpenDisplay(null); }
         catch (DllNotFoundException) { return null; }
-        if (display == IntPtr.Zero) return null;
-        nuint window = FindWindow(display, Environment.ProcessId);
-        if (window == 0)
+        X11Waker? waker = null;
+        try
         {
-            XCloseDisplay(display);
-            return null;
+            if (connection.IsInvalid) return null;
+            nuint window = FindWindow(connection.Display, Environment.ProcessId);
+            if (window == 0) return null;
+            WatchExposures(connection.Display, window);
+            waker = new X11Waker(connection, window);
+            return waker;
         }
-        WatchExposures(display, window);
-        return new X11Waker(display, window);
+        finally
+        {
+            if (waker is null) connection.Dispose();
+        }
     }
 
     /// Selecting events on another client's window is allowed for these masks; the window
@@ -195,8 +202,8 @@ internal sealed unsafe class X11Waker : IEventWaker
         lock (mLock)
         {
             if (mDisplay == IntPtr.Zero) return;
-            XCloseDisplay(mDisplay);
             mDisplay = IntPtr.Zero;
+            mConnection.Dispose();
         }
     }
 }

@@ -47,7 +47,7 @@ internal static unsafe partial class Xlib
     internal static partial int XNextEvent(IntPtr display, byte* ev);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial IntPtr XOpenDisplay(string? name);
+    internal static partial X11Connection XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     internal static partial int XPending(IntPtr display);

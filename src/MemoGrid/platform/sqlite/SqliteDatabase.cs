@@ -34,6 +34,9 @@ internal sealed class SqliteDatabase : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// Whether SQLite opened the file for reading only, as it does without a word when the file may not be written.
+    public bool IsReadOnly => raw.sqlite3_db_readonly(mHandle, "main") == 1;
+
     /// How long a statement waits for another connection's lock before it fails with SQLITE_BUSY.
     public void SetBusyTimeout(TimeSpan timeout)
     {

@@ -21,7 +21,7 @@ public sealed class RichText
     public IReadOnlyList<Span> Spans => mSpans;
 
     /// Parses text into Spans. With rich off the whole text is one plain span.
-    public void Parse(string text, bool rich)
+    public void Parse(ReadOnlySpan<char> text, bool rich)
     {
         mSpans.Clear();
         mColors.Clear();
@@ -42,7 +42,7 @@ public sealed class RichText
                 i++;
                 continue;
             }
-            ReadOnlySpan<char> rest = text.AsSpan(i);
+            ReadOnlySpan<char> rest = text[i..];
             int tagLength;
             if (rest.StartsWith(BoldOpen, StringComparison.Ordinal))
             {
@@ -79,7 +79,7 @@ public sealed class RichText
         Flush(text, literalStart, text.Length, bold);
     }
 
-    private void Flush(string text, int start, int end, int bold)
+    private void Flush(ReadOnlySpan<char> text, int start, int end, int bold)
     {
         if (end > start)
             mSpans.Add(new Span(start, end - start, bold > 0, mColors.Count > 0 ? mColors[^1] : null));

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace MemoGrid.Platform;
 
 /// Places text in a rectangle the same way on every backend. Layouts are cached by
@@ -41,35 +43,63 @@ public sealed class TextLayouter
     /// Lays text out in rect with the style's size, alignment, face, rich text and
     /// wrapping. Text without a colour tag takes textColor.
     public TextLayout Layout(string text, Rect rect, Style style, Color textColor) =>
-        GetOrBuild(new LayoutKey(text ?? "", rect, Legible(style.FontSize), style.Alignment, style.FontStyle,
-            style.RichText, style.WordWrap, textColor));
+        GetOrBuild(new LayoutKey(text ?? "", Shape(rect, style, textColor)));
+
+    /// The live text's own layout, laid out again in place only when its text or shape changed.
+    public TextLayout Layout(LiveText text, Rect rect, Style style, Color textColor)
+    {
+        LayoutShape shape = Shape(rect, style, textColor);
+        TextLayout layout = text.Layout;
+        if (text.LaidOutVersion == text.TextVersion && text.LaidOutShape == shape) return layout;
+        text.LaidOutVersion = text.TextVersion;
+        text.LaidOutShape = shape;
+        if (shape.FontSize <= 0)
+        {
+            layout.Replace([], 0, 0, 0);
+            return layout;
+        }
+        var (width, height, lines) = Build(text.Chars, null, shape, text);
+        layout.Replace(CollectionsMarshal.AsSpan(mRuns), width, height, lines);
+        return layout;
+    }
 
     /// The size of the text on its own lines, without wrapping.
     public (float width, float height) Measure(string text, Style style)
     {
-        TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", default, Legible(style.FontSize), TextAnchor.UpperLeft,
-            style.FontStyle, style.RichText, false, Color.White));
+        TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", new LayoutShape(default, Legible(style.FontSize),
+            TextAnchor.UpperLeft, style.FontStyle, style.RichText, false, Color.White)));
         return (layout.Width, layout.Height);
     }
 
+    private static LayoutShape Shape(Rect rect, Style style, Color textColor) =>
+        new(rect, Legible(style.FontSize), style.Alignment, style.FontStyle, style.RichText, style.WordWrap, textColor);
+
     private TextLayout GetOrBuild(in LayoutKey key)
     {
-        if (key.FontSize <= 0)
+        if (key.Shape.FontSize <= 0)
             return TextLayout.Empty;
         if (mCache.TryGetValue(key, out TextLayout? layout))
             return layout;
-        layout = Build(key);
+        var (width, height, lines) = Build(key.Text, key.Text, key.Shape, null);
+        layout = new TextLayout(mRuns.ToArray(), width, height, lines);
         if (mCache.Count >= MaxCached)
             mCache.Clear();
         mCache.Add(key, layout);
         return layout;
     }
 
-    private TextLayout Build(in LayoutKey key)
+    /// Lays the text out into mRuns. A run's characters are <paramref name="whole"/> itself for a
+    /// plain one-line label, else a string of their own, or for a live text its Visible buffer.
+    private (float width, float height, int lines) Build(ReadOnlySpan<char> text, string? whole, in LayoutShape key, LiveText? live)
     {
         bool baseBold = key.FontStyle == FontStyle.Bold;
-        mRich.Parse(key.Text, key.Rich);
-        int count = Collect(key.Text, key.FontSize, baseBold);
+        mRich.Parse(text, key.Rich);
+        int count = Collect(text, key.FontSize, baseBold);
+        if (live is not null)
+        {
+            if (live.Visible.Length < count) live.Visible = new char[Math.Max(count, live.Visible.Length * 2)];
+            mChars.AsSpan(0, count).CopyTo(live.Visible);
+        }
 
         mLineStart.Clear();
         mLineEnd.Clear();
@@ -96,13 +126,13 @@ public sealed class TextLayouter
             int lineWidth = SumAdvances(start, end);
             width = MathF.Max(width, lineWidth);
             float left = key.Rect.X + Offset((int)key.Alignment % 3, key.Rect.Width, lineWidth);
-            AddRuns(key, count, start, end, left, top + l * lineHeight, baseBold);
+            AddRuns(key, whole, live, count, start, end, left, top + l * lineHeight, baseBold);
         }
-        return new TextLayout(mRuns.ToArray(), width, height, lines);
+        return (width, height, lines);
     }
 
     /// Copies the visible characters of every span with their advances in the span's face.
-    private int Collect(string text, int size, bool baseBold)
+    private int Collect(ReadOnlySpan<char> text, int size, bool baseBold)
     {
         if (mChars.Length < text.Length)
         {
@@ -185,7 +215,7 @@ public sealed class TextLayouter
         mLineEnd.Add(end);
     }
 
-    private void AddRuns(in LayoutKey key, int count, int start, int end, float left, float top, bool baseBold)
+    private void AddRuns(in LayoutShape key, string? whole, LiveText? live, int count, int start, int end, float left, float top, bool baseBold)
     {
         IReadOnlyList<RichText.Span> spans = mRich.Spans;
         float x = left;
@@ -203,8 +233,10 @@ public sealed class TextLayouter
                     break;
                 width += mAdvance[j++];
             }
-            // A plain one-line label draws its own string.
-            string text = i == 0 && j == count && count == key.Text.Length ? key.Text : new string(mChars, i, j - i);
+            ReadOnlyMemory<char> text = live is not null ? live.Visible.AsMemory(i, j - i)
+                // A plain one-line label draws its own string.
+                : i == 0 && j == count && count == whole!.Length ? whole.AsMemory()
+                : new string(mChars, i, j - i).AsMemory();
             mRuns.Add(new GlyphRun(text, x, top, key.FontSize, bold, color, width));
             x += width;
             i = j;
@@ -228,6 +260,5 @@ public sealed class TextLayouter
         _ => outer - inner,
     };
 
-    private readonly record struct LayoutKey(string Text, Rect Rect, int FontSize, TextAnchor Alignment,
-        FontStyle FontStyle, bool Rich, bool Wrap, Color Color);
+    private readonly record struct LayoutKey(string Text, LayoutShape Shape);
 }
