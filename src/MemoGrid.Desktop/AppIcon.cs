@@ -9,7 +9,7 @@ internal static unsafe class AppIcon
     public const int Size = 256;
 
     /// Painted on first read of its pixels; any thread may do that.
-    public static MemoGrid.Platform.Texture2D Make() => TextureFactory.AppIcon(Size);
+    public static MemoGrid.Platform.Texture2D Make(int size = Size) => TextureFactory.AppIcon(size);
 
     /// raylib copies the pixels (GLFW keeps its own), so they need be pinned only for the call.
     public static void SetOnWindow(MemoGrid.Platform.Texture2D icon)
