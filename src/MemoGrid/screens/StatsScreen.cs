@@ -195,7 +195,7 @@ public sealed partial class StatsScreen : Behaviour
         public void Fill(int score, int highscore, int played, float average, float improvement)
         {
             var culture = CultureInfo.CurrentCulture;
-            Played = string.Format(culture, Strings.OverallPlayed, played);
+            Played = string.Format(culture, played == 1 ? Strings.OverallPlayedOne : Strings.OverallPlayed, played);
             Best = string.Format(culture, Strings.BestScore, highscore);
             Last = string.Format(culture, Strings.LastScore, score);
             string trend = Strings.Trend(improvement, CultureInfo.CurrentCulture);

@@ -206,7 +206,8 @@ public sealed class StatsChartLayoutTests : IDisposable
         mT.Frames(2);
 
         Assert.True(mT.HasText(note));
-        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.OverallPlayed, played)));
+        // One game is "1 game", as on the finished panel.
+        Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, played == 1 ? Strings.OverallPlayedOne : Strings.OverallPlayed, played)));
     }
 
     [Fact]

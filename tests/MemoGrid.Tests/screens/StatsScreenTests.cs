@@ -182,7 +182,7 @@ public sealed class StatsScreenTests : IDisposable
                 Assert.Equal(i <= rows, t.HasText($"{i}. {100 + i}"));
             Assert.Equal(rows > 0 ? 1 : 0, All("Previous scores:").Count);
             Assert.Equal(rows > 0, t.HasText(string.Format(OneLine, 103)));
-            Assert.True(t.HasText($"Overall played {played} games"));
+            Assert.True(t.HasText(played == 1 ? "Overall played 1 game" : $"Overall played {played} games"));
             Assert.True(t.HasText("Last score: <b>100</b>"));
             if (w == 720)
             {
