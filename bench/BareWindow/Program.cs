@@ -9,12 +9,13 @@ namespace MemoGrid.BareWindow;
 /// 15 rounded rectangles, 5 text draws in Roboto), then exit.
 ///   bare-window                  one frame, then exit (the start benchmark)
 ///   bare-window --frames N       N frames at 60 fps
+///   --size WxH                   another window size, the frame scaled to it
 ///   bare-window --frames N --uncapped --warmup-ms M --repeat R
 ///                                frames for M ms, then R blocks of N frames without a
 ///                                frame cap, each printed as "ms-per-frame X" (the window benchmark)
 public static class Program
 {
-    private const int Width = 540, Height = 960;
+    private static int Width = 540, Height = 960;
 
     public static int Main(string[] args)
     {
@@ -28,6 +29,11 @@ public static class Program
                 case "--warmup-ms": warmupMs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--repeat": repeat = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--uncapped": uncapped = true; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
                 default:
                     Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'");
                     return 2;
@@ -64,14 +70,15 @@ public static class Program
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.DrawRectangleGradientV(0, 0, Width, Height, new Color(40, 60, 120, 255), new Color(10, 14, 30, 255));
+        float k = Width / 540f;
         for (int i = 0; i < 15; i++)
         {
             int col = i % 3, row = i / 3;
-            var r = new Rectangle(40 + col * 160, 200 + row * 130, 140, 110);
+            var r = new Rectangle(k * (40 + col * 160), k * (200 + row * 130), k * 140, k * 110);
             Raylib.DrawRectangleRounded(r, 0.25f, 8, new Color(230, 236, 250, 255));
         }
         for (int i = 0; i < 5; i++)
-            Raylib.DrawTextEx(font, "Memory grid 1 2 3", new Vector2(40, 30 + i * 34), 32, 0, Color.White);
+            Raylib.DrawTextEx(font, "Memory grid 1 2 3", new Vector2(k * 40, k * (30 + i * 34)), k * 32, 0, Color.White);
         Raylib.EndDrawing();
     }
 

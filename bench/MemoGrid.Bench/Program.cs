@@ -1,6 +1,6 @@
 namespace MemoGrid.Bench;
 
-/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|icons|all|window [BARE_WINDOW]]
+/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|icons|all|window [BARE_WINDOW]|click DISPLAY WINDOW X Y [TRIES]]
 public static class Program
 {
     public static int Main(string[] args)
@@ -29,10 +29,12 @@ public static class Program
                 Console.WriteLine();
                 IconBench.Run();
                 return 0;
+            case "click":
+                return ClickBench.Run(args) ? 0 : 1;
             case "window":
                 return WindowBench.Run(args.Length > 1 ? args[1] : null) ? 0 : 1;
             default:
-                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, icons, all or window");
+                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, icons, all, window or click");
                 return 2;
         }
     }

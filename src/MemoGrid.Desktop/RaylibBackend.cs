@@ -170,13 +170,14 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         // A size still drawn from a stand-in font is loaded over the next frames: keep them drawn.
         // Without a waker nothing could end a wait from outside, nor tell of an uncovered window.
         bool skip = frame.Unchanged && WaitWhenStill && mFonts.Settled && Waker() is not null && !mExposed;
-        mWaited = skip;
+        // A raw press not yet matched needs only raylib's next poll to tell a missed click, not
+        // the next frame's turn.
+        mWaited = skip && !mClicks.Pending;
         if (skip)
         {
             // Both polls read raylib's input the way EndDrawing would; only the waiting differs.
-            bool still = frame.Still && !mClicks.Pending;
-            SetWaiting(true);
-            mWakeTimer.Change(still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
+            SetWaiting(mWaited);
+            if (mWaited) mWakeTimer.Change(frame.Still ? WallTime(frame.WakeIn) : sFrameInterval, Timeout.InfiniteTimeSpan);
             Raylib.PollInputEvents();
             return;
         }
