@@ -29,7 +29,7 @@ public static class CommandLine
           --frames N             quit after N frames
           --screenshot FILE      save the last frame as a PNG on exit (not with --headless)
           --start single|double  skip the menu and start a game of single or double digits
-          --start stats          skip the menu and open the statistics
+          --start stats|options  skip the menu and open the statistics or the options
           --demo MODE            let the computer play: perfect, random, or fail:K
                                  (a wrong touch in every K-th round)
           --games N              quit after N finished games
@@ -41,7 +41,7 @@ public static class CommandLine
     public const string TryHelp = "memogrid: try 'memogrid --help' for the options";
 
     // Past this no graphics driver makes a window.
-    private const int MaxSide = 16384;
+    internal const int MaxSide = 16384;
 
     private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
     private static readonly string[] sValued =
@@ -118,6 +118,7 @@ public static class CommandLine
                     return Fail(out error, $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}");
                 o.Width = w;
                 o.Height = h;
+                o.SizeGiven = true;
                 return true;
             case "--data-dir":
                 if (value.Length == 0) return Fail(out error, "--data-dir: the folder name is empty");
@@ -153,7 +154,7 @@ public static class CommandLine
                 return true;
             case "--start":
                 if (!LaunchOptions.IsStartMode(value))
-                    return Fail(out error, $"--start: '{value}' is not single, double or stats");
+                    return Fail(out error, $"--start: '{value}' is not single, double, stats or options");
                 o.StartMode = value;
                 return true;
             case "--demo":

@@ -13,6 +13,8 @@ public sealed class CommandLineOptions
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool Fullscreen { get; set; }
+    /// Whether --size named the size, which then wins over the one the window last had.
+    public bool SizeGiven { get; set; }
     public string? DataDir { get; set; }
     public string? SettingsFile { get; set; }
     public int? Seed { get; set; }

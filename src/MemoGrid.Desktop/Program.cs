@@ -94,7 +94,7 @@ public static class Program
         {
             backend = o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi) { FixedDeltaTime = o.Speed / 60f }
-                : new RaylibBackend(o.Width, o.Height, o.Fullscreen, errors: err) { WaitWhenStill = o.Frames is null, Speed = o.Speed };
+                : OpenWindow(o, store, err);
         }
         catch (WindowException e)
         {
@@ -114,6 +114,7 @@ public static class Program
                 host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
             GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
             host.Run(o.Frames);
+            if (backend is RaylibBackend open) WindowPlace.Remember(store, open);
             if (o.Screenshot is not null && backend is RaylibBackend window)
             {
                 try { window.SaveScreenshot(o.Screenshot); }
@@ -126,6 +127,20 @@ public static class Program
         // Closing the host made the last try; the store has said how many changes were lost.
         // A run stopped by a signal says so in its status, as one the signal ended would.
         return store.LostAtClose > 0 ? UnsavedExitCode : signals.Signal != 0 ? 128 + signals.Signal : status;
+    }
+
+    /// The window as the player last left it, unless the command line names a size.
+    private static RaylibBackend OpenWindow(CommandLineOptions o, PrefStore store, TextWriter err)
+    {
+        var last = o.SizeGiven ? null : WindowPlace.Size(store);
+        var window = new RaylibBackend(last?.Width ?? o.Width, last?.Height ?? o.Height, fullscreen: false, errors: err)
+        {
+            WaitWhenStill = o.Frames is null,
+            Speed = o.Speed,
+        };
+        WindowPlace.Restore(store);
+        if (o.Fullscreen || (!o.SizeGiven && WindowPlace.FullScreen(store))) window.ToggleFullScreen();
+        return window;
     }
 
     /// One line, whatever the message quotes: a parser's message can carry the file's own line breaks.

@@ -23,7 +23,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool IsReady { get; }
 
-    public void Play(AudioClip clip)
+    public void Play(AudioClip clip, float volume)
     {
         if (!IsReady || mDisposed || clip.Samples.Length == 0) return;
         if (!mSounds.TryGetValue(clip.Id, out var voices))
@@ -31,7 +31,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             voices = Load(clip);
             mSounds[clip.Id] = voices;
         }
-        voices.Play();
+        voices.Play(volume);
     }
 
     private static unsafe Voices Load(AudioClip clip)
@@ -73,7 +73,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         private int mNext;
 
-        public void Play()
+        public void Play(float volume)
         {
             if (sounds.Length == 0) return;
             int pick = mNext;
@@ -82,6 +82,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
                 int k = (mNext + i) % sounds.Length;
                 if (!(bool)Raylib.IsSoundPlaying(sounds[k])) { pick = k; break; }
             }
+            Raylib.SetSoundVolume(sounds[pick], volume);
             Raylib.PlaySound(sounds[pick]);
             mNext = (pick + 1) % sounds.Length;
         }

@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         Raylib.SetWindowMinSize(minWidth, minHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        mWindowed = CurrentBounds();
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         mRawButtons = mSystem.InstantClicks(out string? noRaw);
         if (noRaw is not null) mErrors.WriteLine($"memogrid: warning: {noRaw}");
@@ -221,7 +222,23 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     public bool IsFullScreen => IsFullscreen();
 
     /// Borderless, as --fullscreen starts: the screen's own mode stays, so the switch is quick.
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        if (!IsFullscreen()) mWindowed = CurrentBounds();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The window's place and size while in a window, kept while it fills the screen.
+    private (int X, int Y, int Width, int Height) mWindowed;
+
+    /// Where the window is, or was before it filled the screen, and its size there.
+    public (int X, int Y, int Width, int Height) WindowedBounds => IsFullscreen() ? mWindowed : CurrentBounds();
+
+    private static (int, int, int, int) CurrentBounds()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     // Sought at the first unchanged frame rather than at start, which it would only slow.
     // Without one, frames keep coming: a wait nothing can end would hold back deliveries.

@@ -11,19 +11,28 @@ public sealed class RecordingAudio(Func<int> frame) : IAudioOutput
     public const int RecentCapacity = 256;
 
     private readonly List<(int Frame, string Clip)> mRecent = new(RecentCapacity);
+    private readonly List<float> mRecentVolumes = new(RecentCapacity);
     private readonly Dictionary<string, int> mCounts = new(StringComparer.Ordinal);
 
     /// The latest plays, oldest first, at most <see cref="RecentCapacity"/>.
     public IReadOnlyList<(int Frame, string Clip)> Played => mRecent;
 
+    /// The level each of <see cref="Played"/> was asked to play at, 0 to 1.
+    public IReadOnlyList<float> PlayedVolumes => mRecentVolumes;
+
     /// Every play of the run.
     public long Total { get; private set; }
 
-    public void Play(AudioClip clip)
+    public void Play(AudioClip clip, float volume)
     {
         Total++;
-        if (mRecent.Count == RecentCapacity) mRecent.RemoveAt(0);
+        if (mRecent.Count == RecentCapacity)
+        {
+            mRecent.RemoveAt(0);
+            mRecentVolumes.RemoveAt(0);
+        }
         mRecent.Add((frame(), clip.Name));
+        mRecentVolumes.Add(volume);
         // Clip names are a handful of fixed strings: the map stops growing after the first plays.
         mCounts[clip.Name] = mCounts.TryGetValue(clip.Name, out int n) ? n + 1 : 1;
     }

@@ -15,7 +15,7 @@ public sealed class RecordingAudioTests
         for (int i = 0; i < Plays; i++)
         {
             frame = i;
-            audio.Play(i % 4 == 3 ? done : tick);
+            audio.Play(i % 4 == 3 ? done : tick, 1f);
         }
 
         Assert.Equal((Plays / 4 * 3, Plays / 4, 0), (audio.Count("tick"), audio.Count("done"), audio.Count("click")));

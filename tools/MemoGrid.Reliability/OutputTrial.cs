@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace MemoGrid.Reliability;
 
@@ -112,14 +111,7 @@ public static class OutputTrial
             ["--headless", "--no-ads", "--data-dir", data, "--start", "single", "--demo", "perfect", "--games", "1", "--seed", "1"], sLimit);
         if (first.ExitCode != 0) return [$"the first game exited {first.ExitCode}: {first.Stderr.Split('\n')[0]}"];
         string db = Path.Combine(data, "prefs.db");
-        using (var connection = new SqliteConnection($"Data Source={db};Pooling=False"))
-        {
-            connection.Open();
-            using var refuse = connection.CreateCommand();
-            refuse.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'sd_games_played_count' " +
-                "BEGIN SELECT RAISE(ABORT, 'no room'); END";
-            refuse.ExecuteNonQuery();
-        }
+        StoreFaults.RefuseGamesPlayedCount(db);
         using var game = new MemoGridProcess(home, null,
             ["--headless", "--no-ads", "--data-dir", data, "--start", "single", "--demo", "perfect", "--speed", "10", "--seed", "2"]);
         // A headless game takes a fraction of a second: by now several have ended unsaved.

@@ -122,6 +122,12 @@ public sealed partial class GameManager
         mHost.LoadScreen(ScreenNames.Stats);
     }
 
+    public void ShowOptions()
+    {
+        mInGame = false;
+        mHost.LoadScreen(ScreenNames.Options);
+    }
+
     public void ShowMainMenu()
     {
         mInGame = false;

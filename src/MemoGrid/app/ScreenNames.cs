@@ -1,9 +1,10 @@
 namespace MemoGrid.App;
 
-/// The names the three screens are loaded by.
+/// The names the screens are loaded by.
 public static class ScreenNames
 {
     public const string MainMenu = "MainMenuScene";
     public const string GamePlay = "GamePlayScene";
     public const string Stats = "StatsScene";
+    public const string Options = "OptionsScene";
 }

@@ -29,13 +29,15 @@ public sealed class KeySettings
     public KeyBinding[] DoubleDigit { get; set; } = Keys(KeyCode.Digit2);
     public KeyBinding[] Stats { get; set; } = Keys(KeyCode.S);
     public KeyBinding[] Sound { get; set; } = Keys(KeyCode.M);
+    public KeyBinding[] Options { get; set; } = Keys(KeyCode.O);
 
     public KeyBinding[] Help { get; set; } = Keys(KeyCode.F1, KeyCode.Question);
     public KeyBinding[] FullScreen { get; set; } = [new(KeyCode.F11), new(KeyCode.Enter, KeyModifiers.Alt)];
 
     public NavigationKeys Navigation { get; set; } = new();
 
-    /// Which block's keys show faintly on the hidden tiles during play; none by default.
+    /// Which block's keys show faintly on the hidden tiles during play, until the player picks
+    /// another on the options screen; none by default.
     public HintBlock Hints { get; set; } = HintBlock.Off;
 
     public enum HintBlock { Off, NumberPad, Letters, DigitRow }
@@ -52,10 +54,13 @@ public sealed class KeySettings
         return c + 1;
     }
 
-    /// The hint shown on cell 1 to 9, or null when hints are off; made once.
-    public string? HintFor(int cell)
+    /// The hint shown on cell 1 to 9 with this file's <see cref="Hints"/>, or null when they are off.
+    public string? HintFor(int cell) => HintFor(Hints, cell);
+
+    /// The hint of <paramref name="hints"/>' block on cell 1 to 9, or null when it is off; made once a block.
+    public string? HintFor(HintBlock hints, int cell)
     {
-        var block = Hints switch
+        var block = hints switch
         {
             HintBlock.NumberPad => NumberPadCells,
             HintBlock.Letters => LetterCells,
@@ -92,7 +97,7 @@ public sealed class KeySettings
     /// The keys of the "Keys" section.
     private static readonly string[] sNames =
     [
-        "NumberPadCells", "LetterCells", "DigitRowCells", "SingleDigit", "DoubleDigit", "Stats", "Sound", "Help",
+        "NumberPadCells", "LetterCells", "DigitRowCells", "SingleDigit", "DoubleDigit", "Stats", "Sound", "Options", "Help",
         "FullScreen", "Next", "Previous", "Up", "Down", "Left", "Right", "Press", "Hints",
     ];
 
@@ -120,6 +125,7 @@ public sealed class KeySettings
                 case "DoubleDigit": k.DoubleDigit = List(path, key, p.Value); break;
                 case "Stats": k.Stats = List(path, key, p.Value); break;
                 case "Sound": k.Sound = List(path, key, p.Value); break;
+                case "Options": k.Options = List(path, key, p.Value); break;
                 case "Help": k.Help = List(path, key, p.Value); break;
                 case "FullScreen": k.FullScreen = List(path, key, p.Value); break;
                 case "Next": next = List(path, key, p.Value); break;
@@ -160,6 +166,7 @@ public sealed class KeySettings
         var menu = new List<(string, KeyBinding[])>(everywhere)
         {
             ("Keys.SingleDigit", SingleDigit), ("Keys.DoubleDigit", DoubleDigit), ("Keys.Stats", Stats), ("Keys.Sound", Sound),
+            ("Keys.Options", Options),
         };
         var game = new List<(string, KeyBinding[])>(everywhere);
         AddCells(game, "Keys.NumberPadCells", NumberPadCells);

@@ -25,6 +25,7 @@ public sealed class Settings
     public LinkSettings Links { get; init; } = new();
     public ServerMessageSettings ServerMessage { get; init; } = new();
     public KeySettings Keys { get; init; } = new();
+    public OptionSettings Options { get; init; } = new();
 
     public sealed class AdSettings
     {
@@ -46,6 +47,15 @@ public sealed class Settings
     {
         /// http(s) address or local file path of the server message document; empty: none.
         public string DocumentUrl { get; set; } = "";
+    }
+
+    /// The options screen's starting values; what a player sets there wins over these.
+    public sealed class OptionSettings
+    {
+        /// Sound effects' volume in percent, 0 to 100 in steps of 10.
+        public int Volume { get; set; } = 100;
+        public Motion Motion { get; set; } = Motion.Full;
+        public GridShow Grid { get; set; } = GridShow.FromFirstKey;
     }
 
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
@@ -81,6 +91,7 @@ public sealed class Settings
                     case "Links": ReadLinks(path, section.Value, s.Links); break;
                     case "ServerMessage": ReadServerMessage(path, section.Value, s.ServerMessage); break;
                     case "Keys": KeySettings.Read(path, section.Value, s.Keys); break;
+                    case "Options": ReadOptions(path, section.Value, s.Options); break;
                     default:
                         // A key of the "Keys" section written at the top level is a likely slip.
                         throw new SettingsException(KeySettings.IsSectionKey(section.Name)
@@ -176,6 +187,32 @@ public sealed class Settings
                 default: throw new SettingsException($"{path}: unknown key '{key}'");
             }
         }
+    }
+
+    private static void ReadOptions(string path, JsonElement e, OptionSettings o)
+    {
+        foreach (var p in Members(path, "Options", e))
+        {
+            string key = "Options." + p.Name;
+            switch (p.Name)
+            {
+                case "Volume":
+                    o.Volume = Int(path, key, p.Value);
+                    if (!PlayerOptionRules.IsVolume(o.Volume)) throw Bad(path, key, "must be 0 to 100 in steps of 10");
+                    break;
+                case "Motion": o.Motion = (Motion)Choice(path, key, p.Value, "Full", "Reduced"); break;
+                case "Grid": o.Grid = (GridShow)Choice(path, key, p.Value, "FromFirstKey", "Always", "Never"); break;
+                default: throw new SettingsException($"{path}: unknown key '{key}'");
+            }
+        }
+    }
+
+    /// The index of the one of <paramref name="names"/> that the value is.
+    private static int Choice(string path, string key, JsonElement v, params string[] names)
+    {
+        string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        int i = text is null ? -1 : Array.IndexOf(names, text);
+        return i >= 0 ? i : throw Bad(path, key, "must be one of " + string.Join(", ", names));
     }
 
     /// Where the server message document is read from: http and https addresses as they

@@ -26,6 +26,23 @@ public static class StoredKeys
     public static readonly IntKey ServerMessagePostpone = Int(A.SERVER_MESSAGE_POSTPONE, "ServerMessage");
     public static readonly IntKey ServerMessagePostponeId = Int(A.SERVER_MESSAGE_POSTPONE_ID, "ServerMessage");
 
+    /// The options screen's choices. Missing means never set: the settings file's value holds.
+    /// Sound effects' volume in percent, 0 to 100 in steps of 10.
+    public static readonly IntKey Volume = Int("options_volume", Owners.Options);
+    /// <see cref="Config.Motion"/> as its number.
+    public static readonly IntKey Motion = Int("options_motion", Owners.Options);
+    /// <see cref="KeySettings.HintBlock"/> as its number.
+    public static readonly IntKey Hints = Int("options_hints", Owners.Options);
+    /// <see cref="GridShow"/> as its number.
+    public static readonly IntKey Grid = Int("options_grid", Owners.Options);
+    /// 1 = the game fills the screen, 0 = in a window.
+    public static readonly IntKey FullScreen = Int("options_fullscreen", Owners.Options);
+    /// The window's place and size in pixels when it last closed, for the next start.
+    public static readonly IntKey WindowX = Int("window_x", Owners.Options);
+    public static readonly IntKey WindowY = Int("window_y", Owners.Options);
+    public static readonly IntKey WindowWidth = Int("window_width", Owners.Options);
+    public static readonly IntKey WindowHeight = Int("window_height", Owners.Options);
+
     /// Each mode's records, written by the game's end.
     public static readonly ModeKeys SingleDigit = Mode(P.SD_Highscore, P.SD_GamesPlayedCount, P.SD_LastNumberCount,
         P.SD_PrevGamesScore, P.SD_PrevScoreAverage, P.SD_PrevImprovement);
@@ -33,6 +50,11 @@ public static class StoredKeys
         P.DD_PrevGamesScore, P.DD_PrevScoreAverage, P.DD_PrevImprovement);
 
     public static IReadOnlyList<StoredKey> All => sAll;
+
+    private static class Owners
+    {
+        public const string Options = "PlayerOptions";
+    }
 
     /// The records of the single-digit mode, or of the double-digit one.
     public static ModeKeys ForMode(bool singleDigit) => singleDigit ? SingleDigit : DoubleDigit;

@@ -12,6 +12,7 @@ public static class GameContent
         Screen(host, ScreenNames.MainMenu, MainMenuContent.Compose);
         Screen(host, ScreenNames.GamePlay, GamePlayContent.Compose);
         Screen(host, ScreenNames.Stats, StatsContent.Compose);
+        Screen(host, ScreenNames.Options, OptionsContent.Compose);
         FocusLook.Apply(host);
     }
 

@@ -115,6 +115,7 @@ public sealed class HelpOverlay : IHostOverlay
             Add(List(k.DoubleDigit), "Play with double digits");
             Add(List(k.Stats), "Open the statistics");
             Add(List(k.Sound), "Sound on or off");
+            Add(List(k.Options), "Open the options");
             Add("Esc", "Quit the game");
         }
         else if (screen == ScreenNames.GamePlay)
@@ -125,7 +126,7 @@ public sealed class HelpOverlay : IHostOverlay
             Add("Esc", "Pause or go on; at the end, the menu");
             Add(List(nav.Press), "Play again, once the game is over");
         }
-        else if (screen == ScreenNames.Stats)
+        else if (screen == ScreenNames.Stats || screen == ScreenNames.Options)
         {
             Add("Esc", "Back to the menu");
         }

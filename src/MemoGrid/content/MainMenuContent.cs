@@ -25,6 +25,7 @@ public static class MainMenuContent
             TransparentSkin = skins.Transparent,
             SoundTex = look.SoundOn,
             NoSoundTex = look.SoundOff,
+            OptionsTex = look.OptionsIcon,
         });
         DialogsContent.AddTo(menu, downloader);
     }

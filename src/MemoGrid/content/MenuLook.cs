@@ -19,6 +19,8 @@ public sealed class MenuLook
     public Texture2D Background { get; }
     public Texture2D SoundOn { get; }
     public Texture2D SoundOff { get; }
+    /// The options button's icon, the sound icons' twin in the other top corner.
+    public Texture2D OptionsIcon { get; }
     /// The statistics screen's back arrow, dark for the light background.
     public Texture2D BackArrow { get; }
     /// Three by three small tiles, a few of them turned face up, beside the game's name.
@@ -33,6 +35,7 @@ public sealed class MenuLook
         Background = TextureFactory.VerticalGradient("menu-background", 2, 256, sBackgroundTop, sBackgroundBottom);
         SoundOn = TextureFactory.Speaker(256, true);
         SoundOff = TextureFactory.Speaker(256, false);
+        OptionsIcon = TextureFactory.Sliders(256);
         BackArrow = TextureFactory.BackArrowDark(256);
         Emblem = MakeEmblem(64);
         ChartDot = TextureFactory.Disc("chart-dot", 64, Color.White);
@@ -101,11 +104,12 @@ public sealed class MenuLook
             }
             else
             {
-                // A short screen has no room above the buttons: the name sits left of the sound button.
+                // A short screen has no room above the buttons: the name sits between the options
+                // and the sound buttons.
                 size = Gu.Dim(56);
                 mNameStyle.FontSize = size;
                 centre = Gu.Dim(GameConsts.Menu.ItemMargin + GameConsts.Menu.SoundButtonSize / 2);
-                left = Gu.Dim(40);
+                left = Gu.Dim(2 * GameConsts.Menu.ItemMargin + GameConsts.Menu.SoundButtonSize + 20);
                 if (centre + size * 0.6f > clearAbove) return;
             }
             float mark = MathF.Round(0.95f * size);

@@ -148,6 +148,27 @@ public static class TextureFactory
         return (px, sIcon);
     }
 
+    /// Three sliders with their knobs at different places: the options button's icon, in the
+    /// sound icon's colour so the two corner buttons read as a pair.
+    public static Texture2D Sliders(int size) => Later("sliders", size, size, () =>
+    {
+        float s = size, stroke = 0.035f * s, knob = 0.085f * s;
+        float[] rows = [0.28f * s, 0.50f * s, 0.72f * s];
+        float[] knobs = [0.36f * s, 0.64f * s, 0.44f * s];
+        var px = new Canvas(size, size);
+        px.Paint((x, y) =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < rows.Length; i++)
+            {
+                d = MathF.Min(d, Segment(x, y, 0.16f * s, rows[i], 0.84f * s, rows[i], stroke));
+                d = MathF.Min(d, Circle(x, y, knobs[i], rows[i], knob));
+            }
+            return d;
+        }, sIcon);
+        return (px, sIcon);
+    });
+
     /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
     public static Texture2D Plate(string name, int size, Color fill, Color ring) => Later(name, size, size, () =>
     {

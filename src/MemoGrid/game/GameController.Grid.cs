@@ -1,4 +1,5 @@
 using System.Numerics;
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Ui;
@@ -13,8 +14,20 @@ public sealed partial class GameController
     // A cell key was pressed on this screen: the player plays by the grid from now on.
     private bool mCellKeysSeen;
 
-    private bool GridShows =>
-        mGameState != GameState.GameFinished && (mCellKeysSeen || Settings.Of(Host).Keys.Hints != KeySettings.HintBlock.Off);
+    private bool GridShows
+    {
+        get
+        {
+            if (mGameState == GameState.GameFinished) return false;
+            var options = PlayerOptions.Of(Host);
+            return options.Grid switch
+            {
+                GridShow.Always => true,
+                GridShow.Never => false,
+                _ => mCellKeysSeen || options.Hints != KeySettings.HintBlock.Off,
+            };
+        }
+    }
 
     private void DrawGrid()
     {

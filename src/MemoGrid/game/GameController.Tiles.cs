@@ -165,12 +165,13 @@ public sealed partial class GameController
     internal void hideNumbersValue()
     {
         var keys = Settings.Of(Host).Keys;
+        var hints = PlayerOptions.Of(Host).Hints;
         for (int i = 0; i < mNumbersObjects.Count; i++)
         {
             var tile = Tile(i);
             tile.hiddenSprite();
             // Made once per key map: this allocates nothing.
-            tile.KeyHint = keys.HintFor(mTilePlaces[i].Cell);
+            tile.KeyHint = keys.HintFor(hints, mTilePlaces[i].Cell);
         }
     }
 

@@ -123,7 +123,7 @@ public sealed partial class GameController : Behaviour
         }
         else if (mGameStartCountdown.Active)
         {
-            mDisplayedScore.PullTowards(mTotalScore, dt);
+            mDisplayedScore.PullTowards(mTotalScore, PlayerOptions.Of(Host).MotionDelta(dt));
         }
 
         if (mNumShowCountdown.Expired)
@@ -141,7 +141,7 @@ public sealed partial class GameController : Behaviour
         }
         else if (mNextRoundCountdown.Active)
         {
-            mTextSizeAnimation.PullTowards(GameConsts.TextSizeAnimationMaxFontSize, dt);
+            mTextSizeAnimation.PullTowards(GameConsts.TextSizeAnimationMaxFontSize, PlayerOptions.Of(Host).MotionDelta(dt));
         }
     }
 
@@ -353,5 +353,5 @@ public sealed partial class GameController : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private void PlayOnce(AudioClip clip) => GameObject.AudioSource?.PlayOneShot(clip);
+    private void PlayOnce(AudioClip clip) => GameObject.AudioSource?.PlayOneShot(clip, PlayerOptions.Of(Host).VolumeScale);
 }

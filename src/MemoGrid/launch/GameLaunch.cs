@@ -35,6 +35,9 @@ public static class GameLaunch
             case "stats":
                 host.LoadScreenNow(ScreenNames.Stats);
                 break;
+            case "options":
+                host.LoadScreenNow(ScreenNames.Options);
+                break;
             default:
                 var gm = GameManager.Of(host);
                 gm.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;

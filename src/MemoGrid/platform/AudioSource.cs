@@ -7,5 +7,10 @@ public sealed class AudioSource
 
     internal AudioSource(GameObject owner) => mOwner = owner;
 
-    public void PlayOneShot(AudioClip clip) => mOwner.Host.Audio.Play(clip);
+    /// Plays the clip once at <paramref name="volumeScale"/> (0 to 1); at 0 nothing plays.
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (volumeScale <= 0) return;
+        mOwner.Host.Audio.Play(clip, Math.Min(volumeScale, 1f));
+    }
 }

@@ -12,6 +12,7 @@ public sealed class MainMenuGUI : Behaviour
     public Skin TransparentSkin = null!;
     public Texture2D SoundTex = null!;
     public Texture2D NoSoundTex = null!;
+    public Texture2D OptionsTex = null!;
 
     protected internal override void Start()
     {
@@ -32,6 +33,7 @@ public sealed class MainMenuGUI : Behaviour
             if (Input.GetKeyDown(keys.SingleDigit)) StartGame(GameManager.NumType.SingleDigit);
             else if (Input.GetKeyDown(keys.DoubleDigit)) StartGame(GameManager.NumType.DoubleDigit);
             else if (Input.GetKeyDown(keys.Stats)) gm.ShowStats();
+            else if (Input.GetKeyDown(keys.Options)) gm.ShowOptions();
             if (Input.GetKeyDown(keys.Sound)) gm.Sound = !gm.Sound;
         }
     }
@@ -74,5 +76,13 @@ public sealed class MainMenuGUI : Behaviour
         Gui.Skin = TransparentSkin;
         if (Gui.Button(sound, "")) gm.Sound = !gm.Sound;
         Gui.DrawTexture(sound, icon);
+
+        // The sound button's twin in the other corner; a dialog over the menu keeps it away.
+        if (!gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        {
+            var options = new Rect(Gu.Dim(GameConsts.Menu.ItemMargin), Gu.Dim(GameConsts.Menu.ItemMargin), size, size);
+            if (Gui.Button(options, "")) gm.ShowOptions();
+            Gui.DrawTexture(options, OptionsTex);
+        }
     }
 }

@@ -30,6 +30,11 @@ public sealed class StoredKeysTests
         "dd_prev_games_score_5 int GameController",
         "dd_prev_improvement float GameController",
         "dd_prev_score_average float GameController",
+        "options_fullscreen int PlayerOptions",
+        "options_grid int PlayerOptions",
+        "options_hints int PlayerOptions",
+        "options_motion int PlayerOptions",
+        "options_volume int PlayerOptions",
         "rate_app_shown int RateApp",
         "sd_games_played_count int GameController",
         "sd_highscore int GameController",
@@ -46,11 +51,17 @@ public sealed class StoredKeysTests
         "server_message_postpone int ServerMessage",
         "server_message_postpone_id int ServerMessage",
         "sound int GameManager",
+        "window_height int PlayerOptions",
+        "window_width int PlayerOptions",
+        "window_x int PlayerOptions",
+        "window_y int PlayerOptions",
     ];
 
-    // Positions of the recent scores that the run below plays too few games to reach.
+    // Positions of the recent scores that the run below plays too few games to reach, and what
+    // only a window writes as it closes.
     private static readonly string[] sBeyondTheRun =
-        ["dd_prev_games_score_1", "dd_prev_games_score_2", "dd_prev_games_score_3", "dd_prev_games_score_4", "dd_prev_games_score_5", "sd_prev_games_score_5"];
+        ["dd_prev_games_score_1", "dd_prev_games_score_2", "dd_prev_games_score_3", "dd_prev_games_score_4", "dd_prev_games_score_5", "sd_prev_games_score_5",
+         "options_fullscreen", "window_height", "window_width", "window_x", "window_y"];
 
     [Fact]
     public void The_registry_lists_these_keys_with_their_types_and_owners()
@@ -94,6 +105,7 @@ public sealed class StoredKeysTests
         Answer(t, Strings.CANCEL);
         Deliver(t, icons, Doc(9));
         Answer(t, Strings.CANCEL);
+        ChangeEveryOption(t);
         PlayAGame(t, Strings.DoubleDigit);
 
         var expected = sEveryKey.Select(k => k[..k.LastIndexOf(' ')]).Where(k => !sBeyondTheRun.Contains(k[..k.IndexOf(' ')]));
@@ -108,6 +120,18 @@ public sealed class StoredKeysTests
         Assert.Equal(asked + 1, icons.Requests.Count);
         menu.SendMessage("ServerTextureLoaded", DialogFixture.Icon("icon"));
         t.Frames(2);
+    }
+
+    /// Opens the options from the menu, steps every choice once and goes back.
+    private static void ChangeEveryOption(TestHost t)
+    {
+        t.Key(KeyCode.O);
+        t.Frames(1);
+        Assert.Equal(ScreenNames.Options, t.Host.CurrentScene!.Name);
+        foreach (string caption in new[] { Strings.VolumeDown, Strings.MotionFull, Strings.GridFromFirstKey, Strings.Off })
+            Answer(t, caption);
+        t.Escape();
+        t.Frames(1);
     }
 
     private static void Answer(TestHost t, string caption)

@@ -225,7 +225,10 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         // What a modal dialog's dim lies over is not there to be read.
         int lastCover = ordered.FindLastIndex(c => ReferenceEquals(c.Texture, look.PauseBackground) || ReferenceEquals(c.Texture, look.White));
         int firstModal = ordered.FindIndex(c => c.Layer == DrawLayer.Modal);
-        lastCover = Math.Max(lastCover, firstModal);
+        // Nor what a host overlay's full-screen dim (the keys' help) lies over.
+        int w = t.Backend.Width, h = t.Backend.Height;
+        int firstDim = ordered.FindIndex(c => c.Layer == DrawLayer.Overlay && c.Kind != DrawKind.Text && c.Rect.Width >= w && c.Rect.Height >= h);
+        lastCover = Math.Max(lastCover, Math.Max(firstModal, firstDim));
         var texts = new List<(string, GlyphRun, float)>();
         for (int i = Math.Max(lastCover, 0); i < ordered.Count; i++)
         {

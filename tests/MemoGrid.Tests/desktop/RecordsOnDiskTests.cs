@@ -61,14 +61,7 @@ public sealed class RecordsOnDiskTests : IDisposable
     {
         Assert.Equal(0, Play(1).ExitCode);
         string db = Path.Combine(mData, "prefs.db");
-        using (var connection = new SqliteConnection($"Data Source={db};Pooling=False"))
-        {
-            connection.Open();
-            using var refuse = connection.CreateCommand();
-            refuse.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'sd_games_played_count' " +
-                "BEGIN SELECT RAISE(ABORT, 'no room'); END";
-            refuse.ExecuteNonQuery();
-        }
+        StoreFaults.RefuseGamesPlayedCount(db);
 
         var run = Play(1, unprivileged: false);
 

@@ -58,6 +58,41 @@ public sealed class WindowTests : IDisposable
         Assert.True(differing > image.Width * image.Height / 100, $"only {differing} pixels differ from the corner");
     }
 
+    [SkippableFact]
+    public void The_window_opens_as_it_last_closed_unless_the_command_line_names_a_size()
+    {
+        using var xvfb = Xvfb.Start();
+        string[] common = ["--frames", "20", "--data-dir", mFolder, "--no-ads"];
+        int Stored(string key)
+        {
+            using var store = MemoGrid.Platform.PrefStore.Open(Path.Combine(mFolder, "prefs.db"), TextWriter.Null, MemoGrid.App.GameHistory.Schema);
+            return store.GetInt(key, int.MinValue);
+        }
+        (int, int) Shot(params string[] more)
+        {
+            string png = Path.Combine(mFolder, "shot.png");
+            var run = Run(xvfb.Display, [.. common, "--screenshot", png, .. more]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            return PngSize(File.ReadAllBytes(png));
+        }
+
+        Assert.Equal((600, 900), Shot("--size", "600x900"));
+        Assert.Equal((600, 900), Shot());
+        Assert.Equal((700, 1000), Shot("--size", "700x1000"));
+
+        // A place no monitor shows any more (the 1280x1024 screen of this display) is not used.
+        using (var store = MemoGrid.Platform.PrefStore.Open(Path.Combine(mFolder, "prefs.db"), TextWriter.Null, MemoGrid.App.GameHistory.Schema))
+        {
+            store.SetInt("window_x", 50_000);
+            store.SetInt("window_y", 50_000);
+            store.Commit();
+        }
+        Assert.Equal((700, 1000), Shot());
+        Assert.InRange(Stored("window_x"), 0, 1280 - 100);
+        Assert.InRange(Stored("window_y"), 0, 1024 - 40);
+        Assert.Equal(0, Stored("options_fullscreen"));
+    }
+
     // The culture machinery loads the ICU library, about 2.5 MiB; only texts in the player's
     // number format need it, and the menu has none. An app-local ICU that does not exist makes
     // its first use end the run with the stack that asked for it.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
 using MemoGrid.Launch;
@@ -13,9 +14,10 @@ public sealed class GamePlayHost : IDisposable
     public TestHost T { get; }
 
     public GamePlayHost(int width = 720, int height = 1280, int seed = 1,
-        GameManager.NumType mode = GameManager.NumType.SingleDigit, Action<PrefStore>? store = null, int startFrames = 1)
+        GameManager.NumType mode = GameManager.NumType.SingleDigit, Action<PrefStore>? store = null, int startFrames = 1,
+        Settings? settings = null)
     {
-        T = new TestHost(width, height, seed: seed);
+        T = new TestHost(width, height, seed: seed, settings: settings);
         store?.Invoke(T.Host.Store);
         GameContent.Register(T.Host);
         GameManager.Instance.mNumType = mode;

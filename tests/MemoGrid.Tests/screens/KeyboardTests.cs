@@ -25,12 +25,12 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
-    public void OnTheMenu_TabGoesModesStatsSound_AndWraps()
+    public void OnTheMenu_TabGoesModesStatsSoundOptions_AndWraps()
     {
         OpenMenu();
 
-        Assert.Equal([Strings.SingleDigit, Strings.DoubleDigit, Strings.Stats, "", Strings.SingleDigit], mT.TabThrough(5));
-        Assert.Equal(["", Strings.Stats], mT.TabThrough(2, KeyModifiers.Shift));
+        Assert.Equal([Strings.SingleDigit, Strings.DoubleDigit, Strings.Stats, "", "", Strings.SingleDigit], mT.TabThrough(6));
+        Assert.Equal(["", "", Strings.Stats], mT.TabThrough(3, KeyModifiers.Shift));
     }
 
     [Theory]
