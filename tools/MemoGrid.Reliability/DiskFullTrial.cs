@@ -22,15 +22,17 @@ public static class DiskFullTrial
         try
         {
             // The same games on the ordinary disk, for what they cost with room to spare.
-            var baseline = Play(folder, Path.Combine(folder, "roomy"), games, random.Next(1000), fill: null, full: null, out _);
+            var baseline = Play(folder, Path.Combine(folder, "roomy"), games, random.Next(1000), fill: null, full: null, out _, out _);
             string data = Path.Combine(disk, "data");
             var after = TimeSpan.FromSeconds(0.1 + random.NextDouble() * 0.2);
-            var run = Play(folder, data, games, random.Next(1000), fill: after, full: full, out TimeSpan filledFor);
+            var run = Play(folder, data, games, random.Next(1000), fill: after, full: full, out TimeSpan filledFor, out bool endedFull);
             figures.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{games} games: {baseline.Elapsed.TotalSeconds:0.00}s on a roomy disk, {run.Elapsed.TotalSeconds:0.00}s on the small one, filled for {filledFor.TotalSeconds:0.0}s"));
 
-            problems.AddRange(HeldLockTrial.ExitProblems("the run", run, allowLost: full is null));
-            if (full is not null && run.ExitCode != 0) problems.Add("games were lost although the disk had room again");
+            // A run that ended while the disk was still full may lose what it could not save, and
+            // must count it; one that outlived the full disk must have saved everything.
+            problems.AddRange(HeldLockTrial.ExitProblems("the run", run, allowLost: endedFull));
+            if (!endedFull && run.ExitCode != 0) problems.Add("games were lost although the disk had room again");
             var snapshot = StoreSnapshot.Read(Path.Combine(data, "prefs.db"));
             problems.AddRange(SavedGames.Agreement(snapshot));
             int rows = snapshot.Games?.Count ?? 0, lost = SavedGames.LostIn(run.Stderr);
@@ -48,7 +50,8 @@ public static class DiskFullTrial
         return problems;
     }
 
-    private static MemoGridResult Play(string folder, string data, int games, int seed, TimeSpan? fill, TimeSpan? full, out TimeSpan filledFor)
+    private static MemoGridResult Play(string folder, string data, int games, int seed, TimeSpan? fill, TimeSpan? full,
+        out TimeSpan filledFor, out bool endedFull)
     {
         Directory.CreateDirectory(data);
         string filler = Path.Combine(Path.GetDirectoryName(data)!, "filler");
@@ -56,6 +59,7 @@ public static class DiskFullTrial
             ["--headless", "--no-ads", "--data-dir", data, "--start", "single", "--demo", "random",
              "--games", games.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture)]);
         filledFor = TimeSpan.Zero;
+        endedFull = false;
         if (fill is { } at)
         {
             // Filled once the store is made: a start on a disk that is already full is refused.
@@ -66,6 +70,7 @@ public static class DiskFullTrial
             Fill(filler);
             while (!run.HasExited && (full is null || clock.Elapsed < full)) Thread.Sleep(20);
             filledFor = clock.Elapsed;
+            endedFull = run.HasExited;
             File.Delete(filler);
         }
         return run.Wait(TimeSpan.FromSeconds(120 + games));

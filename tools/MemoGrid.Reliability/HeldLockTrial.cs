@@ -62,7 +62,8 @@ public static class HeldLockTrial
             MemoGridProcess.Run(home, display, ["--no-ads", "--data-dir", folder, .. args], TimeSpan.FromSeconds(60));
 
         // Frames drawn one after another: the start count waits to be saved from the first frame.
-        const int FRAMES = 120;
+        // The time beyond the free run's is the frames' extra cost and the one short try at the quit.
+        const int FRAMES = 600;
         var free = Window("--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--start", "single");
         MemoGridResult locked;
         using (var holder = new LockHolder(store, TimeSpan.Zero, TimeSpan.FromSeconds(120)))
@@ -72,7 +73,7 @@ public static class HeldLockTrial
         }
         double extraMs = (locked.Elapsed - free.Elapsed).TotalMilliseconds / FRAMES;
         figures.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{FRAMES} frames: {free.Elapsed.TotalSeconds:0.00}s free, {locked.Elapsed.TotalSeconds:0.00}s locked ({extraMs:0.0} ms a frame more)"));
+            $"{FRAMES} frames and a quit: {free.Elapsed.TotalSeconds:0.00}s free, {locked.Elapsed.TotalSeconds:0.00}s locked ({extraMs:0.0} ms a frame more, the quit's try included)"));
         if (locked.TimedOut) problems.Add($"{FRAMES} frames under the lock did not end within 60 s");
         else if (extraMs > 20) problems.Add(string.Create(CultureInfo.InvariantCulture, $"each frame took {extraMs:0} ms more under the lock"));
         problems.AddRange(ExitProblems("the locked frames run", locked, allowLost: true));

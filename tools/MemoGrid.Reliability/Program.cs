@@ -71,7 +71,7 @@ public static class Program
         {
             // Full for 2 s and freed, then full to the end (the lost games must be counted).
             for (int i = 0; i < lockTries; i++)
-                row.Try(() => DiskFullTrial.Run(Numbered(dir, i), quick ? 30 : 100, i % 2 == 0 ? TimeSpan.FromSeconds(2) : null, random, row.Notes));
+                row.Try(() => DiskFullTrial.Run(Numbered(dir, i), quick ? 30 : 200, i % 2 == 0 ? TimeSpan.FromSeconds(2) : null, random, row.Notes));
         });
         int statsTries = quick ? 2 : 10;
         yield return ("fifo-store", (row, dir) =>

@@ -98,4 +98,24 @@ public sealed class ReliabilitySliceTests : IDisposable
     {
         for (int seed = 0; seed < 3; seed++) AssertSound(ServerMessageTrial.Run(kind, Path.Combine(mFolder, kind, seed.ToString()), seed));
     }
+
+    [Fact]
+    public void Two_copies_making_a_new_store_together_both_start_and_count_every_game()
+    {
+        for (int i = 0; i < 3; i++) AssertSound(TwoCopiesTrial.Run(Path.Combine(mFolder, "new", i.ToString()), 2, TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void Another_program_holding_the_lock_costs_two_copies_no_count() =>
+        AssertSound(HeldLockTrial.TwoCopies(Path.Combine(mFolder, "held"), 10, new Random(4)));
+
+    [Fact]
+    public void A_fifo_in_the_place_of_the_store_is_refused_at_once_by_the_game_and_by_stats() =>
+        AssertSound(StatsTrial.Fifo(Path.Combine(mFolder, "fifo")));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stats_reads_a_copied_store_with_its_log_and_leaves_the_folder_as_it_was(bool unprivileged) =>
+        AssertSound(StatsTrial.NoCreate(Path.Combine(mFolder, unprivileged ? "other" : "owner"), unprivileged));
 }

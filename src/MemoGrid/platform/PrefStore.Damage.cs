@@ -1,0 +1,203 @@
+using MemoGrid.Platform.Sqlite;
+
+namespace MemoGrid.Platform;
+
+// Looking at a file before trusting it: its header, its kind, its tables' shape, whether it
+// takes writes; and moving a damaged one aside with its side files.
+public sealed partial class PrefStore
+{
+    /// Takes the write lock once and writes the store's two kinds of row, undone at once.
+    /// SQLite opens a file it may not write read-only without a word, and the game would then
+    /// play on and lose every record: that is an IOException, like an unwritable folder. A
+    /// prefs table that passes the look but cannot take the upsert (a primary key over more
+    /// than key, a constraint or trigger of its own) is damage: the reason is returned, as it is
+    /// for a table of the schema that refuses its probe row. While another program holds the
+    /// lock the trial rows are left out; a commit that such a table refuses later shows as a
+    /// failing commit.
+    private static string? CheckWritable(SqliteDatabase connection, string fullPath, StoreSchema schema)
+    {
+        if (connection.IsReadOnly)
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': it is read-only");
+        if (!HasTable(connection, "prefs"))
+            return null;
+        try
+        {
+            connection.SetBusyTimeout(sProbeWait);
+            connection.Execute("BEGIN IMMEDIATE");
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            connection.SetBusyTimeout(sReadWait);
+        }
+        try
+        {
+            using SqliteStatement probe = connection.Prepare(UPSERT);
+            int type = probe.Parameter("$type"), value = probe.Parameter("$value");
+            probe.Bind(probe.Parameter("$key"), "memogrid.write-check");
+            probe.Bind(type, TYPE_INT);
+            probe.Bind(value, 1L);
+            probe.Run();
+            probe.Bind(type, TYPE_FLOAT);
+            probe.Bind(value, 0.5);
+            probe.Run();
+            return ProbeTables(connection, schema);
+        }
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_ERROR or SQLITE_CONSTRAINT or SQLITE_MISMATCH)
+        {
+            return $"the prefs table cannot take the store's writes: {ex.Message}";
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        finally
+        {
+            RollBack(connection);
+        }
+    }
+
+    /// Null when the file is missing, empty, or starts like an SQLite database at least one page long.
+    private static string? CheckHeader(string fullPath)
+    {
+        Span<byte> header = stackalloc byte[100];
+        long length;
+        int read;
+        // A first start has no file yet. Asked first, because the exception's message is read
+        // from the runtime's resources, and that first lookup loads the culture data.
+        if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
+            return null;
+        ThrowIfNotRegular(fullPath);
+        try
+        {
+            using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            length = file.Length;
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot open the preferences file '{fullPath}': {ex.Message}", ex);
+        }
+        if (length == 0)
+            return null;
+        if (read < header.Length || !header[..16].SequenceEqual("SQLite format 3\0"u8))
+            return "no SQLite header";
+        int pageSize = (header[16] << 8) | header[17];
+        if (pageSize == 1)
+            pageSize = 65536;
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+            return "bad page size in the header";
+        if (length < pageSize)
+            return $"truncated to {length} bytes";
+        return null;
+    }
+
+    /// Null when the file is a sound database whose prefs table (if any) can be used. With
+    /// keysOnly the integrity check covers the prefs table alone, not every page: a look that
+    /// writes nothing meets any other damage as it reads, at no cost that grows with the history.
+    private static string? CheckReadable(SqliteDatabase connection, bool keysOnly = false)
+    {
+        string? result = !keysOnly ? connection.ReadText("PRAGMA quick_check")
+            : HasTable(connection, "prefs") ? connection.ReadText("PRAGMA quick_check(prefs)") : "ok";
+        if (result != "ok")
+            return $"integrity check: {result}";
+
+        string? kind = connection.ReadText("SELECT type FROM sqlite_master WHERE name = 'prefs'");
+        if (kind == null)
+            return null;
+        if (kind != "table")
+            return $"'prefs' is a {kind}, not a table";
+
+        bool hasKey = false, hasType = false, hasValue = false;
+        using SqliteStatement info = connection.Prepare(
+            "SELECT name, \"notnull\", dflt_value IS NOT NULL, pk FROM pragma_table_info('prefs')");
+        while (info.Step())
+        {
+            string name = info.GetText(0);
+            bool required = info.GetInt64(1) != 0 && info.GetInt64(2) == 0;
+            long pk = info.GetInt64(3);
+            switch (name)
+            {
+                case "key":
+                    // The upsert needs key to be the whole primary key.
+                    if (pk != 1)
+                        return "column 'key' is not the primary key";
+                    hasKey = true;
+                    break;
+                case "type":
+                    hasType = true;
+                    break;
+                case "value":
+                    hasValue = true;
+                    break;
+                default:
+                    if (pk != 0)
+                        return $"column '{name}' is part of the primary key";
+                    if (required)
+                        return $"unexpected required column '{name}'";
+                    break;
+            }
+        }
+        return hasKey && hasType && hasValue ? null : "table 'prefs' lacks a key, type or value column";
+    }
+
+    /// A FIFO (or a device) in the place of the file or of a side file would block SQLite's open,
+    /// or feed it whatever a writer sends: refused at once, and left as it is.
+    private static void ThrowIfNotRegular(string fullPath)
+    {
+        foreach (string suffix in sCheckedSuffixes)
+        {
+            if (LocalFile.NotRegular(fullPath + suffix) is { } why)
+                throw new IOException($"Cannot open the preferences file '{fullPath + suffix}': {why}");
+        }
+    }
+
+    private static string MoveAside(string fullPath, DateTime now)
+    {
+        // Formatted from the numbers: a date format would start the culture machinery at open.
+        string stem = string.Create(Invariant.Numbers,
+            $"{fullPath}.damaged-{now.Year:D4}{now.Month:D2}{now.Day:D2}-{now.Hour:D2}{now.Minute:D2}{now.Second:D2}");
+        string target = stem;
+        for (int n = 2; Taken(target); n++)
+            target = $"{stem}-{n}";
+        try
+        {
+            File.Move(fullPath, target, overwrite: false);
+            // Side files go with it under matching names, so SQLite still pairs them.
+            foreach (string suffix in sSideFiles)
+            {
+                if (File.Exists(fullPath + suffix))
+                    File.Move(fullPath + suffix, target + suffix, overwrite: false);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"Cannot move the damaged preferences file '{fullPath}' aside to '{target}': {ex.Message}", ex);
+        }
+        return target;
+    }
+
+    private static bool Taken(string target)
+    {
+        if (File.Exists(target) || Directory.Exists(target))
+            return true;
+        foreach (string suffix in sSideFiles)
+        {
+            if (File.Exists(target + suffix))
+                return true;
+        }
+        return false;
+    }
+}
