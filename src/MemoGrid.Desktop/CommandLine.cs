@@ -4,7 +4,7 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
 
-/// GNU-style long options: "--name value" or "--name=value".
+/// The game's options, read by <see cref="GnuOptions"/>.
 public static class CommandLine
 {
     public const string Usage =
@@ -50,118 +50,87 @@ public static class CommandLine
     /// Reads the arguments; on failure <paramref name="error"/> is one line saying what is wrong.
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
-        options = new CommandLineOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            // "--" ends the options; the game takes no other arguments.
-            if (arg == "--")
-            {
-                if (i + 1 < args.Count) return Fail(out error, $"unexpected argument '{args[i + 1]}'");
-                break;
-            }
-            if (arg == "-h") arg = "--help";
-            string name = arg;
-            string? value = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                value = arg[(eq + 1)..];
-            }
-
-            if (Array.IndexOf(sFlags, name) >= 0)
-            {
-                if (value is not null) return Fail(out error, $"option '{name}' takes no value");
-                switch (name)
-                {
-                    case "--help": options.ShowHelp = true; break;
-                    case "--version": options.ShowVersion = true; break;
-                    case "--fullscreen": options.Fullscreen = true; break;
-                    case "--headless": options.Headless = true; break;
-                    case "--no-ads": options.NoAds = true; break;
-                }
-                continue;
-            }
-            if (Array.IndexOf(sValued, name) < 0)
-                return Fail(out error, arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
-            if (value is null)
-            {
-                if (i + 1 >= args.Count) return Fail(out error, $"option '{name}' needs a value");
-                value = args[++i];
-            }
-            if (!Apply(options, name, value, out error)) return false;
-        }
+        var o = options = new CommandLineOptions();
+        if (!GnuOptions.TryRead(args, sFlags, sValued, (name, value) => value is null ? SetFlag(o, name) : Apply(o, name, value), out error))
+            return false;
 
         // Help and version win over everything else, as with other GNU tools.
-        if (options.ShowHelp || options.ShowVersion) return true;
-        if (options.Headless && options.Screenshot is not null)
+        if (o.ShowHelp || o.ShowVersion) return true;
+        if (o.Headless && o.Screenshot is not null)
             return Fail(out error, "--screenshot needs a window: nothing is drawn with --headless");
-        if (options.Headless && options.Fullscreen)
+        if (o.Headless && o.Fullscreen)
             return Fail(out error, "--fullscreen needs a window: it cannot be used with --headless");
         return true;
     }
 
-    private static bool Apply(CommandLineOptions o, string name, string value, out string error)
+    private static string? SetFlag(CommandLineOptions o, string name)
     {
-        error = "";
+        switch (name)
+        {
+            case "--help": o.ShowHelp = true; break;
+            case "--version": o.ShowVersion = true; break;
+            case "--fullscreen": o.Fullscreen = true; break;
+            case "--headless": o.Headless = true; break;
+            case "--no-ads": o.NoAds = true; break;
+            default: throw new InvalidOperationException($"flag '{name}' is listed but not handled");
+        }
+        return null;
+    }
+
+    /// Null once the value is taken, else what is wrong with it.
+    private static string? Apply(CommandLineOptions o, string name, string value)
+    {
         switch (name)
         {
             case "--size":
                 if (!TryParseSize(value, out int w, out int h))
-                    return Fail(out error, $"--size: '{value}' is not a size like 540x960");
+                    return $"--size: '{value}' is not a size like 540x960";
                 if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
-                    return Fail(out error,
-                        $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}");
+                    return $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}";
                 if (w > MaxSide || h > MaxSide)
-                    return Fail(out error, $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}");
+                    return $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}";
                 o.Width = w;
                 o.Height = h;
                 o.SizeGiven = true;
-                return true;
+                return null;
             case "--data-dir":
-                if (value.Length == 0) return Fail(out error, "--data-dir: the folder name is empty");
+                if (value.Length == 0) return "--data-dir: the folder name is empty";
                 o.DataDir = value;
-                return true;
+                return null;
             case "--settings":
-                if (value.Length == 0) return Fail(out error, "--settings: the file name is empty");
+                if (value.Length == 0) return "--settings: the file name is empty";
                 o.SettingsFile = value;
-                return true;
+                return null;
             case "--screenshot":
-                if (value.Length == 0) return Fail(out error, "--screenshot: the file name is empty");
+                if (value.Length == 0) return "--screenshot: the file name is empty";
                 o.Screenshot = value;
-                return true;
+                return null;
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
-                    return Fail(out error, $"--seed: '{value}' is not a whole number");
+                    return $"--seed: '{value}' is not a whole number";
                 o.Seed = seed;
-                return true;
+                return null;
             case "--frames":
-                if (!TryParseCount(value, out int frames))
-                    return Fail(out error, $"--frames: '{value}' is not a whole number of 1 or more");
+                if (!TryParseCount(value, out int frames)) return $"--frames: '{value}' is not a whole number of 1 or more";
                 o.Frames = frames;
-                return true;
+                return null;
             case "--games":
-                if (!TryParseCount(value, out int games))
-                    return Fail(out error, $"--games: '{value}' is not a whole number of 1 or more");
+                if (!TryParseCount(value, out int games)) return $"--games: '{value}' is not a whole number of 1 or more";
                 o.Games = games;
-                return true;
+                return null;
             case "--speed":
-                if (!TryParseCount(value, out int speed) || speed > 10)
-                    return Fail(out error, $"--speed: '{value}' is not a whole number from 1 to 10");
+                if (!TryParseCount(value, out int speed) || speed > 10) return $"--speed: '{value}' is not a whole number from 1 to 10";
                 o.Speed = speed;
-                return true;
+                return null;
             case "--start":
-                if (!LaunchOptions.IsStartMode(value))
-                    return Fail(out error, $"--start: '{value}' is not single, double, stats or options");
+                if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats or options";
                 o.StartMode = value;
-                return true;
+                return null;
             case "--demo":
                 if (!DemoPlayer.TryParseStyle(value, out _, out _))
-                    return Fail(out error, $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more");
+                    return $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more";
                 o.Demo = value;
-                return true;
+                return null;
             default:
                 throw new InvalidOperationException($"option '{name}' is listed but not handled");
         }
