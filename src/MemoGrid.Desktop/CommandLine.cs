@@ -43,15 +43,35 @@ public static class CommandLine
     // Past this no graphics driver makes a window.
     internal const int MaxSide = 16384;
 
-    private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
-    private static readonly string[] sValued =
-        ["--size", "--data-dir", "--settings", "--seed", "--frames", "--screenshot", "--start", "--demo", "--games", "--speed"];
+    // Each option and what it sets; a valued option's taker answers null, or what is wrong with the value.
+    private static readonly Dictionary<string, Action<CommandLineOptions>> sFlags = new(StringComparer.Ordinal)
+    {
+        ["--help"] = static o => o.ShowHelp = true,
+        ["--version"] = static o => o.ShowVersion = true,
+        ["--fullscreen"] = static o => o.Fullscreen = true,
+        ["--headless"] = static o => o.Headless = true,
+        ["--no-ads"] = static o => o.NoAds = true,
+    };
+
+    private static readonly Dictionary<string, Func<CommandLineOptions, string, string?>> sValued = new(StringComparer.Ordinal)
+    {
+        ["--size"] = TakeSize,
+        ["--data-dir"] = static (o, v) => TakeName("--data-dir", "folder", v, n => o.DataDir = n),
+        ["--settings"] = static (o, v) => TakeName("--settings", "file", v, n => o.SettingsFile = n),
+        ["--screenshot"] = static (o, v) => TakeName("--screenshot", "file", v, n => o.Screenshot = n),
+        ["--seed"] = TakeSeed,
+        ["--frames"] = static (o, v) => TakeCount("--frames", v, int.MaxValue, n => o.Frames = n),
+        ["--games"] = static (o, v) => TakeCount("--games", v, int.MaxValue, n => o.Games = n),
+        ["--speed"] = static (o, v) => TakeCount("--speed", v, 10, n => o.Speed = n),
+        ["--start"] = TakeStart,
+        ["--demo"] = TakeDemo,
+    };
 
     /// Reads the arguments; on failure <paramref name="error"/> is one line saying what is wrong.
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
         var o = options = new CommandLineOptions();
-        if (!GnuOptions.TryRead(args, sFlags, sValued, (name, value) => value is null ? SetFlag(o, name) : Apply(o, name, value), out error))
+        if (!GnuOptions.TryRead(args, sFlags.Keys, sValued.Keys, (name, value) => Take(o, name, value), out error))
             return false;
 
         // Help and version win over everything else, as with other GNU tools.
@@ -63,77 +83,67 @@ public static class CommandLine
         return true;
     }
 
-    private static string? SetFlag(CommandLineOptions o, string name)
+    private static string? Take(CommandLineOptions o, string name, string? value)
     {
-        switch (name)
-        {
-            case "--help": o.ShowHelp = true; break;
-            case "--version": o.ShowVersion = true; break;
-            case "--fullscreen": o.Fullscreen = true; break;
-            case "--headless": o.Headless = true; break;
-            case "--no-ads": o.NoAds = true; break;
-            default: throw new InvalidOperationException($"flag '{name}' is listed but not handled");
-        }
+        if (value is not null) return sValued[name](o, value);
+        sFlags[name](o);
         return null;
     }
 
-    /// Null once the value is taken, else what is wrong with it.
-    private static string? Apply(CommandLineOptions o, string name, string value)
+    private static string? TakeSize(CommandLineOptions o, string value)
     {
-        switch (name)
-        {
-            case "--size":
-                if (!TryParseSize(value, out int w, out int h))
-                    return $"--size: '{value}' is not a size like 540x960";
-                if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
-                    return $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}";
-                if (w > MaxSide || h > MaxSide)
-                    return $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}";
-                o.Width = w;
-                o.Height = h;
-                o.SizeGiven = true;
-                return null;
-            case "--data-dir":
-                if (value.Length == 0) return "--data-dir: the folder name is empty";
-                o.DataDir = value;
-                return null;
-            case "--settings":
-                if (value.Length == 0) return "--settings: the file name is empty";
-                o.SettingsFile = value;
-                return null;
-            case "--screenshot":
-                if (value.Length == 0) return "--screenshot: the file name is empty";
-                o.Screenshot = value;
-                return null;
-            case "--seed":
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
-                    return $"--seed: '{value}' is not a whole number";
-                o.Seed = seed;
-                return null;
-            case "--frames":
-                if (!TryParseCount(value, out int frames)) return $"--frames: '{value}' is not a whole number of 1 or more";
-                o.Frames = frames;
-                return null;
-            case "--games":
-                if (!TryParseCount(value, out int games)) return $"--games: '{value}' is not a whole number of 1 or more";
-                o.Games = games;
-                return null;
-            case "--speed":
-                if (!TryParseCount(value, out int speed) || speed > 10) return $"--speed: '{value}' is not a whole number from 1 to 10";
-                o.Speed = speed;
-                return null;
-            case "--start":
-                if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats or options";
-                o.StartMode = value;
-                return null;
-            case "--demo":
-                if (!DemoPlayer.TryParseStyle(value, out _, out _))
-                    return $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more";
-                o.Demo = value;
-                return null;
-            default:
-                throw new InvalidOperationException($"option '{name}' is listed but not handled");
-        }
+        if (!TryParseSize(value, out int w, out int h))
+            return $"--size: '{value}' is not a size like 540x960";
+        if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
+            return $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}";
+        if (w > MaxSide || h > MaxSide)
+            return $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}";
+        o.Width = w;
+        o.Height = h;
+        o.SizeGiven = true;
+        return null;
+    }
+
+    /// A file or folder name, which must not be empty.
+    private static string? TakeName(string option, string what, string value, Action<string> set)
+    {
+        if (value.Length == 0) return $"{option}: the {what} name is empty";
+        set(value);
+        return null;
+    }
+
+    private static string? TakeSeed(CommandLineOptions o, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
+            return $"--seed: '{value}' is not a whole number";
+        o.Seed = seed;
+        return null;
+    }
+
+    /// A whole number from 1 to <paramref name="max"/>.
+    private static string? TakeCount(string option, string value, int max, Action<int> set)
+    {
+        if (!TryParseCount(value, out int n) || n > max)
+            return max == int.MaxValue
+                ? $"{option}: '{value}' is not a whole number of 1 or more"
+                : string.Create(Invariant.Numbers, $"{option}: '{value}' is not a whole number from 1 to {max}");
+        set(n);
+        return null;
+    }
+
+    private static string? TakeStart(CommandLineOptions o, string value)
+    {
+        if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats or options";
+        o.StartMode = value;
+        return null;
+    }
+
+    private static string? TakeDemo(CommandLineOptions o, string value)
+    {
+        if (!DemoPlayer.TryParseStyle(value, out _, out _))
+            return $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more";
+        o.Demo = value;
+        return null;
     }
 
     /// "WxH" with whole positive numbers; an upper-case X is accepted too.

@@ -7,7 +7,7 @@ internal static class GnuOptions
 {
     /// Hands each option to <paramref name="take"/>: its name and value, null for a flag.
     /// take answers null, or one line saying what is wrong; the first fault ends the reading.
-    public static bool TryRead(IReadOnlyList<string> args, string[] flags, string[] valued,
+    public static bool TryRead(IReadOnlyList<string> args, IReadOnlyCollection<string> flags, IReadOnlyCollection<string> valued,
         Func<string, string?, string?> take, out string error)
     {
         error = "";
@@ -29,11 +29,11 @@ internal static class GnuOptions
                 value = arg[(eq + 1)..];
             }
 
-            if (Array.IndexOf(flags, name) >= 0)
+            if (flags.Contains(name))
             {
                 if (value is not null) return Fail(out error, $"option '{name}' takes no value");
             }
-            else if (Array.IndexOf(valued, name) >= 0)
+            else if (valued.Contains(name))
             {
                 if (value is null)
                 {
