@@ -31,7 +31,31 @@ public static class WindowBench
         Console.WriteLine($"  bare raylib program:  {reference.Describe("0.000")} ms per frame");
         Console.WriteLine($"  menu:                 {menu.Describe("0.000")} ms per frame, {menu.Median / reference.Median:0.00}x the bare program");
         Console.WriteLine($"  demo game:            {game.Describe("0.000")} ms per frame, {game.Median / reference.Median:0.00}x the bare program");
+        var (run, drawn) = Waiting();
+        Console.WriteLine($"  still menu, waiting:  {drawn} frames drawn in {WaitingSeconds} s, of {run} run (woken every {WakeEveryMs} ms; target 0 drawn)");
         return true;
+    }
+
+    private const int WaitingSeconds = 2;
+    private const int WakeEveryMs = 100;
+
+    /// The menu as a player runs it: once it is still, a wake from outside runs a frame that
+    /// draws nothing. How many frames ran and how many were drawn.
+    private static (int run, long drawn) Waiting()
+    {
+        var backend = new RaylibBackend(Width, Height, fullscreen: false);
+        var store = PrefStore.InMemory(GameHistory.Schema);
+        store.SetInt("afterFirstRun", 1);
+        using var host = new Host(backend, store, TextWriter.Null, Seed);
+        GameLaunch.Start(host, new LaunchOptions());
+        using var waker = new Timer(_ => backend.Wake(), null, WakeEveryMs, WakeEveryMs);
+        long warmStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds < WarmUpMs) host.RunFrame();
+        long drawn = backend.FramesDrawn;
+        int frames = host.FrameCount;
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < WaitingSeconds) host.RunFrame();
+        return (host.FrameCount - frames, backend.FramesDrawn - drawn);
     }
 
     /// The menu alone (the first-run notice answered), or a game the demo player plays.

@@ -4,7 +4,7 @@ using MemoGrid.Platform;
 
 namespace MemoGrid.Desktop;
 
-/// GNU-style long options: "--name value" or "--name=value".
+/// The game's options, read by <see cref="GnuOptions"/>.
 public static class CommandLine
 {
     public const string Usage =
@@ -43,128 +43,107 @@ public static class CommandLine
     // Past this no graphics driver makes a window.
     internal const int MaxSide = 16384;
 
-    private static readonly string[] sFlags = ["--help", "--version", "--fullscreen", "--headless", "--no-ads"];
-    private static readonly string[] sValued =
-        ["--size", "--data-dir", "--settings", "--seed", "--frames", "--screenshot", "--start", "--demo", "--games", "--speed"];
+    // Each option and what it sets; a valued option's taker answers null, or what is wrong with the value.
+    private static readonly Dictionary<string, Action<CommandLineOptions>> sFlags = new(StringComparer.Ordinal)
+    {
+        ["--help"] = static o => o.ShowHelp = true,
+        ["--version"] = static o => o.ShowVersion = true,
+        ["--fullscreen"] = static o => o.Fullscreen = true,
+        ["--headless"] = static o => o.Headless = true,
+        ["--no-ads"] = static o => o.NoAds = true,
+    };
+
+    private static readonly Dictionary<string, Func<CommandLineOptions, string, string?>> sValued = new(StringComparer.Ordinal)
+    {
+        ["--size"] = TakeSize,
+        ["--data-dir"] = static (o, v) => TakeName("--data-dir", "folder", v, n => o.DataDir = n),
+        ["--settings"] = static (o, v) => TakeName("--settings", "file", v, n => o.SettingsFile = n),
+        ["--screenshot"] = static (o, v) => TakeName("--screenshot", "file", v, n => o.Screenshot = n),
+        ["--seed"] = TakeSeed,
+        ["--frames"] = static (o, v) => TakeCount("--frames", v, int.MaxValue, n => o.Frames = n),
+        ["--games"] = static (o, v) => TakeCount("--games", v, int.MaxValue, n => o.Games = n),
+        ["--speed"] = static (o, v) => TakeCount("--speed", v, 10, n => o.Speed = n),
+        ["--start"] = TakeStart,
+        ["--demo"] = TakeDemo,
+    };
 
     /// Reads the arguments; on failure <paramref name="error"/> is one line saying what is wrong.
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
     {
-        options = new CommandLineOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            // "--" ends the options; the game takes no other arguments.
-            if (arg == "--")
-            {
-                if (i + 1 < args.Count) return Fail(out error, $"unexpected argument '{args[i + 1]}'");
-                break;
-            }
-            if (arg == "-h") arg = "--help";
-            string name = arg;
-            string? value = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                value = arg[(eq + 1)..];
-            }
-
-            if (Array.IndexOf(sFlags, name) >= 0)
-            {
-                if (value is not null) return Fail(out error, $"option '{name}' takes no value");
-                switch (name)
-                {
-                    case "--help": options.ShowHelp = true; break;
-                    case "--version": options.ShowVersion = true; break;
-                    case "--fullscreen": options.Fullscreen = true; break;
-                    case "--headless": options.Headless = true; break;
-                    case "--no-ads": options.NoAds = true; break;
-                }
-                continue;
-            }
-            if (Array.IndexOf(sValued, name) < 0)
-                return Fail(out error, arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
-            if (value is null)
-            {
-                if (i + 1 >= args.Count) return Fail(out error, $"option '{name}' needs a value");
-                value = args[++i];
-            }
-            if (!Apply(options, name, value, out error)) return false;
-        }
+        var o = options = new CommandLineOptions();
+        if (!GnuOptions.TryRead(args, sFlags.Keys, sValued.Keys, (name, value) => Take(o, name, value), out error))
+            return false;
 
         // Help and version win over everything else, as with other GNU tools.
-        if (options.ShowHelp || options.ShowVersion) return true;
-        if (options.Headless && options.Screenshot is not null)
+        if (o.ShowHelp || o.ShowVersion) return true;
+        if (o.Headless && o.Screenshot is not null)
             return Fail(out error, "--screenshot needs a window: nothing is drawn with --headless");
-        if (options.Headless && options.Fullscreen)
+        if (o.Headless && o.Fullscreen)
             return Fail(out error, "--fullscreen needs a window: it cannot be used with --headless");
         return true;
     }
 
-    private static bool Apply(CommandLineOptions o, string name, string value, out string error)
+    private static string? Take(CommandLineOptions o, string name, string? value)
     {
-        error = "";
-        switch (name)
-        {
-            case "--size":
-                if (!TryParseSize(value, out int w, out int h))
-                    return Fail(out error, $"--size: '{value}' is not a size like 540x960");
-                if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
-                    return Fail(out error,
-                        $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}");
-                if (w > MaxSide || h > MaxSide)
-                    return Fail(out error, $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}");
-                o.Width = w;
-                o.Height = h;
-                o.SizeGiven = true;
-                return true;
-            case "--data-dir":
-                if (value.Length == 0) return Fail(out error, "--data-dir: the folder name is empty");
-                o.DataDir = value;
-                return true;
-            case "--settings":
-                if (value.Length == 0) return Fail(out error, "--settings: the file name is empty");
-                o.SettingsFile = value;
-                return true;
-            case "--screenshot":
-                if (value.Length == 0) return Fail(out error, "--screenshot: the file name is empty");
-                o.Screenshot = value;
-                return true;
-            case "--seed":
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
-                    return Fail(out error, $"--seed: '{value}' is not a whole number");
-                o.Seed = seed;
-                return true;
-            case "--frames":
-                if (!TryParseCount(value, out int frames))
-                    return Fail(out error, $"--frames: '{value}' is not a whole number of 1 or more");
-                o.Frames = frames;
-                return true;
-            case "--games":
-                if (!TryParseCount(value, out int games))
-                    return Fail(out error, $"--games: '{value}' is not a whole number of 1 or more");
-                o.Games = games;
-                return true;
-            case "--speed":
-                if (!TryParseCount(value, out int speed) || speed > 10)
-                    return Fail(out error, $"--speed: '{value}' is not a whole number from 1 to 10");
-                o.Speed = speed;
-                return true;
-            case "--start":
-                if (!LaunchOptions.IsStartMode(value))
-                    return Fail(out error, $"--start: '{value}' is not single, double, stats or options");
-                o.StartMode = value;
-                return true;
-            case "--demo":
-                if (!DemoPlayer.TryParseStyle(value, out _, out _))
-                    return Fail(out error, $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more");
-                o.Demo = value;
-                return true;
-            default:
-                throw new InvalidOperationException($"option '{name}' is listed but not handled");
-        }
+        if (value is not null) return sValued[name](o, value);
+        sFlags[name](o);
+        return null;
+    }
+
+    private static string? TakeSize(CommandLineOptions o, string value)
+    {
+        if (!TryParseSize(value, out int w, out int h))
+            return $"--size: '{value}' is not a size like 540x960";
+        if (w < CommandLineOptions.MinWidth || h < CommandLineOptions.MinHeight)
+            return $"--size: {w}x{h} is smaller than the minimum {CommandLineOptions.MinWidth}x{CommandLineOptions.MinHeight}";
+        if (w > MaxSide || h > MaxSide)
+            return $"--size: {w}x{h} is larger than {MaxSide}x{MaxSide}";
+        o.Width = w;
+        o.Height = h;
+        o.SizeGiven = true;
+        return null;
+    }
+
+    /// A file or folder name, which must not be empty.
+    private static string? TakeName(string option, string what, string value, Action<string> set)
+    {
+        if (value.Length == 0) return $"{option}: the {what} name is empty";
+        set(value);
+        return null;
+    }
+
+    private static string? TakeSeed(CommandLineOptions o, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Invariant.Numbers, out int seed))
+            return $"--seed: '{value}' is not a whole number";
+        o.Seed = seed;
+        return null;
+    }
+
+    /// A whole number from 1 to <paramref name="max"/>.
+    private static string? TakeCount(string option, string value, int max, Action<int> set)
+    {
+        if (!TryParseCount(value, out int n) || n > max)
+            return max == int.MaxValue
+                ? $"{option}: '{value}' is not a whole number of 1 or more"
+                : string.Create(Invariant.Numbers, $"{option}: '{value}' is not a whole number from 1 to {max}");
+        set(n);
+        return null;
+    }
+
+    private static string? TakeStart(CommandLineOptions o, string value)
+    {
+        if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats or options";
+        o.StartMode = value;
+        return null;
+    }
+
+    private static string? TakeDemo(CommandLineOptions o, string value)
+    {
+        if (!DemoPlayer.TryParseStyle(value, out _, out _))
+            return $"--demo: '{value}' is not perfect, random or fail:K with K of 1 or more";
+        o.Demo = value;
+        return null;
     }
 
     /// "WxH" with whole positive numbers; an upper-case X is accepted too.

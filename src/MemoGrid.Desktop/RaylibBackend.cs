@@ -31,8 +31,9 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     private Task<MemoGrid.Platform.Texture2D>? mIcon;
     private bool mIconStarted;
     private bool mWaiting;
-    // The last Render waited for events rather than drawing; the window was uncovered since.
+    // The last Render waited for events rather than drawing.
     private bool mWaited;
+    // The window lost its pixels (uncovered, mapped again) since it was last drawn.
     private bool mExposed;
     private long mLastFrameStart;
 

@@ -162,4 +162,28 @@ public sealed class LayeringTests
         while (type.DeclaringType is not null) type = type.DeclaringType;
         return type;
     }
+
+    /// The store's keys are read and written through their entries in StoredKeys, so the game
+    /// has one list of them: only the key types call the store's typed reads and writes.
+    [Fact]
+    public void Only_the_stored_keys_read_and_write_the_stores_values()
+    {
+        string[] typed = ["GetInt", "SetInt", "GetFloat", "SetFloat"];
+        var callers = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var assembly in new[] { sCore, typeof(RaylibBackend).Assembly })
+        {
+            using var module = ModuleDefinition.ReadModule(assembly.Location);
+            foreach (var type in module.GetTypes())
+                foreach (var method in type.Methods)
+                {
+                    if (!method.HasBody || type.Namespace == "MemoGrid.Platform") continue;
+                    foreach (var op in method.Body.Instructions)
+                        if (op.Operand is MethodReference called && called.DeclaringType.FullName == "MemoGrid.Platform.PrefStore"
+                            && typed.Contains(called.Name))
+                            callers.Add(Outermost(type).FullName);
+                }
+        }
+
+        Assert.Equal(["MemoGrid.Config.FloatKey", "MemoGrid.Config.IntKey"], callers);
+    }
 }

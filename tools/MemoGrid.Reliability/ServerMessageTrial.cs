@@ -122,7 +122,7 @@ public static class ServerMessageTrial
         int count = random.Next(5, 12);
         for (int i = 0; i < count; i++) apps.Append(App(i + 10, "i.png", Long(random.Next(1, 12))));
         string title = Long(random.Next(10, 60));
-        server.Serve("/doc.xml", Doc(title, apps.ToString(), $"<buttonText>{Long(6)}</buttonText>"));
+        server.Serve("/doc.xml", Doc(title, apps.ToString(), $"<text>{Long(random.Next(1, 80))}</text><buttonText>{Long(6)}</buttonText>"));
         var problems = new List<string>();
         (int W, int H)[] sizes = [(540, 960), (960, 540), (1080, 1920), (320, 480), (1920, 1080)];
         foreach (var (w, h) in sizes)

@@ -128,70 +128,40 @@ public static class StatsCommand
         };
     }
 
+    private static readonly string[] sFlags = ["--help", "--json", "--csv"];
+    private static readonly string[] sValued = ["--mode", "--data-dir"];
+
     private static bool TryParse(IReadOnlyList<string> args, out string[] modes, out Format format, out string? dataDir,
         out bool help, out string error)
     {
-        modes = [FinishedGame.SingleMode, FinishedGame.DoubleMode];
-        format = Format.Text;
-        dataDir = null;
-        help = false;
-        error = "";
-        for (int i = 0; i < args.Count; i++)
+        string[] chosenModes = [FinishedGame.SingleMode, FinishedGame.DoubleMode];
+        Format chosenFormat = Format.Text;
+        string? folder = null;
+        bool wantsHelp = false;
+        bool read = GnuOptions.TryRead(args, sFlags, sValued, (name, value) =>
         {
-            string arg = args[i], name = arg;
-            string? value = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                value = arg[(eq + 1)..];
-            }
             switch (name)
             {
-                case "--":
-                    if (i + 1 < args.Count) return Fail(out error, $"stats: unexpected argument '{args[i + 1]}'");
-                    return true;
-                case "--help" or "-h" when value is null:
-                    help = true;
-                    continue;
-                case "--json" or "--csv" when value is null:
+                case "--help":
+                    wantsHelp = true;
+                    return null;
+                case "--json" or "--csv":
                     Format wanted = name == "--json" ? Format.Json : Format.Csv;
-                    if (format != Format.Text && format != wanted)
-                        return Fail(out error, "stats: --json and --csv cannot be used together");
-                    format = wanted;
-                    continue;
-                case "--json" or "--csv" or "--help":
-                    return Fail(out error, $"stats: option '{name}' takes no value");
-                case "--mode" or "--data-dir":
-                    if (value is null)
-                    {
-                        if (i + 1 >= args.Count) return Fail(out error, $"stats: option '{name}' needs a value");
-                        value = args[++i];
-                    }
-                    if (name == "--data-dir")
-                    {
-                        if (value.Length == 0) return Fail(out error, "stats: --data-dir: the folder name is empty");
-                        dataDir = value;
-                    }
-                    else if (value is FinishedGame.SingleMode or FinishedGame.DoubleMode)
-                    {
-                        modes = [value];
-                    }
-                    else
-                    {
-                        return Fail(out error, $"stats: --mode: '{value}' is not single or double");
-                    }
-                    continue;
+                    if (chosenFormat != Format.Text && chosenFormat != wanted) return "--json and --csv cannot be used together";
+                    chosenFormat = wanted;
+                    return null;
+                case "--data-dir":
+                    if (value!.Length == 0) return "--data-dir: the folder name is empty";
+                    folder = value;
+                    return null;
                 default:
-                    return Fail(out error, arg.StartsWith('-') ? $"stats: unknown option '{name}'" : $"stats: unexpected argument '{arg}'");
+                    if (value is not (FinishedGame.SingleMode or FinishedGame.DoubleMode)) return $"--mode: '{value}' is not single or double";
+                    chosenModes = [value];
+                    return null;
             }
-        }
-        return true;
-    }
-
-    private static bool Fail(out string error, string message)
-    {
-        error = message;
-        return false;
+        }, out error);
+        (modes, format, dataDir, help) = (chosenModes, chosenFormat, folder, wantsHelp);
+        if (!read) error = "stats: " + error;
+        return read;
     }
 }

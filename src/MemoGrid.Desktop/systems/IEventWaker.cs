@@ -9,6 +9,6 @@ internal interface IEventWaker : IDisposable
     /// Whether the window lost what it showed since the last call (uncovered, mapped again),
     /// so that the next frame must be drawn though nothing in it changed. On the frame loop's
     /// thread; <paramref name="afterWait"/> as for <see cref="IInstantClicks.DrainPresses"/>.
-    /// The composited desktops of Windows and macOS keep a window's pixels: never.
+    /// A composited desktop (macOS, Windows with its compositor) keeps a window's pixels: never.
     bool TakeExposures(bool afterWait) => false;
 }

@@ -55,6 +55,7 @@ public sealed class ServerMessage : Behaviour
     private const float CaptionMarginShare = 0.06f;
     private readonly FittedLine mViewCaption = new();
     private readonly FittedLine mTitle = new();
+    private readonly FittedBlock mBody = new();
     private readonly List<FittedLine> mNames = new();
 
     internal int MessageId => mMessageId;
@@ -164,9 +165,14 @@ public sealed class ServerMessage : Behaviour
         style.FontSize = Gu.Dim(Consts.TEXT_FONT_SIZE);
         style.Alignment = TextAnchor.UpperLeft;
         style.FontStyle = FontStyle.Normal;
-        Gui.Label(new Rect(margin, Gu.Dim(130) + Math.Min(mApps.Count, ShownApps()) * rowHeight, windowWidth - 2 * margin, 300), mMessageText);
+        int top = Gu.Dim(130) + Math.Min(mApps.Count, ShownApps()) * rowHeight;
+        var signature = DialogFrame.Signature(windowWidth, windowHeight);
+        // The server's text ends above the signature, which sits just above the buttons.
+        float room = signature.YMax - Gui.CalcSize(style, Signature).Y - top;
+        mBody.Fit(Gui, style, mMessageText, windowWidth - 2 * margin, room);
+        Gui.Label(new Rect(margin, top, windowWidth - 2 * margin, 300), mBody.Text);
         style.Alignment = TextAnchor.LowerRight;
-        Gui.Label(DialogFrame.Signature(windowWidth, windowHeight), Signature);
+        Gui.Label(signature, Signature);
     }
 
     private void DrawApps()

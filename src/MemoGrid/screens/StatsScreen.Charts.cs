@@ -95,8 +95,13 @@ public sealed partial class StatsScreen
         }
         else
         {
-            mSDChartArea = Column(gui.DrawList, firstCommand, 0, w / 2, back, bottom, gap, mSDChart, font, line);
-            mDDChartArea = Column(gui.DrawList, firstCommand, w / 2, w - w / 2, back, bottom, gap, mDDChart, font, line);
+            mSDChartArea = Column(gui.DrawList, firstCommand, 0, w / 2, back, bottom, gap, mSDChart, font, line, true, out bool sdBeside);
+            mDDChartArea = Column(gui.DrawList, firstCommand, w / 2, w - w / 2, back, bottom, gap, mDDChart, font, line, true, out bool ddBeside);
+            // The two columns look alike: where one chart has to go under its rows, so does the other.
+            if (sdBeside && !ddBeside && mDDChart.HasChart)
+                mSDChartArea = Column(gui.DrawList, firstCommand, 0, w / 2, back, bottom, gap, mSDChart, font, line, false, out _);
+            else if (ddBeside && !sdBeside && mSDChart.HasChart)
+                mDDChartArea = Column(gui.DrawList, firstCommand, w / 2, w - w / 2, back, bottom, gap, mDDChart, font, line, false, out _);
         }
         DrawBlock(gui, mSDChartArea, mSDChart, portrait, Strings.SingleDigit, mSDGamesPlayedCount, font, line);
         DrawBlock(gui, mDDChartArea, mDDChart, portrait, Strings.DoubleDigit, mDDGamesPlayedCount, font, line);
@@ -105,10 +110,11 @@ public sealed partial class StatsScreen
     /// A landscape column's block: beside the rows, to their right (or else their left), level with
     /// the column's heading, when a chart of useful size fits there; otherwise under the rows.
     private Rect Column(DrawList list, int firstCommand, int x0, int width, Rect back, float bottom, int gap,
-        ScoreChart chart, int font, float line)
+        ScoreChart chart, int font, float line, bool mayGoBeside, out bool beside)
     {
         Ink rows = InkOf(list, firstCommand, mChartCommandStart, x0, x0 + width);
-        if (chart.HasChart)
+        beside = false;
+        if (chart.HasChart && mayGoBeside)
         {
             float top = Gu.Dim(140);
             var right = new Rect(rows.Right + gap, top, x0 + width - gap - (rows.Right + gap), bottom - top);
@@ -118,7 +124,10 @@ public sealed partial class StatsScreen
                 // The title and the back button stand above the rows and may reach into the strip.
                 Rect strip = Below(side, list, firstCommand, mChartCommandStart, back, gap);
                 if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
+                {
+                    beside = true;
                     return Fit(strip, chart, false, font, line);
+                }
             }
         }
         float under = rows.Bottom + gap;

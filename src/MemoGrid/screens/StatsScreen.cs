@@ -19,6 +19,12 @@ public sealed partial class StatsScreen : Behaviour
     public Texture2D? ValuePlateTex;
     private Style? mPlateStyle;
 
+    private Style? PlateStyle()
+    {
+        if (mPlateStyle is null && ValuePlateTex is not null) mPlateStyle = new Style { Normal = { Background = ValuePlateTex } };
+        return mPlateStyle;
+    }
+
     private int mSDScore;
     private int mSDHighscore;
     private int mSDGamesPlayedCount;
@@ -117,8 +123,7 @@ public sealed partial class StatsScreen : Behaviour
         style.FontStyle = FontStyle.Normal;
         style.FontSize = Gu.Dim(40);
         Gui.Label(new Rect(0, Gu.Dim(y0 + 160), w, Gu.Dim(100)), block.Played);
-        if (mPlateStyle is null && ValuePlateTex is not null) mPlateStyle = new Style { Normal = { Background = ValuePlateTex } };
-        Gu.LabelOnPlates(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best, mPlateStyle);
+        Gu.LabelOnPlates(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(0, Gu.Dim(y0 + 275), w, Gu.Dim(100)), block.Last);
         style.Normal.TextColor = sGrey;
 
@@ -152,7 +157,7 @@ public sealed partial class StatsScreen : Behaviour
         style.FontStyle = FontStyle.Normal;
         style.FontSize = Gu.Dim(40);
         Gui.Label(new Rect(x0, Gu.Dim(200), half, Gu.Dim(100)), block.Played);
-        Gui.Label(new Rect(x0, Gu.Dim(250), half, Gu.Dim(100)), block.Best);
+        Gu.LabelOnPlates(new Rect(x0, Gu.Dim(250), half, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(x0, Gu.Dim(315), half, Gu.Dim(100)), block.Last);
         style.Normal.TextColor = sGrey;
 

@@ -1,3 +1,4 @@
+using MemoGrid.Desktop.Stats;
 using MemoGrid.Desktop;
 
 namespace MemoGrid.Tests.Desktop;
@@ -117,6 +118,27 @@ public sealed class CommandLineTests
         Assert.False(CommandLine.TryParse(Split(args), out _, out var error));
         Assert.Contains(expectedPart, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    /// The game's command line and `memogrid stats` read their options through one reader: a
+    /// fault of form, whatever the option, is told the same way by both.
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--help=1")]
+    [InlineData("--colour blue")]
+    [InlineData("extra")]
+    [InlineData("-- extra")]
+    [InlineData("--data-dir=")]
+    [InlineData("-h=1")]
+    public void The_game_and_stats_refuse_the_same_faults_in_the_same_words(string args)
+    {
+        Assert.False(CommandLine.TryParse(args.Split(' '), out _, out string game));
+        var errors = new StringWriter();
+
+        int code = StatsCommand.Run(args.Split(' '), TextWriter.Null, errors, new StatsEnvironment());
+
+        Assert.Equal(2, code);
+        Assert.Equal($"memogrid: stats: {game}", errors.ToString().Split('\n')[0]);
     }
 
     [Fact]

@@ -25,9 +25,12 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         foreach (var s in Enum.GetValues<Screen>())
         {
             data.Add(s, 540, 960);
-            // The game's own screens also in landscape, which lays the top line out in one row.
-            if (s <= Screen.Finished) data.Add(s, 960, 540);
+            // Landscape too, but not the screens that play a game first: their software drawing
+            // at this size loads the machine for seconds.
+            if (s is not (Screen.Correct or Screen.Wrong or Screen.Finished)) data.Add(s, 1920, 1080);
         }
+        foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished }) data.Add(s, 320, 480);
+        data.Add(Screen.Countdown, 3840, 2160);
         return data;
     }
 
@@ -43,7 +46,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(folder);
         try
         {
-            using var x = Xvfb.Start();
+            using var x = Xvfb.Start(width, height);
             string data = Path.Combine(folder, "data");
             if (screen != Screen.FirstRunNotice) SeenNotice(data);
             string[] args = ["--data-dir", data, "--no-ads", "--size", $"{width}x{height}", "--seed", $"{Seed}", .. Arguments(screen)];
@@ -164,12 +167,14 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
             case Screen.Wrong:
                 // The card at its full size: its top edge, a little in from the left, in the card's colour.
                 var card = Find(headless, screen == Screen.Correct ? look.CorrectBand : look.WrongBand);
-                int cx = (int)card.X + (int)(card.Height / 2), cy = (int)card.Y + 2;
+                int cx = (int)(card.X + card.Width / 2), cy = (int)card.Y;
                 bool Card(int p) => screen == Screen.Correct
                     ? Math.Abs((p >> 16 & 0xFF) - 18) < 24 && Math.Abs((p & 0xFF) - 110) < 24
                     : (p >> 16 & 0xFF) > 150 && (p >> 8 & 0xFF) < 110;
                 int[]? seen = null;
-                Assert.True(GameRun.Until(() => Card((seen = window.Pixels())[cy * window.Width + cx]), within), "no result card");
+                // Any of the card's top rows: its edge is a pixel or two thick on a small window.
+                bool Full(int[] p) => Enumerable.Range(cy, 5).Any(y => Card(p[y * window.Width + cx]));
+                Assert.True(GameRun.Until(() => Full(seen = window.Pixels()), within), "no result card");
                 return seen!;
             case Screen.Help:
                 Settled(window, p => p.Distinct().Count() > 16);
@@ -249,19 +254,25 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         int x0 = Math.Max(0, (int)run.X), x1 = Math.Min(w, (int)MathF.Ceiling(run.X + run.Width));
         int y0 = Math.Max(0, (int)run.Y), y1 = Math.Min(h, (int)MathF.Ceiling(run.Y + line));
         var bins = new Dictionary<int, (int Count, long R, long G, long B)>();
-        bool found = false;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
                 int p = pixels[y * w + x];
-                if (Distance(p, text) < 48) { found = true; continue; }
+                if (Distance(p, text) < 48) continue;
                 int bin = (p >> 19 & 0x1F) << 10 | (p >> 11 & 0x1F) << 5 | (p >> 3 & 0x1F);
                 bins.TryGetValue(bin, out var b);
                 bins[bin] = (b.Count + 1, b.R + (p >> 16 & 0xFF), b.G + (p >> 8 & 0xFF), b.B + (p & 0xFF));
             }
-        if (bins.Count == 0) return (1.0, found);
+        if (bins.Count == 0) return (1.0, false);
         var top = bins.Values.MaxBy(b => b.Count);
         int back = (int)(top.R / top.Count) << 16 | (int)(top.G / top.Count) << 8 | (int)(top.B / top.Count);
+        // Drawn there: some pixel at least halfway from the background to the run's colour (the
+        // strokes of small text never reach the colour itself).
+        int half = Distance(back, text) / 2;
+        bool found = false;
+        for (int y = y0; y < y1 && !found; y++)
+            for (int x = x0; x < x1 && !found; x++)
+                found = Distance(pixels[y * w + x], text) <= half;
         return (Ratio(Luminance(text), Luminance(back)), found);
     }
 

@@ -153,33 +153,45 @@ public sealed class WindowTests : IDisposable
         using var xvfb = Xvfb.Start();
         // The same menu drawn every frame, as --frames makes it, is the reference: a share of a
         // core alone would say more of the machine's load than of the game.
-        double busy = MenuDrawingShare(xvfb.Display, "--frames", "100000");
-        double still = MenuDrawingShare(xvfb.Display);
+        double busy;
+        using (var drawing = StartMenu(xvfb.Display, "--frames", "100000"))
+            busy = DrawingShare(drawing, TimeSpan.FromSeconds(1.5));
+
+        // On a loaded machine the start's last looks and fonts may take seconds after the menu
+        // shows: the menu counts as still once one second of it costs under a third of that.
+        using var still = StartMenu(xvfb.Display);
+        var seen = new List<double>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30) && (seen.Count == 0 || seen[^1] >= busy * 0.3))
+            seen.Add(DrawingShare(still, TimeSpan.FromSeconds(1)));
 
         // Drawn at 60 frames a second the menu takes most of a core under software GL; waiting,
-        // it draws nothing (StillWindowTests counts the frames from the X server).
-        mOutput.WriteLine($"drawing CPU: {still:P1} of a core while still, {busy:P1} drawing every frame");
-        Assert.True(still < busy * 0.3, $"the still menu's drawing used {still:P0} of a core, {still / busy:P0} of drawing every frame");
+        // a few frames a second take a few percent of that.
+        mOutput.WriteLine($"drawing CPU: {string.Join(", ", seen.Select(v => v.ToString("P1", System.Globalization.CultureInfo.InvariantCulture)))} of a core while still, {busy:P1} drawing every frame");
+        Assert.True(seen[^1] < busy * 0.3, $"the still menu's drawing never fell below {busy * 0.3:P0} of a core in 30 s: {seen[^1]:P0} at the end");
     }
 
-    /// The share of a core that drawing takes over 1.5 s of the menu, once the menu shows.
-    private double MenuDrawingShare(string display, params string[] extra)
+    /// The game on its first menu, once the menu shows.
+    private MemoGridProcess StartMenu(string display, params string[] extra)
     {
-        using var game = new MemoGridProcess(Path.Combine(mFolder, "home"), display,
+        var game = new MemoGridProcess(Path.Combine(mFolder, "home"), display,
             ["--data-dir", Path.Combine(mFolder, "records"), "--no-ads", "--size", "540x960", .. extra]);
         using (var window = GameWindow.Find(display, 540, 960, TimeSpan.FromSeconds(60)))
         {
-            // Past the first frames, whose fonts and looks load over a few of them: the notice's buttons show.
+            // The notice's buttons show once the first frames are drawn.
             Assert.True(GameRun.Until(() => window.Any(GameRun.IsPrimary), TimeSpan.FromSeconds(60)), "the menu never showed");
         }
         Assert.False(game.HasExited, "memogrid stopped on its own");
+        return game;
+    }
 
+    /// The share of a core that drawing takes over <paramref name="span"/>.
+    private static double DrawingShare(MemoGridProcess game, TimeSpan span)
+    {
         long before = DrawingTicks(game.Id);
         var watch = Stopwatch.StartNew();
-        Thread.Sleep(1500);
-        double share = (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
-        game.KillHard();
-        return share;
+        Thread.Sleep(span);
+        return (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
     }
 
     // The kernel's USER_HZ for /proc: 100 on every Linux build this runs on.

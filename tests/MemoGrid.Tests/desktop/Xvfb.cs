@@ -8,6 +8,10 @@ public static class Xvfb
 {
     public static XServer Start() => XServer.Start(Require("Xvfb", "xvfb"));
 
+    /// One whose screen holds a window of <paramref name="width"/> × <paramref name="height"/>.
+    public static XServer Start(int width, int height) =>
+        XServer.Start(Require("Xvfb", "xvfb"), "-screen", "0", $"{Math.Max(width, 1280)}x{Math.Max(height, 1024)}x24");
+
     /// The full path of a program the window tests need; without it the test is skipped, or
     /// fails under MEMOGRID_REQUIRE_DISPLAY=1.
     public static string Require(string program, string package)

@@ -477,6 +477,19 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(s.Gc.mNumShowCountdown.Active);
         AssertDrawingAllocatesNothing(s);
 
+        // The grid from a cell key, and the key caps on the hidden tiles.
+        s.T.Settings.Keys.Hints = KeySettings.HintBlock.NumberPad;
+        s.Step(s.Gc.mNumShowTime);
+        Assert.Equal(GameController.GameState.Playing, s.Gc.mGameState);
+        // A key on an empty cell: play goes on, with the caps on every tile.
+        int empty = Enumerable.Range(1, 9).First(c => s.Gc.mTilePlaces.All(p => p.Cell != c));
+        s.T.Backend.PressKey(s.T.Settings.Keys.NumberPadCells[empty - 1].Key);
+        s.Step(0);
+        Assert.Equal(GameController.GameState.Playing, s.Gc.mGameState);
+        Assert.Contains(s.Commands(), c => ReferenceEquals(c.Texture, GameAssets.Of(s.T.Host).KeyCap));
+        Assert.Contains(s.Commands(), c => c.Kind == DrawKind.Line);
+        AssertDrawingAllocatesNothing(s);
+
         s.Finish(6, improvement: -20.1f);
         AssertDrawingAllocatesNothing(s);
     }

@@ -125,6 +125,42 @@ public sealed class WineTests : IDisposable
         finally { p.Kill(entireProcessTree: true); p.WaitForExit(); }
     }
 
+    /// Without a compositor (as under Wine on X) nothing need keep a window's pixels while it
+    /// is covered: the uncovered still menu must look as it did.
+    [SkippableFact]
+    public void A_window_that_covered_the_still_menu_goes_and_the_menu_is_whole_again()
+    {
+        mWine.Ready();
+        string data = Path.Combine(mFolder, "cover");
+        AnsweredNotice(data);
+        using var p = mWine.Start(["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data)]);
+        try
+        {
+            using var window = GameWindow.Find(mWine.Display, Width, Height, TimeSpan.FromSeconds(60));
+            int[] before = [];
+            Assert.True(GameRun.Until(() =>
+            {
+                before = window.Pixels();
+                Thread.Sleep(1000);
+                return before.AsSpan().SequenceEqual(window.Pixels());
+            }, TimeSpan.FromSeconds(30)), "the menu never held still");
+            var (left, top) = window.Position();
+
+            using (var cover = new CoveringWindow(mWine.Display, left + 40, top + 100, Width - 80, Height / 2, 0xFF00FF))
+            {
+                cover.Show();
+                Assert.True(GameRun.Until(() => window.ScreenPixel(left + Width / 2, top + 100 + Height / 4) == 0xFF00FF,
+                    TimeSpan.FromSeconds(30)), "the cover never showed");
+                cover.Hide();
+            }
+
+            int[] after = [];
+            bool whole = GameRun.Until(() => before.AsSpan().SequenceEqual(after = window.Pixels()), TimeSpan.FromSeconds(30));
+            Assert.True(whole, $"{before.Where((px, i) => after[i] != px).Count()} pixels of the uncovered window differ from before");
+        }
+        finally { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+    }
+
     [SkippableFact]
     public void Instant_clicks_on_a_button_all_press_it_a_held_click_once_and_a_click_outside_never()
     {

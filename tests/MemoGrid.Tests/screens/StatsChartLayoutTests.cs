@@ -32,12 +32,13 @@ public sealed class StatsChartLayoutTests : IDisposable
         }
     }
 
-    private StatsScreen Open(int width, int height, int games, float bannerHeight)
+    private StatsScreen Open(int width, int height, int games, float bannerHeight, Action<PrefStore>? also = null)
     {
         mT = new TestHost(width, height, dpi: 96);
         var ads = new ScriptedAdService { BannerHeightInPixels = bannerHeight };
         mT.Host.Ads = ads;
         Seed(mT.Host.Store, games);
+        also?.Invoke(mT.Host.Store);
         mT.Host.Store.Commit();
         GameContent.Register(mT.Host);
         mT.Host.LoadScreenNow(ScreenNames.Stats);
@@ -188,6 +189,22 @@ public sealed class StatsChartLayoutTests : IDisposable
         }
         Assert.Equal(2, legends);
         Assert.True(mT.HasText(string.Format(System.Globalization.CultureInfo.CurrentCulture, Strings.LegendAverage, ScoreChart.AverageOver)));
+    }
+
+    [Theory]
+    [InlineData(3840, 2160, 2)]
+    [InlineData(2560, 1440, 2)]
+    [InlineData(3840, 1080, 7)]
+    [InlineData(1920, 1080, 500)]
+    [InlineData(3840, 2000, 2)]
+    public void In_landscape_both_charts_stand_alike_under_their_rows_or_beside_them(int width, int height, int games)
+    {
+        // A trend after one mode's average only: its rows are the wider.
+        var screen = Open(width, height, games, MathF.Round(height / 18f), store => store.SetFloat("dd_prev_improvement", 0));
+        Rect sd = screen.mSDChartArea, dd = screen.mDDChartArea;
+        Assert.True(sd.Height > 0 && dd.Height > 0, $"{sd} {dd}");
+        Assert.Equal(sd.Y, dd.Y);
+        Assert.True(sd.Y == dd.Y, $"{sd} {dd}");
     }
 
     [Theory]

@@ -6,6 +6,7 @@ namespace MemoGrid.Desktop.Systems;
 internal static unsafe partial class Win32
 {
     public const uint WM_NULL = 0x0000;
+    public const uint WM_PAINT = 0x000F;
     public const uint WM_LBUTTONDOWN = 0x0201;
     public const int GWLP_WNDPROC = -4;
     public const uint FILE_TYPE_DISK = 0x0001;

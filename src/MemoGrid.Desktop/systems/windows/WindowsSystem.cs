@@ -5,12 +5,14 @@ using Raylib_cs;
 namespace MemoGrid.Desktop.Systems;
 
 /// Windows: records under %LOCALAPPDATA%, settings under %APPDATA%, the window's own messages
-/// for waking and for clicks.
+/// for waking, for clicks and for paints.
 internal sealed unsafe class WindowsSystem : IDesktopSystem
 {
     public const string FolderName = "MemoGrid";
 
     private readonly Func<string, string?> mEnv;
+    // Installed with the window; the waker asks it about paints.
+    private WindowsMessageHook? mHook;
 
     public WindowsSystem(Func<string, string?> env) => mEnv = env;
 
@@ -33,16 +35,16 @@ internal sealed unsafe class WindowsSystem : IDesktopSystem
     {
         reason = "the window has no handle to post to";
         IntPtr window = (IntPtr)Raylib.GetWindowHandle();
-        return window == IntPtr.Zero ? null : new WindowsWaker(window);
+        return window == IntPtr.Zero ? null : new WindowsWaker(window, mHook);
     }
 
     public IInstantClicks? InstantClicks(out string? warning)
     {
         IntPtr window = (IntPtr)Raylib.GetWindowHandle();
         string? problem = "the window has no handle to watch";
-        var hook = window == IntPtr.Zero ? null : WindowsClickHook.Install(window, out problem);
+        mHook = window == IntPtr.Zero ? null : WindowsMessageHook.Install(window, out problem);
         warning = problem is null ? null : $"{problem}: a click shorter than a frame may be missed";
-        return hook;
+        return mHook;
     }
 
     public ILinkOpener Links(TextWriter warnings) => new CommandLinkOpener("explorer.exe", warnings);
