@@ -78,7 +78,7 @@ public sealed class MainMenuGUI : Behaviour
         Gui.DrawTexture(sound, icon);
 
         // The sound button's twin in the other corner; a dialog over the menu keeps it away.
-        if (!gm.RateAppVisible && !gm.ServerMessageVisible && !gm.DataUsageInfoVisible)
+        if (!gm.AnyDialogVisible)
         {
             var options = new Rect(Gu.Dim(GameConsts.Menu.ItemMargin), Gu.Dim(GameConsts.Menu.ItemMargin), size, size);
             if (Gui.Button(options, "")) gm.ShowOptions();

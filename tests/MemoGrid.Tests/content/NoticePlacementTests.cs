@@ -143,4 +143,35 @@ public sealed class NoticePlacementTests
         Assert.True(g.T.HasText(Strings.PlayAgain));
         AssertCoversNothing(g.T, "finished panel");
     }
+
+    /// Counts what the notice alone allocates in its drawing steps.
+    private sealed class MeteredNotice(SaveFailureNotice notice) : IHostOverlay
+    {
+        public bool Measuring;
+        public long Bytes;
+
+        public bool CapturesInput => false;
+
+        public void OnGUI(GuiContext gui)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            notice.OnGUI(gui);
+            if (Measuring) Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    [Fact]
+    public void Finding_its_place_every_frame_allocates_nothing()
+    {
+        using var g = new GamePlayHost(540, 960, seed: 7);
+        var meter = new MeteredNotice(new SaveFailureNotice(g.Host));
+        g.Host.AddOverlay(meter);
+        BreakTheStore(g.T);
+        g.RunUntilPlaying();
+        g.T.Frames(3);
+
+        meter.Measuring = true;
+        Allocations.AssertNone(() => meter.Bytes, () => g.T.Frames(20));
+        Assert.True(g.T.HasText(Strings.RecordsNotSavedOther));
+    }
 }
