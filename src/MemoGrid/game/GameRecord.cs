@@ -28,61 +28,65 @@ internal sealed class GameRecord
     /// The mode's records after this game, read and written under the store's write lock.
     public void Apply(PrefStore store)
     {
-        bool single = mGame.Mode == FinishedGame.SingleMode;
-        int total = mGame.Score;
-        var records = StoredKeys.ForMode(single);
+        var records = StoredKeys.ForMode(mGame.Mode == FinishedGame.SingleMode);
         records.LastNumberCount.Set(store, mNumCount);
+        RecordBest(store, records);
+        CountGame(store, records);
+        float sum = ShiftRecentScores(store, records, out int kept);
+        RecordTrend(store, records, sum / kept);
+        // The history row joins the records' transaction: both land or neither.
+        GameHistory.Add(store, mGame);
+    }
 
+    private void RecordBest(PrefStore store, ModeKeys records)
+    {
+        int total = mGame.Score;
         int best = records.Highscore.Get(store);
         Highscore = best;
         HighscoreBeaten = total > best;
-        if (HighscoreBeaten)
-        {
-            Highscore = total;
-            records.Highscore.Set(store, total);
-        }
+        if (!HighscoreBeaten) return;
+        Highscore = total;
+        records.Highscore.Set(store, total);
+    }
 
-        // A hand-edited count below 0 reads as none, and the count stops at its largest value
-        // rather than wrapping: either way this game enters the recent scores and the average.
+    // A hand-edited count below 0 reads as none, and the count stops at its largest value
+    // rather than wrapping: either way this game enters the recent scores and the average.
+    private void CountGame(PrefStore store, ModeKeys records)
+    {
         int played = Math.Max(records.GamesPlayedCount.Get(store), 0);
         GamesPlayedCount = played == int.MaxValue ? played : played + 1;
         records.GamesPlayedCount.Set(store, GamesPlayedCount);
+    }
 
-        // Shift the recent totals one place towards the oldest; the last one read drops out.
-        var listKeys = records.PrevGamesScore;
+    /// Shifts the recent totals one place towards the oldest, this game's at 0; the last one
+    /// read drops out. The sum of the <paramref name="kept"/> scores now stored.
+    private float ShiftRecentScores(PrefStore store, ModeKeys records, out int kept)
+    {
+        var keys = records.PrevGamesScore;
+        kept = Math.Min(GamesPlayedCount, RecentScores.Kept);
         float sum = 0;
-        int n = Math.Min(GamesPlayedCount, RecentScores.Kept);
-        int carry = 0;
-        for (int i = 0; i < n; i++)
+        int carry = mGame.Score;
+        for (int i = 0; i < kept; i++)
         {
-            IntKey key = listKeys[i];
-            if (i == 0)
-            {
-                carry = key.Get(store);
-                key.Set(store, total);
-                sum += total;
-            }
-            else
-            {
-                int old = key.Get(store);
-                key.Set(store, carry);
-                sum += carry;
-                carry = old;
-            }
+            int old = keys[i].Get(store);
+            keys[i].Set(store, carry);
+            sum += carry;
+            carry = old;
         }
+        return sum;
+    }
 
+    /// The average of the recent scores, rounded, and its change against the one before.
+    private void RecordTrend(PrefStore store, ModeKeys records, float average)
+    {
         float previous = records.PrevScoreAverage.Get(store);
-        ScoreAverage = MathF.Round(sum / n, MidpointRounding.ToEven);
+        ScoreAverage = MathF.Round(average, MidpointRounding.ToEven);
         records.PrevScoreAverage.Set(store, ScoreAverage);
-
         Improvement = 0;
         if (previous > 0)
         {
             Improvement = ScoreAverage * 100f / previous - 100f;
             records.PrevImprovement.Set(store, Improvement);
         }
-
-        // The history row joins the records' transaction: both land or neither.
-        GameHistory.Add(store, mGame);
     }
 }
