@@ -53,6 +53,37 @@ public static class Program
 
     private static int Run(CommandLineOptions o, TextWriter err)
     {
+        if (LoadSettings(o, err) is not { } settings) return 1;
+        if (!o.Headless && DesktopSystem.Current.NoDesktop() is { } noDesktop)
+        {
+            err.WriteLine(noDesktop);
+            return 1;
+        }
+        if (OpenStore(o, err) is not { } store) return 1;
+
+        // Ready on a worker while the window opens: the text layout's faces, which the first
+        // frame needs. The player's culture is left to its first use: it loads the ICU library,
+        // and only a few texts outside the menu format with it.
+        if (!o.Headless)
+            _ = Task.Run(static () => FontLibrary.Default);
+
+        if (OpenBackend(o, store, err) is not { } backend)
+        {
+            store.Dispose();
+            return 1;
+        }
+        // Kept until the host has closed, so a signal cannot cut its last try short.
+        using var signals = new StopSignals();
+        int status = RunHost(o, settings, store, backend, signals, err);
+        // Closing the host made the last try; the store has said how many changes were lost.
+        // A run stopped by a signal says so in its status, as one the signal ended would.
+        return store.LostAtClose > 0 ? UnsavedExitCode : signals.Signal != 0 ? 128 + signals.Signal : status;
+    }
+
+    /// The settings file named, else the usual one if there is one, else the defaults; null
+    /// once a fault is reported.
+    private static Settings? LoadSettings(CommandLineOptions o, TextWriter err)
+    {
         Settings settings;
         try
         {
@@ -62,71 +93,68 @@ public static class Program
         }
         catch (SettingsException e)
         {
-            return Fail(err, e.Message);
+            Fail(err, e.Message);
+            return null;
         }
         if (o.NoAds) settings.Ads.Enabled = false;
+        return settings;
+    }
 
-        if (!o.Headless && DesktopSystem.Current.NoDesktop() is { } noDesktop)
+    /// The records in the data folder; null once a fault is reported.
+    private static PrefStore? OpenStore(CommandLineOptions o, TextWriter err)
+    {
+        if (DataFolder.Resolve(o.DataDir) is not { } folder)
         {
-            err.WriteLine(noDesktop);
-            return 1;
+            Fail(err, DataFolder.NoFolderMessage);
+            return null;
         }
-
-        if (DataFolder.Resolve(o.DataDir) is not { } folder) return Fail(err, DataFolder.NoFolderMessage);
-        PrefStore store;
         try
         {
-            store = PrefStore.Open(DataFolder.StorePath(folder), err, GameHistory.Schema);
+            return PrefStore.Open(DataFolder.StorePath(folder), err, GameHistory.Schema);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(err, $"cannot open the records in '{folder}': {e.Message}");
+            Fail(err, $"cannot open the records in '{folder}': {e.Message}");
+            return null;
         }
+    }
 
-        // Ready on a worker while the window opens: the text layout's faces, which the first
-        // frame needs. The player's culture is left to its first use: it loads the ICU library,
-        // and only a few texts outside the menu format with it.
-        if (!o.Headless)
-            _ = Task.Run(static () => FontLibrary.Default);
-
-        IBackend backend;
+    /// The window, or the headless backend; null once a window that cannot open is reported.
+    private static IBackend? OpenBackend(CommandLineOptions o, PrefStore store, TextWriter err)
+    {
         try
         {
-            backend = o.Headless
+            return o.Headless
                 ? new HeadlessBackend(o.Width, o.Height, DesktopDpi) { FixedDeltaTime = o.Speed / 60f }
                 : OpenWindow(o, store, err);
         }
         catch (WindowException e)
         {
-            store.Dispose();
+            Fail(err, e.Message);
+            return null;
+        }
+    }
+
+    /// The run itself, on a host over the backend and the store; 1 when the screenshot could not be saved.
+    private static int RunHost(CommandLineOptions o, Settings settings, PrefStore store, IBackend backend, StopSignals signals, TextWriter err)
+    {
+        using var host = new Host(backend, store, err, o.Seed);
+        signals.Watch(host);
+        host.Provide(settings);
+        host.Links = DesktopSystem.Current.Links(err);
+        if (settings.Ads.Enabled)
+            host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
+        GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
+        host.Run(o.Frames);
+        if (backend is not RaylibBackend window) return 0;
+        WindowPlace.Remember(store, window);
+        if (o.Screenshot is null) return 0;
+        try { window.SaveScreenshot(o.Screenshot); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return Fail(err, e.Message);
         }
-
-        int status = 0;
-        // Kept until the host has closed, so a signal cannot cut its last try short.
-        using var signals = new StopSignals();
-        using (var host = new Host(backend, store, err, o.Seed))
-        {
-            signals.Watch(host);
-            host.Provide(settings);
-            host.Links = DesktopSystem.Current.Links(err);
-            if (settings.Ads.Enabled)
-                host.Ads = new HouseAdService(host, settings.Ads, o.Seed, o.Headless ? host.FrameClock : TimeProvider.System);
-            GameLaunch.Start(host, new LaunchOptions { StartMode = o.StartMode, Demo = o.Demo, Games = o.Games });
-            host.Run(o.Frames);
-            if (backend is RaylibBackend open) WindowPlace.Remember(store, open);
-            if (o.Screenshot is not null && backend is RaylibBackend window)
-            {
-                try { window.SaveScreenshot(o.Screenshot); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    status = Fail(err, e.Message);
-                }
-            }
-        }
-        // Closing the host made the last try; the store has said how many changes were lost.
-        // A run stopped by a signal says so in its status, as one the signal ended would.
-        return store.LostAtClose > 0 ? UnsavedExitCode : signals.Signal != 0 ? 128 + signals.Signal : status;
+        return 0;
     }
 
     /// The window as the player last left it, unless the command line names a size.

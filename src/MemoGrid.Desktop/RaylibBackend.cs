@@ -101,11 +101,30 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
     public void BeginFrame(FrameInput input)
     {
         if (mWaker is { } waker && waker.TakeExposures(afterWait: mWaited)) mExposed = true;
-        if (mIcon is { IsCompleted: true } icon)
-        {
-            if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
-            mIcon = null;
-        }
+        ShowIconOnceReady();
+        ReadSize(input);
+        ReadClock(input);
+        if (mDriven) ReadDrivenPointer(input);
+        else ReadPointer(input);
+        // A resize moves the pointer within the window without the hand moving it.
+        input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
+        mLastPointer = input.Pointer;
+
+        RaylibKeys.Read(input);
+        input.CloseRequested = (bool)Raylib.WindowShouldClose();
+    }
+
+    // The icon is painted on a worker beside the first frames.
+    private void ShowIconOnceReady()
+    {
+        if (mIcon is not { IsCompleted: true } icon) return;
+        if (icon.IsCompletedSuccessfully) AppIcon.SetOnWindow(icon.Result);
+        mIcon = null;
+    }
+
+    /// The window's size, held to the minimum where the window manager ignored the hint, and its DPI.
+    private void ReadSize(FrameInput input)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if ((bool)Raylib.IsWindowResized() && !IsFullscreen() && (w < mMinWidth || h < mMinHeight))
         {
@@ -117,38 +136,37 @@ public sealed class RaylibBackend : IBackend, IPointerDriver, IFullScreen
         input.ScreenHeight = h;
         Vector2 scale = Raylib.GetWindowScaleDPI();
         input.Dpi = scale.X > 0 ? 96f * scale.X : 96f;
-        // Measured here rather than taken from raylib, whose frame time leaves out a wait for events.
+    }
+
+    // Measured here rather than taken from raylib, whose frame time leaves out a wait for events.
+    private void ReadClock(FrameInput input)
+    {
         long now = Stopwatch.GetTimestamp();
         input.DeltaTime = mLastFrameStart == 0 ? 0f : Speed * (float)Stopwatch.GetElapsedTime(mLastFrameStart, now).TotalSeconds;
         mLastFrameStart = now;
+    }
 
-        if (mDriven)
-        {
-            input.Pointer = mDrivenPointer;
-            input.PointerPressed = mDrivenPress;
-            input.PointerReleased = mDrivenRelease;
-            if (mDrivenPress) mDrivenHeld = true;
-            if (mDrivenRelease) mDrivenHeld = false;
-            input.PointerHeld = mDrivenHeld;
-            mDrivenPress = mDrivenRelease = false;
-            // The hand's clicks are not the demo's.
-            mRawButtons?.DrainPresses();
-            mClicks.Reset();
-        }
-        else
-        {
-            input.Pointer = Raylib.GetMousePosition();
-            input.PointerPressed = (bool)Raylib.IsMouseButtonPressed(MouseButton.Left);
-            input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
-            input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
-            AddMissedClick(input);
-        }
-        // A resize moves the pointer within the window without the hand moving it.
-        input.PointerMoved = input.Pointer != mLastPointer && !(bool)Raylib.IsWindowResized();
-        mLastPointer = input.Pointer;
+    /// The demo player's pointer; the hand's clicks meanwhile are not the demo's.
+    private void ReadDrivenPointer(FrameInput input)
+    {
+        input.Pointer = mDrivenPointer;
+        input.PointerPressed = mDrivenPress;
+        input.PointerReleased = mDrivenRelease;
+        if (mDrivenPress) mDrivenHeld = true;
+        if (mDrivenRelease) mDrivenHeld = false;
+        input.PointerHeld = mDrivenHeld;
+        mDrivenPress = mDrivenRelease = false;
+        mRawButtons?.DrainPresses();
+        mClicks.Reset();
+    }
 
-        RaylibKeys.Read(input);
-        input.CloseRequested = (bool)Raylib.WindowShouldClose();
+    private void ReadPointer(FrameInput input)
+    {
+        input.Pointer = Raylib.GetMousePosition();
+        input.PointerPressed = (bool)Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = (bool)Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+        AddMissedClick(input);
     }
 
     /// A click raylib missed counts where the pointer is, if it is over the window: raw

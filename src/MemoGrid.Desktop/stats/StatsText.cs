@@ -44,39 +44,45 @@ public static class StatsText
         output.Write(text.ToString());
     }
 
-    /// The history of each mode in turn, a row written as each game is read.
+    /// The history of each mode in turn, written as each game is read, in blocks of about 32 KiB
+    /// (the console writes every call through at once).
     public static void WriteCsv(TextWriter output, StatsReport report, Func<string, IEnumerable<FinishedGame>> history)
     {
-        var inv = CultureInfo.InvariantCulture;
-        Span<char> number = stackalloc char[32];
-        output.Write(CsvHeader);
-        output.Write('\n');
+        const int Block = 32 * 1024;
+        var text = new StringBuilder(Block + 256);
+        text.Append(CsvHeader).Append('\n');
         foreach (ModeReport m in report.Modes)
         {
             foreach (FinishedGame g in history(m.Mode))
             {
-                output.Write(m.Mode);
-                output.Write(',');
-                Write(output, number, g.FinishedAt, "yyyy-MM-dd'T'HH:mm:ss'Z'");
-                output.Write(',');
-                Write(output, number, g.Score, null);
-                output.Write(',');
-                Write(output, number, g.RoundsWon, null);
-                output.Write(',');
-                Write(output, number, g.MaxTilesMet, null);
-                output.Write(',');
-                Write(output, number, g.MaxTilesCleared, null);
-                output.Write(',');
-                Write(output, number, g.PlaySeconds, "R");
-                output.Write('\n');
+                DateTime at = g.FinishedAt;
+                text.Append(m.Mode).Append(',');
+                Number(text, at.Year, "D4").Append('-');
+                Number(text, at.Month, "D2").Append('-');
+                Number(text, at.Day, "D2").Append('T');
+                Number(text, at.Hour, "D2").Append(':');
+                Number(text, at.Minute, "D2").Append(':');
+                Number(text, at.Second, "D2").Append("Z,");
+                Number(text, g.Score, "").Append(',');
+                Number(text, g.RoundsWon, "").Append(',');
+                Number(text, g.MaxTilesMet, "").Append(',');
+                Number(text, g.MaxTilesCleared, "").Append(',');
+                Number(text, g.PlaySeconds, "R");
+                text.Append('\n');
+                if (text.Length < Block) continue;
+                output.Write(text);
+                text.Clear();
             }
         }
+        output.Write(text);
     }
 
-    private static void Write<T>(TextWriter output, Span<char> room, T value, string? format) where T : ISpanFormattable
+    /// Formatted in place: the rows of a long history make no garbage.
+    private static StringBuilder Number<T>(StringBuilder text, T value, ReadOnlySpan<char> format) where T : ISpanFormattable
     {
-        if (value.TryFormat(room, out int n, format, CultureInfo.InvariantCulture)) output.Write(room[..n]);
-        else output.Write(value.ToString(format, CultureInfo.InvariantCulture));
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int n, format, CultureInfo.InvariantCulture);
+        return text.Append(digits[..n]);
     }
 
     /// One character a score, its height from 0 up to the highest score shown; empty for no scores.

@@ -44,6 +44,7 @@ public sealed class GamesTable : StoreTable<FinishedGame>
 
     /// The row at the statement's current step, selected as <see cref="Columns"/> from column
     /// <paramref name="first"/> on. Rows edited by hand into something unreadable are refused.
+    /// Nothing is allocated: the history is walked row by row at any length.
     internal static bool TryRead(SqliteStatement row, int first, out FinishedGame game)
     {
         game = default;
@@ -52,10 +53,12 @@ public sealed class GamesTable : StoreTable<FinishedGame>
             if (row.IsNull(i))
                 return false;
         }
-        string mode = row.GetText(first);
-        if (mode is not (FinishedGame.SingleMode or FinishedGame.DoubleMode))
+        ReadOnlySpan<byte> modeText = row.GetBytes(first);
+        string? mode = modeText.SequenceEqual("single"u8) ? FinishedGame.SingleMode
+            : modeText.SequenceEqual("double"u8) ? FinishedGame.DoubleMode : null;
+        if (mode == null)
             return false;
-        if (!TryParseTime(row.GetText(first + 1), out DateTime at))
+        if (!TryParseTime(row.GetBytes(first + 1), out DateTime at))
             return false;
         if (!TryGetInt(row, first + 2, out int score) || !TryGetInt(row, first + 3, out int won)
             || !TryGetInt(row, first + 4, out int met) || !TryGetInt(row, first + 5, out int cleared))
@@ -67,9 +70,33 @@ public sealed class GamesTable : StoreTable<FinishedGame>
         return true;
     }
 
-    private static bool TryParseTime(string text, out DateTime at) =>
-        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out at);
+    /// <see cref="TimeFormat"/> exactly, of a time that exists: what the SQL of
+    /// <see cref="GameHistory"/> also takes for a finish time.
+    private static bool TryParseTime(ReadOnlySpan<byte> text, out DateTime at)
+    {
+        at = default;
+        if (text.Length != 20 || text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':' || text[19] != 'Z')
+            return false;
+        if (!Digits(text[..4], out int year) || !Digits(text.Slice(5, 2), out int month) || !Digits(text.Slice(8, 2), out int day)
+            || !Digits(text.Slice(11, 2), out int hour) || !Digits(text.Slice(14, 2), out int minute) || !Digits(text.Slice(17, 2), out int second))
+            return false;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) || hour > 23 || minute > 59 || second > 59)
+            return false;
+        at = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc);
+        return true;
+    }
+
+    private static bool Digits(ReadOnlySpan<byte> text, out int value)
+    {
+        value = 0;
+        foreach (byte b in text)
+        {
+            if (b is < (byte)'0' or > (byte)'9')
+                return false;
+            value = value * 10 + (b - '0');
+        }
+        return true;
+    }
 
     private static bool TryGetInt(SqliteStatement row, int column, out int value)
     {

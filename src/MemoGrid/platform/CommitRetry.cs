@@ -1,15 +1,19 @@
 namespace MemoGrid.Platform;
 
 /// When a failed commit of the preference store is tried again: soon after the first failure,
-/// then less and less often, so a lasting failure (a full disk, a lock held for minutes) costs
-/// a try every few seconds however long it lasts, and a still screen stays idle between tries.
+/// then less and less often, so a lasting failure costs a try every 2 s (a full disk, a
+/// read-only file) or every quarter second (a lock held for minutes) however long it lasts,
+/// and a still screen stays idle between tries.
 internal sealed class CommitRetry : IDisposable
 {
     private static readonly TimeSpan sFirst = TimeSpan.FromMilliseconds(20);
     private static readonly TimeSpan sLongest = TimeSpan.FromSeconds(2);
-    // Another copy holds the lock for the few milliseconds of its commit: only a lock held
-    // longer than this is a failure worth telling the player about.
-    private static readonly TimeSpan sBusyGrace = TimeSpan.FromSeconds(1);
+    // A lock is tried again more often: another copy holds it for the few milliseconds of its
+    // commit, and a try that meets it costs next to nothing.
+    private static readonly TimeSpan sLongestForLock = TimeSpan.FromMilliseconds(250);
+    // Only a lock held longer than this is a failure worth telling the player about: on a
+    // loaded machine another copy may be held up in its commit for a second or so.
+    private static readonly TimeSpan sBusyGrace = TimeSpan.FromSeconds(3);
 
     private readonly TimeProvider mTime;
     private TimeSpan mDelay;
@@ -38,7 +42,8 @@ internal sealed class CommitRetry : IDisposable
     public bool Failed(bool busy)
     {
         DateTimeOffset now = mTime.GetUtcNow();
-        mDelay = mDelay == TimeSpan.Zero ? sFirst : TimeSpan.FromTicks(Math.Min(mDelay.Ticks * 2, sLongest.Ticks));
+        TimeSpan longest = busy ? sLongestForLock : sLongest;
+        mDelay = mDelay == TimeSpan.Zero ? sFirst : TimeSpan.FromTicks(Math.Min(mDelay.Ticks * 2, longest.Ticks));
         At = now + mDelay;
         if (Wake != null)
         {

@@ -39,7 +39,8 @@ public sealed partial class PrefStore
         Transact(change, TimeSpan.Zero, closing: false);
     }
 
-    private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing)
+    /// <paramref name="shrunk"/>: the log was just cut after a full disk, and this is the try again.
+    private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing, bool shrunk = false)
     {
         bool began = false;
         try
@@ -100,24 +101,29 @@ public sealed partial class PrefStore
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             RollBack();
-            if (ex is SqliteException { PrimaryCode: SQLITE_FULL })
-                ShrinkLog();
-            ReportFailure(ex, closing);
+            // The kept changes, this one among them, run again on the try after the cut.
+            if (ex is SqliteException { PrimaryCode: SQLITE_FULL } && !shrunk && ShrinkLog())
+                Transact(null, wait, closing, shrunk: true);
+            else
+                ReportFailure(ex, closing);
         }
     }
 
     /// The write-ahead log grows to a thousand pages before it is merged back, and on a small
     /// disk that growth alone fills it: once full, no commit could ever merge it again. Merging
     /// it now and cutting it to nothing frees its space for the next try.
-    private void ShrinkLog()
+    /// Whether the log was merged and cut; the first column of the answer is 1 when another
+    /// connection kept it from finishing.
+    private bool ShrinkLog()
     {
         try
         {
-            mConnection.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+            return mConnection.ReadInt64("PRAGMA wal_checkpoint(TRUNCATE)") == 0;
         }
         catch (SqliteException)
         {
-            // Another copy is reading or the disk refuses even that: the next try will tell.
+            // The disk refuses even that: the next try will tell.
+            return false;
         }
     }
 

@@ -103,10 +103,13 @@ public sealed partial class PrefStore
         return null;
     }
 
-    /// Null when the file is a sound database whose prefs table (if any) can be used.
-    private static string? CheckReadable(SqliteDatabase connection)
+    /// Null when the file is a sound database whose prefs table (if any) can be used. With
+    /// keysOnly the integrity check covers the prefs table alone, not every page: a look that
+    /// writes nothing meets any other damage as it reads, at no cost that grows with the history.
+    private static string? CheckReadable(SqliteDatabase connection, bool keysOnly = false)
     {
-        string? result = connection.ReadText("PRAGMA quick_check");
+        string? result = !keysOnly ? connection.ReadText("PRAGMA quick_check")
+            : HasTable(connection, "prefs") ? connection.ReadText("PRAGMA quick_check(prefs)") : "ok";
         if (result != "ok")
             return $"integrity check: {result}";
 

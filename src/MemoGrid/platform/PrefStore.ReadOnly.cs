@@ -118,7 +118,7 @@ public sealed partial class PrefStore
         {
             connection.SetBusyTimeout(sReadWait);
             ThrowIfNewer(connection, fullPath, schema);
-            string? damage = CheckReadable(connection) ?? CheckTables(connection, schema);
+            string? damage = CheckReadable(connection, keysOnly: true) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
             var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));

@@ -62,6 +62,10 @@ public sealed partial class PrefStore
         {
             read(this);
         }
+        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        {
+            throw Damaged(Path ?? ":memory:", ex.Message);
+        }
         catch (SqliteException ex)
         {
             throw new IOException($"Cannot read the preferences file '{Path ?? ":memory:"}': {ex.Message}", ex);

@@ -27,6 +27,8 @@ public sealed partial class PrefStore : IDisposable
     private const int SQLITE_NOTADB = 26;
     private const string TYPE_INT = "int";
     private const string TYPE_FLOAT = "float";
+    // Pages the write-ahead log may hold before a commit merges it into the file.
+    private const int LogPages = 16;
 
     private const string CREATE_TABLE =
         "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, " +
@@ -285,6 +287,10 @@ public sealed partial class PrefStore : IDisposable
                     connection.Execute("PRAGMA journal_mode = WAL");
                 if (NeedsMigration(connection, schema))
                     Migrate(connection, fullPath, schema);
+                // The log is merged back every few commits and cut back after: left to its usual
+                // thousand pages it alone can fill a small disk, and then nothing could merge it.
+                connection.Execute("PRAGMA wal_autocheckpoint = " + LogPages.ToString(Invariant.Numbers));
+                connection.Execute("PRAGMA journal_size_limit = " + (LogPages * 4096).ToString(Invariant.Numbers));
                 var store = new PrefStore(fullPath, connection, warnings, schema, time: time, closingWait: closingWait);
                 store.mDataVersion = store.ReadDataVersion();
                 store.Load();

@@ -41,6 +41,7 @@ public sealed partial class StatsScreen : Behaviour
     private readonly Block mDD = new(Strings.DoubleDigit, StoredKeys.DoubleDigit.PrevGamesScore);
     private readonly Style mHitArea = new();
     private Action<PrefStore>? mReadAll;
+    private static readonly TimeSpan sLookAgain = TimeSpan.FromSeconds(0.5);
 
     protected internal override void Start()
     {
@@ -53,6 +54,8 @@ public sealed partial class StatsScreen : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) GameManager.Of(Host).ShowMainMenu();
         // Another running copy may have finished a game: everything is read again, together.
         if (Prefs.OthersCommitted() || Prefs.RowsVersion != mRowsVersion) ReadRecords();
+        // A still screen waits for input; it looks at the file again now and then all the same.
+        Host.RequestFrameIn(sLookAgain);
     }
 
     /// Every figure of the screen, from one reading of the store.

@@ -301,6 +301,69 @@ public sealed class StatsCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("--json")]
+    [InlineData("--csv")]
+    public void DamageInTheHistoryMetWhileReadingIsOneLineExit1(string format)
+    {
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
+        {
+            store.SetInt("sd_games_played_count", 3000);
+            store.Commit();
+            for (int i = 0; i < 3000; i++) GameHistory.Add(store, Game(i % 2 == 0 ? "single" : "double", i % 20, i, 5));
+        }
+        // The history's pages come after the records': the second half of the file is scrambled.
+        byte[] bytes = File.ReadAllBytes(StorePath);
+        new Random(4).NextBytes(bytes.AsSpan(bytes.Length / 2));
+        File.WriteAllBytes(StorePath, bytes);
+
+        var run = Stats(format.Length == 0 ? [] : [format]);
+        Assert.Equal(1, run.Code);
+        string line = Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("memogrid: ", line);
+        Assert.Contains(StorePath, line);
+        Assert.Contains("is not a readable preferences database", line);
+        Assert.Equal(bytes, File.ReadAllBytes(StorePath));
+    }
+
+    [Theory]
+    [InlineData("--json")]
+    [InlineData("--csv")]
+    public void TheHistoryIsWrittenAsItIsReadInTheSameMemoryAtAnyLength(string format)
+    {
+        long Allocated(int games)
+        {
+            string folder = Path.Combine(mFolder, games.ToString(CultureInfo.InvariantCulture));
+            using (PrefStore store = PrefStore.Open(Path.Combine(folder, "prefs.db"), TextWriter.Null, GameHistory.Schema))
+            {
+                for (int i = 0; i < games; i++) GameHistory.Add(store, Game(i % 2 == 0 ? "single" : "double", i % 400, i % 9000, 3 + i % 6));
+            }
+            var output = new CountingWriter();
+            // Once for the code's first run, then measured.
+            StatsCommand.Run([format, "--data-dir", folder], output, TextWriter.Null, Environment());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(0, StatsCommand.Run([format, "--data-dir", folder], output, TextWriter.Null, Environment()));
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(output.Written > games * 40L, $"{output.Written} characters for {games} games");
+            return allocated;
+        }
+
+        long shorter = Allocated(2000), longer = Allocated(20_000);
+        Assert.True(longer <= shorter * 1.2, $"writing 20,000 games allocated {longer} bytes, 2,000 games {shorter}");
+    }
+
+    /// Counts what is written and keeps none of it.
+    private sealed class CountingWriter : TextWriter
+    {
+        public long Written { get; private set; }
+        public override Encoding Encoding => Encoding.UTF8;
+        public override void Write(char value) => Written++;
+        public override void Write(char[] buffer, int index, int count) => Written += count;
+        public override void Write(ReadOnlySpan<char> buffer) => Written += buffer.Length;
+        public override void Write(string? value) => Written += value?.Length ?? 0;
+    }
+
+    [Theory]
     [InlineData("--json --csv", "memogrid: stats: --json and --csv cannot be used together")]
     [InlineData("--mode triple", "memogrid: stats: --mode: 'triple' is not single or double")]
     [InlineData("--mode", "memogrid: stats: option '--mode' needs a value")]

@@ -238,7 +238,7 @@ public sealed class PrefStoreLockTests : IDisposable
             elapsed += step;
         }
         // Not a try a frame (360,000), and never given up.
-        Assert.InRange(tries, 100, 10_000);
+        Assert.InRange(tries, 100, 36_000);
     }
 
     [Fact]

@@ -69,6 +69,10 @@ public sealed class StatsReadingTests : IDisposable
         t.Frames(1);
         AssertShows(t, 4, 12880);
 
+        // A still screen in a window waits for input, but not past the next look at the file.
+        t.Frames(3);
+        Assert.True(t.Backend.LastFrameStill);
+        Assert.InRange(t.Backend.LastWakeIn, TimeSpan.FromSeconds(0.1), TimeSpan.FromSeconds(1));
         using (PrefStore other = PrefStore.Open(t.StorePath, TextWriter.Null, GameHistory.Schema)) Record(other, 13000);
         t.Frames(1);
         AssertShows(t, 5, 13000);

@@ -118,4 +118,13 @@ public sealed class ReliabilitySliceTests : IDisposable
     [InlineData(true)]
     public void Stats_reads_a_copied_store_with_its_log_and_leaves_the_folder_as_it_was(bool unprivileged) =>
         AssertSound(StatsTrial.NoCreate(Path.Combine(mFolder, unprivileged ? "other" : "owner"), unprivileged));
+
+    [SkippableFact]
+    public void A_disk_that_fills_and_frees_costs_no_game_and_a_run_ending_full_counts_what_it_lost()
+    {
+        Skip.IfNot(Environment.IsPrivilegedProcess, "mounting the small disk needs root");
+        var notes = new List<string>();
+        AssertSound(DiskFullTrial.Run(Path.Combine(mFolder, "freed"), 150, TimeSpan.FromSeconds(1), new Random(6), notes));
+        AssertSound(DiskFullTrial.Run(Path.Combine(mFolder, "full"), 30, null, new Random(7), notes));
+    }
 }

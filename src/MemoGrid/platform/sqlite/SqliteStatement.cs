@@ -73,6 +73,10 @@ internal sealed class SqliteStatement : IDisposable
 
     public double GetDouble(int column) => raw.sqlite3_column_double(mHandle, column);
 
+    /// The column's bytes in SQLite's own conversion (UTF-8 for text), valid until the next step:
+    /// nothing is allocated, so a long walk over rows makes no garbage.
+    public ReadOnlySpan<byte> GetBytes(int column) => raw.sqlite3_column_blob(mHandle, column);
+
     /// The column as text, in SQLite's own conversion; a NULL is an error, as callers test for it first.
     public string GetText(int column) =>
         raw.sqlite3_column_text(mHandle, column).utf8_to_string()
