@@ -25,7 +25,7 @@ work="$(mktemp -d)"
 export DISPLAY="$display" WINEPREFIX="$work/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="winealsa.drv,winepulse.drv=d"
 pid=""
 cleanup() {
-    [ -n "$pid" ] && kill "$pid" 2>/dev/null
+    if [ -n "$pid" ]; then kill "$pid" 2>/dev/null || true; fi
     wineserver -k 2>/dev/null || true
     rm -rf "$work"
 }
