@@ -15,6 +15,7 @@ public sealed class MemoGridProcess : IDisposable
     private readonly Process mProcess;
     private readonly Task<string> mStdout;
     private readonly Task<string> mStderr;
+    private readonly System.Text.StringBuilder mStderrSoFar = new();
     private readonly Stopwatch mClock = Stopwatch.StartNew();
 
     public string Arguments { get; }
@@ -24,17 +25,26 @@ public sealed class MemoGridProcess : IDisposable
     /// Starts memogrid.dll from beside this assembly, with DISPLAY set to display (or unset,
     /// with WAYLAND_DISPLAY, when null). extraEnvironment entries with a null value are removed.
     /// With unprivileged set, a run by root drops to the user nobody, for whom file
-    /// permissions hold (root writes a read-only file regardless).
+    /// permissions hold (root writes a read-only file regardless). With defaultStopSignals set,
+    /// SIGINT and SIGTERM reach the game at their default handling, as in a player's terminal,
+    /// even when this process was started with them ignored (a background job of a script):
+    /// a signal ignored at the start stays ignored, whatever handler the game installs.
     public MemoGridProcess(string home, string? display, IReadOnlyList<string> args,
         IReadOnlyDictionary<string, string?>? extraEnvironment = null, bool unprivileged = false, string? workingDirectory = null,
-        string? shellRedirect = null)
+        string? shellRedirect = null, bool defaultStopSignals = false)
     {
         bool drop = unprivileged && Environment.IsPrivilegedProcess;
         string dll = drop ? sReachableDll.Value : MemoGridDll();
-        var psi = new ProcessStartInfo(drop ? "setpriv" : shellRedirect is not null ? "/bin/sh" : DotnetHost())
+        var psi = new ProcessStartInfo(drop ? "setpriv" : shellRedirect is not null ? "/bin/sh" : defaultStopSignals ? "env" : DotnetHost())
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
+        // env resets the two and becomes the game, under the same process id.
+        if (defaultStopSignals && !drop && shellRedirect is null)
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM");
+            psi.ArgumentList.Add(DotnetHost());
+        }
         if (drop)
         {
             foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", DotnetHost() })
@@ -70,7 +80,24 @@ public sealed class MemoGridProcess : IDisposable
         mProcess = Process.Start(psi)!;
         mProcess.StandardInput.Close();
         mStdout = mProcess.StandardOutput.ReadToEndAsync();
-        mStderr = mProcess.StandardError.ReadToEndAsync();
+        mStderr = ReadStderr(mProcess.StandardError);
+    }
+
+    /// What the game has written to stderr so far, while it runs.
+    public string StderrSoFar
+    {
+        get { lock (mStderrSoFar) return mStderrSoFar.ToString(); }
+    }
+
+    private async Task<string> ReadStderr(StreamReader stderr)
+    {
+        var buffer = new char[4096];
+        int n;
+        while ((n = await stderr.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            lock (mStderrSoFar) mStderrSoFar.Append(buffer, 0, n);
+        }
+        return StderrSoFar;
     }
 
     // The dropped user cannot reach a build under a private folder (a checkout in /root, a

@@ -113,9 +113,15 @@ public static class OutputTrial
         string db = Path.Combine(data, "prefs.db");
         StoreFaults.RefuseGamesPlayedCount(db);
         using var game = new MemoGridProcess(home, null,
-            ["--headless", "--no-ads", "--data-dir", data, "--start", "single", "--demo", "perfect", "--speed", "10", "--seed", "2"]);
-        // A headless game takes a fraction of a second: by now several have ended unsaved.
-        Thread.Sleep(3000);
+            ["--headless", "--no-ads", "--data-dir", data, "--start", "single", "--demo", "perfect", "--speed", "10", "--seed", "2"],
+            defaultStopSignals: true);
+        // The save that failed and will be retried comes from the running loop, so the game's
+        // handler is in place; on a loaded machine the start alone can take seconds.
+        var clock = Stopwatch.StartNew();
+        while (!game.StderrSoFar.Contains("; will retry", StringComparison.Ordinal) && !game.HasExited && clock.Elapsed < sLimit)
+            Thread.Sleep(50);
+        if (!game.StderrSoFar.Contains("; will retry", StringComparison.Ordinal))
+            return [$"no failed save reported within {sLimit.TotalSeconds} s of the start: '{Shown(game.StderrSoFar)}'"];
         Process.Start("kill", [$"-{signal}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
         var run = game.Wait(sLimit);
         var problems = new List<string>();

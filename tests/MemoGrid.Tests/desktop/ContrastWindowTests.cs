@@ -63,7 +63,8 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
             {
                 using var game = new MemoGridProcess(Path.Combine(folder, "home"), x.Display, [.. args, "--frames", "100000"]);
                 using var window = GameWindow.Find(x.Display, width, height, TimeSpan.FromSeconds(30));
-                pixels = Reach(screen, window, headless);
+                using var damage = new DamageWatch(x.Display, window.Id);
+                pixels = Reach(screen, window, damage, headless);
             }
 
             var failures = new List<string>();
@@ -148,7 +149,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
     }
 
     /// Brings the window to the screen the headless run shows and returns its pixels.
-    private static int[] Reach(Screen screen, GameWindow window, TestHost headless)
+    private static int[] Reach(Screen screen, GameWindow window, DamageWatch damage, TestHost headless)
     {
         var look = GameScreenLook.Of(headless.Host);
         var within = TimeSpan.FromSeconds(60);
@@ -162,7 +163,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 Assert.True(GameRun.Until(() => Amber(window.Pixel(Centre(plate).X, Centre(plate).Y + (int)plate.Height / 3)), within), "no countdown");
                 if (screen == Screen.Countdown) return window.Pixels();
                 window.Keys("Escape");
-                return Settled(window, p => !Amber(p[Centre(plate).Y * window.Width + Centre(plate).X]));
+                return Settled(window, damage, p => !Amber(p[Centre(plate).Y * window.Width + Centre(plate).X]));
             case Screen.Correct:
             case Screen.Wrong:
                 // The card at its full size: its top edge, a little in from the left, in the card's colour.
@@ -177,28 +178,48 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 Assert.True(GameRun.Until(() => Full(seen = window.Pixels()), within), "no result card");
                 return seen!;
             case Screen.Help:
-                Settled(window, p => p.Distinct().Count() > 16);
+                int[] menu = Settled(window, damage, p => p.Distinct().Count() > 16);
                 window.Keys("F1");
-                return Settled(window, p => p.Distinct().Count() > 16);
+                // The help over the menu, not the menu of the frames before F1 was read.
+                return Settled(window, damage, p => p.Distinct().Count() > 16 && !p.AsSpan().SequenceEqual(menu));
             default:
                 // Drawn, not the blank window of the first moments.
-                return Settled(window, p => p.Distinct().Count() > 16);
+                return Settled(window, damage, p => p.Distinct().Count() > 16);
         }
     }
 
-    /// The window's pixels once they hold still for a few frames and pass <paramref name="ready"/>.
-    private static int[] Settled(GameWindow window, Func<int[], bool> ready)
+    /// The window's pixels once they hold still over a few frames and pass <paramref name="ready"/>.
+    /// The game draws every frame: frames are counted as the window's drawing requests, so a
+    /// game that a loaded machine holds up for a moment does not pass for a still screen.
+    private static int[] Settled(GameWindow window, DamageWatch damage, Func<int[], bool> ready)
     {
+        const int Frames = 10;
         var clock = Stopwatch.StartNew();
         int[] last = window.Pixels();
+        damage.Take();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Thread.Sleep(250);
+            int drawn = damage.Take();
             int[] now = window.Pixels();
-            if (now.AsSpan().SequenceEqual(last) && ready(now)) return now;
-            last = now;
+            if (!now.AsSpan().SequenceEqual(last)) { last = now; continue; }
+            // Unchanged: ready once enough frames have been drawn since the last change.
+            if (ready(now) && (drawn >= Frames || Unchanged(window, damage, now, Frames))) return now;
         }
         throw new Xunit.Sdk.XunitException("the window never held still on the screen");
+    }
+
+    /// Whether the pixels stay <paramref name="seen"/> while the game draws <paramref name="frames"/> more.
+    private static bool Unchanged(GameWindow window, DamageWatch damage, int[] seen, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        int drawn = 0;
+        while (drawn < frames && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(50);
+            drawn += damage.Take();
+        }
+        return drawn >= frames && window.Pixels().AsSpan().SequenceEqual(seen);
     }
 
     private static int[] Png(string path)

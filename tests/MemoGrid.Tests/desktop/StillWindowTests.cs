@@ -17,13 +17,18 @@ public sealed class StillWindowTests
 
     public StillWindowTests(ITestOutputHelper output) => mOutput = output;
 
-    /// Polls until a whole second passes in which nothing was drawn into the window.
-    private static bool QuietSecond(DamageWatch damage) => Until(() =>
+    /// Polls until the window shows a drawn screen and a whole second passes in which nothing
+    /// was drawn into it. On a loaded machine the mapped window can stay blank for seconds
+    /// before the first frame: a quiet second then says nothing of a still screen.
+    private static bool QuietSecond(DamageWatch damage, GameWindow window) => Until(() =>
     {
         damage.Take();
         Thread.Sleep(1000);
-        return damage.Take() == 0;
+        return damage.Take() == 0 && Drawn(window.Pixels());
     }, sSettle);
+
+    // A screen of text and buttons, not the single colour of a window not yet drawn.
+    private static bool Drawn(int[] pixels) => pixels.Distinct().Take(17).Count() > 16;
 
     private static bool Differs(int[] a, int[] b) => !a.AsSpan().SequenceEqual(b);
 
@@ -35,12 +40,12 @@ public sealed class StillWindowTests
         using var damage = new DamageWatch(run.Display, window.Id);
 
         // The first-run notice over the menu.
-        Assert.True(QuietSecond(damage), "the still notice kept drawing");
+        Assert.True(QuietSecond(damage, window), "the still notice kept drawing");
         int[] notice = window.Pixels();
         window.Keys("Return");
         Assert.True(Until(() => Differs(notice, window.Pixels()), sSettle), "Enter did not close the notice on the screen");
 
-        Assert.True(QuietSecond(damage), "the still menu kept drawing");
+        Assert.True(QuietSecond(damage, window), "the still menu kept drawing");
         int[] menu = window.Pixels();
         long? sound = run.Stored("sound");
         var clock = Stopwatch.StartNew();
@@ -48,7 +53,7 @@ public sealed class StillWindowTests
         Assert.True(Until(() => Differs(menu, window.Pixels()), sSettle), "the click on the sound button did not show");
         mOutput.WriteLine($"click to pixels, with xdotool's 0.1 s hold: {clock.ElapsedMilliseconds} ms");
         Assert.NotEqual(sound, run.StoredChange("sound", sound, sSettle));
-        Assert.True(QuietSecond(damage), "the menu kept drawing after the click");
+        Assert.True(QuietSecond(damage, window), "the menu kept drawing after the click");
     }
 
     [SkippableFact]
@@ -57,7 +62,7 @@ public sealed class StillWindowTests
         using var run = AsPlayed();
         var window = run.Window;
         using var damage = new DamageWatch(run.Display, window.Id);
-        Assert.True(QuietSecond(damage), "the still notice kept drawing");
+        Assert.True(QuietSecond(damage, window), "the still notice kept drawing");
         int[] before = window.Pixels();
         var (left, top) = window.Position();
 
@@ -72,6 +77,6 @@ public sealed class StillWindowTests
         int wrong = 0;
         for (int i = 0; i < after.Length; i++) if (after[i] != before[i]) wrong++;
         Assert.True(whole, $"{wrong} pixels of the uncovered window differ from before");
-        Assert.True(QuietSecond(damage), "the game kept drawing once it was whole");
+        Assert.True(QuietSecond(damage, window), "the game kept drawing once it was whole");
     }
 }

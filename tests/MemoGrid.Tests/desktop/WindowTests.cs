@@ -150,32 +150,36 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void The_still_menu_waits_for_input_instead_of_drawing_every_frame()
     {
-        using var xvfb = Xvfb.Start();
-        // The same menu drawn every frame, as --frames makes it, is the reference: a share of a
-        // core alone would say more of the machine's load than of the game.
-        double busy;
-        using (var drawing = StartMenu(xvfb.Display, "--frames", "100000"))
-            busy = DrawingShare(drawing, TimeSpan.FromSeconds(1.5));
+        // The same menu drawn every frame, as --frames makes it, is the reference, measured over
+        // the same seconds on a display of its own: a share of a core alone, or one taken at
+        // another moment, would say more of the machine's load than of the game.
+        using var busyX = Xvfb.Start();
+        using var stillX = Xvfb.Start();
+        using var drawing = StartMenu(busyX.Display, "busy", "--frames", "100000");
+        using var still = StartMenu(stillX.Display, "still");
 
         // On a loaded machine the start's last looks and fonts may take seconds after the menu
-        // shows: the menu counts as still once one second of it costs under a third of that.
-        using var still = StartMenu(xvfb.Display);
-        var seen = new List<double>();
+        // shows: the menu counts as still once one second of it costs under a third of drawing.
+        var seen = new List<(double Still, double Busy)>();
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(30) && (seen.Count == 0 || seen[^1] >= busy * 0.3))
-            seen.Add(DrawingShare(still, TimeSpan.FromSeconds(1)));
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && (seen.Count == 0 || seen[^1].Still >= seen[^1].Busy * 0.3))
+            seen.Add(DrawingShares(still, drawing, TimeSpan.FromSeconds(1)));
 
         // Drawn at 60 frames a second the menu takes most of a core under software GL; waiting,
         // a few frames a second take a few percent of that.
-        mOutput.WriteLine($"drawing CPU: {string.Join(", ", seen.Select(v => v.ToString("P1", System.Globalization.CultureInfo.InvariantCulture)))} of a core while still, {busy:P1} drawing every frame");
-        Assert.True(seen[^1] < busy * 0.3, $"the still menu's drawing never fell below {busy * 0.3:P0} of a core in 30 s: {seen[^1]:P0} at the end");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        mOutput.WriteLine($"drawing CPU, still against every frame: {string.Join(", ", seen.Select(v => $"{v.Still.ToString("P1", inv)}/{v.Busy.ToString("P1", inv)}"))} of a core");
+        var (lastStill, lastBusy) = seen[^1];
+        Assert.True(lastStill < lastBusy * 0.3,
+            $"the still menu's drawing never fell below a third of drawing every frame in 60 s: {lastStill:P0} of a core against {lastBusy:P0} at the end");
     }
 
-    /// The game on its first menu, once the menu shows.
-    private MemoGridProcess StartMenu(string display, params string[] extra)
+    /// The game on its first menu, once the menu shows, with a home and records under <paramref name="name"/>.
+    private MemoGridProcess StartMenu(string display, string name, params string[] extra)
     {
-        var game = new MemoGridProcess(Path.Combine(mFolder, "home"), display,
-            ["--data-dir", Path.Combine(mFolder, "records"), "--no-ads", "--size", "540x960", .. extra]);
+        string folder = Path.Combine(mFolder, name);
+        var game = new MemoGridProcess(Path.Combine(folder, "home"), display,
+            ["--data-dir", Path.Combine(folder, "records"), "--no-ads", "--size", "540x960", .. extra]);
         using (var window = GameWindow.Find(display, 540, 960, TimeSpan.FromSeconds(60)))
         {
             // The notice's buttons show once the first frames are drawn.
@@ -185,13 +189,15 @@ public sealed class WindowTests : IDisposable
         return game;
     }
 
-    /// The share of a core that drawing takes over <paramref name="span"/>.
-    private static double DrawingShare(MemoGridProcess game, TimeSpan span)
+    /// The shares of a core that drawing takes in each game over the same <paramref name="span"/>.
+    private static (double, double) DrawingShares(MemoGridProcess a, MemoGridProcess b, TimeSpan span)
     {
-        long before = DrawingTicks(game.Id);
+        long beforeA = DrawingTicks(a.Id), beforeB = DrawingTicks(b.Id);
         var watch = Stopwatch.StartNew();
         Thread.Sleep(span);
-        return (DrawingTicks(game.Id) - before) / ClockTicksPerSecond / watch.Elapsed.TotalSeconds;
+        long afterA = DrawingTicks(a.Id), afterB = DrawingTicks(b.Id);
+        double seconds = watch.Elapsed.TotalSeconds;
+        return ((afterA - beforeA) / ClockTicksPerSecond / seconds, (afterB - beforeB) / ClockTicksPerSecond / seconds);
     }
 
     // The kernel's USER_HZ for /proc: 100 on every Linux build this runs on.
