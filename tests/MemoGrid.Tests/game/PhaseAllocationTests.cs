@@ -6,6 +6,7 @@ namespace MemoGrid.Tests.Game;
 /// Whole frames of a game, as the demo player plays it, allocate nothing in any phase once
 /// the screen runs: the counted-up score, the countdown's seconds and the frame in which the
 /// numbers show included. Only the frames that build a round or end the game may.
+[Collection(AloneCollection.Name)]
 public sealed class PhaseAllocationTests
 {
     private enum Phase { StartCountdown, NumbersShown, Playing, RoundResult, Finished }
