@@ -99,17 +99,9 @@ public sealed class OptionsScreen : Behaviour
 
     private void DrawBack(Style label)
     {
-        var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
-        Gui.DrawTexture(back, BackTex);
         label.RichText = false;
         label.FontStyle = FontStyle.Normal;
-        label.FontSize = Gu.Dim(40);
-        label.Normal.TextColor = TextColor;
-        label.Alignment = TextAnchor.UpperCenter;
-        Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
-        // The ring takes in the caption below the arrow, as on the statistics screen.
-        Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
-        if (Gui.Button(back, "", mHitArea)) GameManager.Of(Host).ShowMainMenu();
+        if (BackArrow.Draw(Gui, BackTex, label, mHitArea, TextColor)) GameManager.Of(Host).ShowMainMenu();
     }
 
     private void DrawVolume(PlayerOptions options, Style label, float x, float y, float width, float height, int font)

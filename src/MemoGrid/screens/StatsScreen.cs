@@ -86,23 +86,14 @@ public sealed partial class StatsScreen : Behaviour
         var style = GuiSkin.Label;
         int firstCommand = Host.Gui.DrawList.Count;
 
-        var back = new Rect(Gu.Dim(20), Gu.Dim(20), Gu.Dim(128), Gu.Dim(64));
-        Gui.DrawTexture(back, BackTex);
-        style.FontSize = Gu.Dim(40);
-        style.Normal.TextColor = Color.Black;
-        style.Alignment = TextAnchor.UpperCenter;
-        // The caption's 400 are pixels: it only has to be tall enough for one line.
-        Gui.Label(new Rect(Gu.Dim(20), Gu.Dim(64) + Gu.Dim(20) / 2, Gu.Dim(128), 400), Strings.Back);
-        // The focus ring takes in the caption below the icon, though only the icon takes a press.
-        Gui.FocusArea(new Rect(back.X, back.Y, back.Width, Gu.Dim(64) + Gu.Dim(20) / 2 + Gu.Dim(52) - Gu.Dim(20)));
-        if (Gui.Button(back, "", mHitArea)) GameManager.Of(Host).ShowMainMenu();
+        if (BackArrow.Draw(Gui, BackTex, style, mHitArea, Color.Black)) GameManager.Of(Host).ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
         bool portrait = w / 1.2 <= h / 2;
         if (portrait) DrawPortrait(style, w, twoLineAverage);
         else DrawLandscape(style, w, twoLineAverage);
-        DrawCharts(portrait, firstCommand, back);
+        DrawCharts(portrait, firstCommand, BackArrow.Area);
     }
 
     private void DrawPortrait(Style style, int w, bool twoLineAverage)
