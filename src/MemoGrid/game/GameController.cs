@@ -50,6 +50,8 @@ public sealed partial class GameController : Behaviour
     internal bool mHighscoreBeaten;
     internal float mScoreAverage;
     internal float mPlayTimeSfx;
+    /// How the game on the screen is played, taken from the player's options as it begins.
+    internal PlayWay mPlayWay = PlayWay.Rule;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -84,6 +86,7 @@ public sealed partial class GameController : Behaviour
     {
         float dt = Time.DeltaTime;
         if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
+        mRoundLog.Tick(dt);
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
@@ -120,6 +123,7 @@ public sealed partial class GameController : Behaviour
             mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            mRoundLog.Shown();
         }
         else if (mGameStartCountdown.Active)
         {
@@ -130,6 +134,7 @@ public sealed partial class GameController : Behaviour
         {
             mNumShowCountdown.Stop();
             hideNumbersValue();
+            mRoundLog.Hidden();
             mGameState = GameState.Playing;
         }
 
@@ -189,6 +194,7 @@ public sealed partial class GameController : Behaviour
     private void MatchTile(NumberController tile)
     {
         if (tile.Clicked) return;
+        mRoundLog.Touched(tile.Number);
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
