@@ -10,7 +10,7 @@ namespace MemoGrid.Platform;
 ///   PrefStore.cs          fields, opening (with its retries while another copy makes the file), closing
 ///   PrefStore.Keys.cs     the keys in memory: reads, writes, loading them from the file
 ///   PrefStore.Commit.cs   transactions: Commit, Update, the kept changes, retries, failures
-///   PrefStore.Damage.cs   checks of a file before it is trusted, and moving a damaged one aside
+///   PrefStore.Damage.cs   checks of a file before it is trusted, and moving a damaged one aside, at open or when met later
 ///   PrefStore.Schema.cs   the game's tables: their shapes, probes and migration steps
 ///   PrefStore.Rows.cs     rows of those tables queued with the key writes, and reads of them
 ///   PrefStore.ReadOnly.cs a look at a file that changes nothing
