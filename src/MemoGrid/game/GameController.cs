@@ -76,7 +76,7 @@ public sealed partial class GameController : Behaviour
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
         int last = Records.LastNumberCount.Get(Prefs);
-        BeginGame(FirstCount(last));
+        BeginGame(TileCountRule.StartCount(last));
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -240,26 +240,8 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
-        bool s = mRoundStatus, p = mPrevRoundStatus;
-        int c = mSameRoundStatusCount;
-        if (s && p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount <= GameConsts.MaxNumbers - 1)
-        {
-            mNumCount++;
-            mSameRoundStatusCount = 0;
-        }
-        else if (!s && !p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount >= GameConsts.MinNumbers + 1)
-        {
-            mNumCount--;
-            mSameRoundStatusCount = 0;
-        }
-        else if (mRoundNum == 1 || s == p)
-        {
-            mSameRoundStatusCount = c + 1;
-        }
-        else if (!s && c == 0)
-        {
-            mSameRoundStatusCount = 1;
-        }
+        (mNumCount, mSameRoundStatusCount) =
+            TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
 
         mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
         mNumShowCountdown = new Countdown(false, mNumShowTime);
@@ -278,7 +260,7 @@ public sealed partial class GameController : Behaviour
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
         mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
-        BeginGame(Math.Max(GameConsts.StartingNumberCount, mNumCount - 1));
+        BeginGame(TileCountRule.StartCount(mNumCount));
     }
 
     /// The part of a game's set-up that the screen start and "Play again" share.
@@ -297,8 +279,6 @@ public sealed partial class GameController : Behaviour
         createNumbers();
     }
 
-    /// The first round's tile count from the count the mode's last game ended with.
-    /// The store may hold anything; the count is kept where a round can be built.
     /// The round controller of a screen, or null on screens without one.
     public static GameController? Find(Scene? scene)
     {
@@ -310,13 +290,6 @@ public sealed partial class GameController : Behaviour
             if (c is not null) return c;
         }
         return null;
-    }
-
-    internal static int FirstCount(int last)
-    {
-        // long: last - 1 must not wrap for int.MinValue.
-        long count = Math.Max(GameConsts.StartingNumberCount, (long)last - 1);
-        return (int)Math.Min(count, GameConsts.MaxNumbers);
     }
 
     /// How long the numbers of a round with n tiles stay shown, in the current mode.
