@@ -47,7 +47,7 @@ public sealed class MenuLook
 
     private static Texture2D MakeEmblem(int tile, ThemeColors c) => new("menu-emblem", 3 * tile, 3 * tile, rgba =>
     {
-        var hidden = TextureFactory.Tile("emblem-hidden", tile, c.Button, c.ButtonPressed);
+        var hidden = TextureFactory.Tile("emblem-hidden", tile, c.EmblemFill, c.EmblemEdge);
         var face = TextureFactory.Tile("emblem-face", tile, c.Tiles.FaceFill, c.Tiles.FaceEdge);
         // The face-up tiles climb from the bottom left, the way the player touches them in order.
         bool[] up = [false, false, true, false, true, false, true, false, false];
