@@ -51,6 +51,12 @@ public sealed class PlayerOptions
         set => StoredKeys.Grid.Set(Store, (int)value);
     }
 
+    public Theme Theme
+    {
+        get => (Theme)Read(StoredKeys.Theme, static v => v is >= 0 and <= 2, (int)Defaults.Theme);
+        set => StoredKeys.Theme.Set(Store, (int)value);
+    }
+
     /// The frame time a shown value or a growing text follows its target with: under reduced
     /// motion an infinite one, so it lands on the target at once.
     /// A paused game (no time passing) stays still either way.
@@ -66,6 +72,7 @@ public sealed class PlayerOptions
         Check(StoredKeys.Motion, static v => v is 0 or 1);
         Check(StoredKeys.Hints, static v => v is >= 0 and <= 3);
         Check(StoredKeys.Grid, static v => v is >= 0 and <= 2);
+        Check(StoredKeys.Theme, static v => v is >= 0 and <= 2);
         Check(StoredKeys.FullScreen, static v => v is 0 or 1);
     }
 

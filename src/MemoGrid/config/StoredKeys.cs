@@ -35,6 +35,8 @@ public static class StoredKeys
     public static readonly IntKey Hints = Int("options_hints", Owners.Options);
     /// <see cref="GridShow"/> as its number.
     public static readonly IntKey Grid = Int("options_grid", Owners.Options);
+    /// <see cref="Config.Theme"/> as its number.
+    public static readonly IntKey Theme = Int("options_theme", Owners.Options);
     /// 1 = the game fills the screen, 0 = in a window.
     public static readonly IntKey FullScreen = Int("options_fullscreen", Owners.Options);
     /// The window's place and size in pixels when it last closed, for the next start.

@@ -37,6 +37,7 @@ public static class Strings
     public const string OptionMotion = "Motion";
     public const string OptionHints = "Key hints";
     public const string OptionGrid = "Grid";
+    public const string OptionTheme = "Theme";
     public const string OptionFullScreen = "Full screen";
     public const string On = "On";
     public const string Off = "Off";
@@ -51,6 +52,9 @@ public static class Strings
     public const string GridFromFirstKey = "From the first key";
     public const string GridAlways = "Always";
     public const string GridNever = "Never";
+    public const string ThemeLight = "Light";
+    public const string ThemeDark = "Dark";
+    public const string ThemeHighContrast = "High contrast";
     public const string LongestSequence = "Longest sequence: <b>{0}</b>";
     public const string DaysPlayed = "Days played: <b>{0}</b>";
     public const string SpanAbout = "Span about {0:F1} tiles (95 %: {1:F1} to {2:F1}), from {3} rounds";

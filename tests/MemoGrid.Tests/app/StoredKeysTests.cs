@@ -34,6 +34,7 @@ public sealed class StoredKeysTests
         "options_grid int PlayerOptions",
         "options_hints int PlayerOptions",
         "options_motion int PlayerOptions",
+        "options_theme int PlayerOptions",
         "options_volume int PlayerOptions",
         "rate_app_shown int RateApp",
         "sd_games_played_count int GameController",
@@ -128,7 +129,7 @@ public sealed class StoredKeysTests
         t.Key(KeyCode.O);
         t.Frames(1);
         Assert.Equal(ScreenNames.Options, t.Host.CurrentScene!.Name);
-        foreach (string caption in new[] { Strings.VolumeDown, Strings.MotionFull, Strings.GridFromFirstKey, Strings.Off })
+        foreach (string caption in new[] { Strings.VolumeDown, Strings.ThemeLight, Strings.MotionFull, Strings.GridFromFirstKey, Strings.Off })
             Answer(t, caption);
         t.Escape();
         t.Frames(1);
