@@ -62,6 +62,7 @@ public static class Strings
     public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
     public const string ChartStartsNextGame = "Your chart of scores starts with your next game.";
     public const string ChartStartsNextTwoGames = "Your chart of scores starts with your next two games.";
+    public const string HistoryUnreadable = "Your earlier games could not be read: their file is damaged.";
     public const string GamesLast7Days = "Games in the last 7 days: <b>{0}</b>";
     public const string GamesLast30Days = "Games in the last 30 days: <b>{0}</b>";
     public const string GamesLast7And30Days = "Games in 7 / 30 days: <b>{0}</b> / <b>{1}</b>";
