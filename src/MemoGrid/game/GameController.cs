@@ -72,11 +72,18 @@ public sealed partial class GameController : Behaviour
     protected internal override void Start()
     {
         mPauseScreen = GetBehaviour<PauseScreen>();
-        mRoundsCount = GameConsts.NumberOfRounds;
-        mGameState = GameState.Waiting;
-        mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Records.LastNumberCount.Get(Prefs);
-        BeginGame(TileCountRule.StartCount(last));
+        if (IsTimedTest)
+        {
+            PrepareTimedTest();
+        }
+        else
+        {
+            mRoundsCount = GameConsts.NumberOfRounds;
+            mGameState = GameState.Waiting;
+            mPlayTimeSfx = GameConsts.GameStartTime;
+            int last = Records.LastNumberCount.Get(Prefs);
+            BeginGame(TileCountRule.StartCount(last));
+        }
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -116,7 +123,7 @@ public sealed partial class GameController : Behaviour
         if (mGameStartCountdown.Expired)
         {
             mGameStartCountdown.Stop();
-            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayTimeSfx = LeadInSeconds;
             mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
@@ -240,14 +247,18 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
-        (mNumCount, mSameRoundStatusCount) =
-            TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
+        // The test keeps its five tiles.
+        if (!IsTimedTest)
+        {
+            (mNumCount, mSameRoundStatusCount) =
+                TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
+        }
 
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
         mRoundNum++;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         destroyNumbers();
         createNumbers();
         mGameStartCountdown.Start();
@@ -256,6 +267,12 @@ public sealed partial class GameController : Behaviour
     /// A new game on the same screen, one tile below where the last one ended.
     public void RestartGame()
     {
+        if (IsTimedTest)
+        {
+            mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
+            StartTrials();
+            return;
+        }
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
@@ -267,12 +284,12 @@ public sealed partial class GameController : Behaviour
     private void BeginGame(int numCount)
     {
         mNumCount = numCount;
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;
         mRoundNum = 1;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mSameRoundStatusCount = 0;
         ResetGameTally();
         mGameStartCountdown.Start();
@@ -291,6 +308,10 @@ public sealed partial class GameController : Behaviour
         }
         return null;
     }
+
+    /// How long the current round's numbers stay shown, in seconds.
+    private float RoundShowTime() =>
+        IsTimedTest ? TrialShowMilliseconds / 1000f : ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
 
     /// How long the numbers of a round with n tiles stay shown, in the current mode.
     internal static float ShowTimeFor(GameManager.NumType mode, int n)
