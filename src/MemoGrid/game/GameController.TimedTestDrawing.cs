@@ -14,7 +14,7 @@ public sealed partial class GameController
 
     private static readonly Color sChartGrid = Color.FromBytes(214, 220, 232);
     private static readonly Color sChartShare = Color.FromBytes(39, 105, 203);
-    private static readonly Color sChartReference = Color.FromBytes(214, 140, 0);
+    private static readonly Color sChartReference = Color.FromBytes(176, 96, 0);
 
     // Paragraphs start this far down, below the back button and the title.
     private const int TestTextTop = 210;
