@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
@@ -9,8 +10,6 @@ public static class TextureFactory
 {
     public const int TileSize = 256;
 
-    // The success green darkened, so a white tick on it reads.
-    private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
     private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
     public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
@@ -50,37 +49,36 @@ public static class TextureFactory
         return (px, edge);
     });
 
-    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
-    /// black number over the face, correct and wrong looks, so they stay light. Correct and
+    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes its
+    /// number over the face, correct and wrong looks, so they stay light. Correct and
     /// wrong carry a mark above the number, a tick and a cross, so the four looks differ in
     /// shape and not only in colour (grayscale, red-green colour blindness).
-    public static Texture2D[] TileLooks()
+    public static Texture2D[] TileLooks(TileColors c)
     {
         int s = TileSize;
-        var face = Tile("tile-face", s, Color.White, Palette.Primary);
-        var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
-        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), Palette.Mistake, tick: false);
+        var face = Tile("tile-face", s, c.FaceFill, c.FaceEdge);
+        var correct = BadgedTile("tile-correct", s, c.CorrectFill, c.CorrectEdge, tick: true);
+        var wrong = BadgedTile("tile-wrong", s, c.WrongFill, c.WrongEdge, tick: false);
 
-        return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
+        return [face, Later("tile-hidden", s, s, () => PaintHiddenTile(c)), correct, wrong];
     }
 
-    private static (Canvas, Color) PaintHiddenTile()
+    private static (Canvas, Color) PaintHiddenTile(TileColors c)
     {
         int s = TileSize;
         var px = new Canvas(s, s);
-        // Mid blue rather than the primary: after a wrong touch the numbers are shown in
-        // black over this look too, and must still read.
-        var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
-        var (cx, cy) = DrawTile(px, s, hiddenFill, Palette.Primary);
+        // A mid fill rather than the edge's: after a wrong touch the numbers are shown over
+        // this look too, and must still read.
+        var (cx, cy) = DrawTile(px, s, c.HiddenFill, c.HiddenEdge);
         // Four faint dots near the corners mark it as covered and leave the middle, where a
         // number may be shown, clear.
-        var faint = new Color(1f, 1f, 1f, 0.3f);
+        var faint = c.HiddenDots;
         float d = s * 0.25f;
         px.Paint((x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        return (px, hiddenFill);
+        return (px, c.HiddenFill);
     }
 
     // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
@@ -106,11 +104,10 @@ public static class TextureFactory
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
-    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
+    public static Texture2D Ring(string name, int size, Color color, Color dark) => Later(name, size, size, () =>
     {
         var px = new Canvas(size, size);
         float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
-        var dark = Color.FromBytes(20, 24, 36);
         px.Paint((x, y) => Ring(x, y, c, c, r, half + rim), dark);
         px.Paint((x, y) => Ring(x, y, c, c, r, half), color);
         return (px, dark);
@@ -219,6 +216,10 @@ public static class TextureFactory
         }
         return (px, Palette.PanelEdge);
     });
+
+    /// <paramref name="old"/> painted as <paramref name="fresh"/>, or fresh when there is no old
+    /// one yet: a look made again in a theme's colours stays the texture its users hold.
+    public static Texture2D Renew(Texture2D? old, Texture2D fresh) => old is null ? fresh : old.Become(fresh);
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 

@@ -7,9 +7,6 @@ namespace MemoGrid.Game;
 // at the shuffled show times, and their result. Nothing of it reaches the records.
 public sealed partial class GameController
 {
-    /// How this screen's games are played.
-    public PlayWay mPlayWay = PlayWay.Rule;
-
     /// The explanation shows and no trial has begun.
     internal bool mExplaining;
 

@@ -26,6 +26,8 @@ public sealed partial class StatsScreen
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
     private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
     private int mRowsVersion = -1;
+    // The file's history could not be read this run: it was damaged, and set aside or left as it is.
+    private bool mHistoryUnreadable;
 
     private readonly Style mChartText = new("chart")
     {
@@ -220,7 +222,8 @@ public sealed partial class StatsScreen
         if (!chart.HasChart)
         {
             // Records from before the history was kept count games that the chart has no scores for.
-            string note = played <= chart.Games ? Strings.ChartAfterTwoGames
+            string note = mHistoryUnreadable ? Strings.HistoryUnreadable
+                : played <= chart.Games ? Strings.ChartAfterTwoGames
                 : chart.Games == 1 ? Strings.ChartStartsNextGame : Strings.ChartStartsNextTwoGames;
             mChartNote.FontSize = font;
             gui.Label(new Rect(inner.X, y, inner.Width, area.YMax - y), note, mChartNote);

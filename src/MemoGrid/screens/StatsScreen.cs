@@ -59,7 +59,21 @@ public sealed partial class StatsScreen : Behaviour
     }
 
     /// Every figure of the screen, from one reading of the store.
-    private void ReadRecords() => Prefs.Read(mReadAll ??= ReadAll);
+    private void ReadRecords()
+    {
+        try
+        {
+            Prefs.Read(mReadAll ??= ReadAll);
+            mHistoryUnreadable = Prefs.SetAsideTo != null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            // The store has told what it met; the records in memory still show, the charts say why they are empty.
+            mHistoryUnreadable = true;
+            mSDChart.Rebuild([], default);
+            mDDChart.Rebuild([], default);
+        }
+    }
 
     private void ReadAll(PrefStore store)
     {

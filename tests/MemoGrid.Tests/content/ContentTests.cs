@@ -60,7 +60,7 @@ public sealed class ContentTests
     [Fact]
     public void TileLooks_AreDistinct_LightUnderTheNumberAndDarkerWhenHidden()
     {
-        var looks = TextureFactory.TileLooks();
+        var looks = TextureFactory.TileLooks(MemoGrid.Config.TileColors.Light);
 
         Assert.Equal(4, looks.Length);
         for (int i = 0; i < looks.Length; i++)
