@@ -12,10 +12,6 @@ public sealed partial class GameController
     /// A white disc, tinted for the result chart's dots.
     public Texture2D DotTex = null!;
 
-    private static readonly Color sChartGrid = Color.FromBytes(214, 220, 232);
-    private static readonly Color sChartShare = Color.FromBytes(39, 105, 203);
-    private static readonly Color sChartReference = Color.FromBytes(176, 96, 0);
-
     // Paragraphs start this far down, below the back button and the title.
     private const int TestTextTop = 210;
     private const int TestTitleY = 90;
@@ -68,14 +64,14 @@ public sealed partial class GameController
         Gui.Skin = GuiSkin;
         Gui.MarkDefault();
         GuiSkin.Button.FontSize = Gu.Dim(55);
-        GuiSkin.Button.Normal.TextColor = Color.White;
+        GuiSkin.Button.Normal.TextColor = mColors.ButtonText;
         if (Gui.Button(start, Strings.TimedTestBegin)) StartTrials();
     }
 
     private void DrawTrialLeadIn()
     {
         int w = Screen.Width;
-        Gu.SetColor(Color.Black);
+        Gu.SetColor(mColors.Strong);
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(40), Gu.Dim(GameConsts.MessageTextFontSize), Strings.TrialInstruction);
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(100), Gu.Dim(GameConsts.RoundFontSize), mTrialText.Set(mRoundNum, mRoundsCount));
     }
@@ -114,14 +110,17 @@ public sealed partial class GameController
         if (DrawPlayAgain()) RestartGame();
     }
 
-    private static ShareChartColors ChartColors => new(sLabelGrey, sListGrey, sChartGrid, sChartShare, sChartReference);
+    // The statistics charts' colours of the active theme: their line for the shares, their
+    // best score's colour for the reference, which differs in shape as well.
+    private ShareChartColors ChartColors =>
+        new(mColors.Muted, mColors.ChartAxis, mColors.ChartGrid, mColors.ChartAverage, mColors.ChartBest);
 
     private void DrawTestTitle(string title)
     {
         var label = Gui.Skin.Label;
         label.RichText = true;
         label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = sChartShare;
+        label.Normal.TextColor = mColors.Title;
         Gu.Label(Screen.Width / 2 + Gu.Dim(0), Gu.Dim(TestTitleY), Gu.Dim(70), title);
         label.FontStyle = FontStyle.Normal;
     }
@@ -139,7 +138,7 @@ public sealed partial class GameController
     private void DrawParagraphs(string[] paragraphs, Rect room)
     {
         if (room.Width <= 0 || room.Height <= 0) return;
-        mParagraph.Normal.TextColor = Color.Black;
+        mParagraph.Normal.TextColor = mColors.Strong;
         mParagraph.FontStyle = FontStyle.Normal;
         int font = TextLayouter.Legible(Gu.Dim(TestMaxFont));
         int least = TextLayouter.Legible(Gu.Dim(TestMinFont));
