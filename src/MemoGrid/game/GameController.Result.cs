@@ -24,6 +24,11 @@ public sealed partial class GameController
 
     internal void GameFinished()
     {
+        if (IsTimedTest)
+        {
+            FinishTimedTest();
+            return;
+        }
         // No start countdown follows the tenth round to move its points in.
         mTotalScore += mScore;
         destroyNumbers();
@@ -80,6 +85,7 @@ public sealed partial class GameController
         mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
         bool won = mRoundStatus && mNumClickedCount == mNumbersObjects.Count;
         mRoundLog.Ended(mNumCount, (int)MathF.Round(mNumShowTime * 1000), won);
+        NoteTrialEnded(won);
         if (!won) return;
         mRoundsWon++;
         mMaxTilesCleared = Math.Max(mMaxTilesCleared, mNumCount);
