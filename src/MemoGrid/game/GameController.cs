@@ -53,8 +53,8 @@ public sealed partial class GameController : Behaviour
     /// How the game on the screen is played, taken from the player's options as it begins.
     internal PlayWay mPlayWay = PlayWay.Rule;
 
-    // Studying: the round's numbers stand until its first touch, which hides them.
-    private bool mStudying;
+    /// Studying: the round's numbers stand, touches already count, and the first one hides them.
+    internal bool mStudying;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -326,6 +326,7 @@ public sealed partial class GameController : Behaviour
     {
         mNumCount = numCount;
         mStudying = false;
+        SetPracticeLine();
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;

@@ -12,9 +12,7 @@ public sealed class PlayWayTests
 {
     private static Action<PrefStore> Way(PlayWay way, int lastCount = 0) => s =>
     {
-        s.SetInt("options_play_style", (int)way.Style);
-        s.SetInt("options_show_ms", way.ShowMilliseconds);
-        s.SetInt("options_held_count", way.HeldCount);
+        GamePlayHost.ChooseWay(s, way);
         if (lastCount != 0) s.SetInt(GameConsts.Prefs.SD_LastNumberCount, lastCount);
     };
 
