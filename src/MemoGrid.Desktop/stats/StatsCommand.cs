@@ -84,7 +84,9 @@ public static class StatsCommand
     /// The figures of each mode in modes; no store reads as an empty one.
     private static StatsReport Read(PrefStore? store, IReadOnlyList<string> modes, StatsEnvironment environment)
     {
-        var report = new StatsReport();
+        // The test plays single digits: it belongs with that mode's figures.
+        LatestTimedTest? test = store != null && modes.Contains(FinishedGame.SingleMode) ? TimedTestHistory.ReadLatest(store) : null;
+        var report = new StatsReport { TimedTest = test, TimedTestLines = test?.Lines(environment.Zone) ?? [] };
         foreach (string mode in modes)
             report.Modes.Add(ModeOf(store, mode, environment));
         return report;
