@@ -31,6 +31,11 @@ public readonly record struct SpanEstimate(int Rounds, bool HasSpan, double Span
         ? string.Format(Invariant.Numbers, Config.Strings.SpanAbout, Span, Low, High, Rounds)
         : string.Format(Invariant.Numbers, Config.Strings.SpanNeedsRounds, RoundsNeeded);
 
+    /// The same in few words, for a narrow place: "Span 6.4 (5.9 to 6.9)", "Span: 40 more rounds".
+    public string ShortText => HasSpan
+        ? string.Format(Invariant.Numbers, Config.Strings.SpanShort, Span, Low, High)
+        : string.Format(Invariant.Numbers, Config.Strings.SpanNeedsRoundsShort, RoundsNeeded);
+
     public static SpanEstimate Of(SpanTally tally)
     {
         ArgumentNullException.ThrowIfNull(tally);
