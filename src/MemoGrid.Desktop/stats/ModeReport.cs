@@ -1,3 +1,5 @@
+using MemoGrid.App;
+
 namespace MemoGrid.Desktop.Stats;
 
 /// One mode's records, as the statistics screen shows them, and what its history adds.
@@ -21,4 +23,6 @@ public sealed class ModeReport
     public int HistoryGames { get; init; }
     /// The latest scores of the history, oldest first, for the sparkline.
     public int[] LastScores { get; init; } = [];
+    /// The span estimate of the rounds of the last days played the game's way.
+    public SpanEstimate Span { get; init; }
 }

@@ -125,6 +125,7 @@ public static class StatsCommand
             GamesLast30Days = figures.GamesLast30Days,
             HistoryGames = figures.Games,
             LastScores = last,
+            Span = SpanEstimate.Of(new SpanTally()),
         };
     }
 

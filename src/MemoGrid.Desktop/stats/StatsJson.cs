@@ -36,6 +36,7 @@ public static class StatsJson
                 json.WriteNumber("daysPlayed", m.DaysPlayed);
                 json.WriteNumber("gamesLast7Days", m.GamesLast7Days);
                 json.WriteNumber("gamesLast30Days", m.GamesLast30Days);
+                WriteSpan(json, m.Span);
                 json.WriteStartArray("history");
                 foreach (FinishedGame g in history(m.Mode))
                 {
@@ -57,6 +58,21 @@ public static class StatsJson
             Drain(json, buffer, chars, output);
         }
         output.Write('\n');
+    }
+
+    /// The estimate with its interval, or nulls and the rounds it still needs.
+    private static void WriteSpan(Utf8JsonWriter json, SpanEstimate span)
+    {
+        json.WriteStartObject("span");
+        json.WriteNumber("rounds", span.Rounds);
+        foreach (var (name, value) in (ReadOnlySpan<(string, double)>)[("estimate", span.Span), ("low", span.Low), ("high", span.High), ("slope", span.Slope)])
+        {
+            if (span.HasSpan) json.WriteNumber(name, Math.Round(value, 3));
+            else json.WriteNull(name);
+        }
+        json.WriteNumber("roundsNeeded", span.RoundsNeeded);
+        json.WriteString("text", span.Text);
+        json.WriteEndObject();
     }
 
     private static void Drain(Utf8JsonWriter json, ArrayBufferWriter<byte> buffer, char[] chars, TextWriter output)

@@ -40,6 +40,7 @@ public static class StatsText
             Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
             string spark = Sparkline(m.LastScores, unicode);
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
+            text.Append("  ").Append(m.Span.Text).Append('\n');
         }
         output.Write(text.ToString());
     }

@@ -80,6 +80,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               0
@@ -92,6 +93,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         """;
 
@@ -108,6 +110,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   2
           Games in the last 30 days  2
           Last 30 scores             ▂█▇
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               1
@@ -120,6 +123,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             █
+          Span: play 50 more rounds for an estimate
 
         """;
 
@@ -149,6 +153,15 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 1,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 0,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": [
                 {
                   "finishedAt": "2026-02-13T11:55:00Z",
@@ -181,6 +194,15 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 0,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 0,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": []
             }
           ]
