@@ -25,6 +25,9 @@ public sealed class ThemeColors
     public required Color Title { get; init; }
     /// The sound and options icons and the back arrow on a bare screen.
     public required Color Icon { get; init; }
+    /// The face-down tiles of the emblem beside the game's name: a fill and its edge.
+    public required Color EmblemFill { get; init; }
+    public required Color EmblemEdge { get; init; }
 
     public required Color Button { get; init; }
     public required Color ButtonHover { get; init; }
@@ -110,6 +113,8 @@ public sealed class ThemeColors
         Muted = Color.FromBytes(60, 60, 60),
         Title = sBlue,
         Icon = Color.FromBytes(0x3B, 0x4A, 0x63),
+        EmblemFill = sBlue,
+        EmblemEdge = Color.FromBytes(22, 70, 145),
         Button = sBlue,
         ButtonHover = Color.FromBytes(31, 90, 178),
         ButtonPressed = Color.FromBytes(22, 70, 145),
@@ -166,6 +171,8 @@ public sealed class ThemeColors
         Muted = Color.FromBytes(0xB4, 0xBE, 0xCC),
         Title = Color.FromBytes(0x8A, 0xB6, 0xFF),
         Icon = Color.FromBytes(0xC5, 0xCF, 0xDD),
+        EmblemFill = Color.FromBytes(0x3A, 0x6F, 0xC8),
+        EmblemEdge = Color.FromBytes(0x2B, 0x57, 0x9F),
         Button = Color.FromBytes(0x3A, 0x6F, 0xC8),
         ButtonHover = Color.FromBytes(0x34, 0x66, 0xBD),
         ButtonPressed = Color.FromBytes(0x2B, 0x57, 0x9F),
@@ -226,6 +233,8 @@ public sealed class ThemeColors
         Muted = Color.FromBytes(0xE6, 0xE6, 0xE6),
         Title = Color.FromBytes(0xFF, 0xE1, 0x4D),
         Icon = Color.White,
+        EmblemFill = Color.FromBytes(0x6C, 0xA8, 0xFF),
+        EmblemEdge = Color.White,
         Button = Color.Black,
         ButtonHover = Color.FromBytes(0x2A, 0x2A, 0x2A),
         ButtonPressed = Color.FromBytes(0x40, 0x40, 0x40),

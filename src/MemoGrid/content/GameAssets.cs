@@ -22,6 +22,8 @@ public sealed class GameAssets
     public Texture2D NextMarker { get; private set; } = null!;
     /// A light key cap with an edge, under a cell's key hint on a hidden tile: a shape no number has.
     public Texture2D KeyCap { get; private set; } = null!;
+    /// Dark text on the light cap: it reads on every tile look and on the screen around it.
+    public Style KeyCapStyle { get; } = new("key-cap") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, RichText = false };
     public AudioClip Tick { get; }
     public AudioClip Click { get; }
     public AudioClip Mistake { get; }
@@ -33,6 +35,8 @@ public sealed class GameAssets
         // Amber, the countdown's colour: neither the red nor the green of a result.
         NextMarker = TextureFactory.Renew(NextMarker, TextureFactory.Ring("next-marker", 256, c.NextMarker, c.MarkerRim));
         KeyCap = TextureFactory.Renew(KeyCap, TextureFactory.RoundedRect("key-cap", 64, 64, 14, c.KeyCapFill, c.KeyCapEdge, 3));
+        KeyCapStyle.Normal.Background = KeyCap;
+        KeyCapStyle.Normal.TextColor = c.KeyCapText;
     }
 
     private void Repaint(ThemeColors c)
@@ -62,7 +66,7 @@ public sealed class GameAssets
             WordWrap = false,
         };
         Paint(theme.Colors);
-        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin, NextMarker, KeyCap);
+        TileTemplate = Content.TileTemplate.Create(NumSprites[0], NumberSkin, NextMarker, KeyCapStyle);
         theme.OnChange(Repaint);
 
         Tick = ClipSynth.Tick();

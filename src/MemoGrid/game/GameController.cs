@@ -50,6 +50,11 @@ public sealed partial class GameController : Behaviour
     internal bool mHighscoreBeaten;
     internal float mScoreAverage;
     internal float mPlayTimeSfx;
+    /// How the game on the screen is played, taken from the player's options as it begins.
+    internal PlayWay mPlayWay = PlayWay.Rule;
+
+    /// Studying: the round's numbers stand, touches already count, and the first one hides them.
+    internal bool mStudying;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -72,11 +77,19 @@ public sealed partial class GameController : Behaviour
     protected internal override void Start()
     {
         mPauseScreen = GetBehaviour<PauseScreen>();
-        mRoundsCount = GameConsts.NumberOfRounds;
-        mGameState = GameState.Waiting;
-        mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Records.LastNumberCount.Get(Prefs);
-        BeginGame(TileCountRule.StartCount(last));
+        // The timed test's screen is composed with its way; every other game plays the player's.
+        if (IsTimedTest)
+        {
+            PrepareTimedTest();
+        }
+        else
+        {
+            mRoundsCount = GameConsts.NumberOfRounds;
+            mGameState = GameState.Waiting;
+            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayWay = PlayerOptions.Of(Host).Way;
+            BeginGame(FirstCount(StoredStartCount()));
+        }
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -116,10 +129,16 @@ public sealed partial class GameController : Behaviour
         if (mGameStartCountdown.Expired)
         {
             mGameStartCountdown.Stop();
-            mPlayTimeSfx = GameConsts.GameStartTime;
-            mNumShowCountdown.Start();
+            mPlayTimeSfx = LeadInSeconds;
+            if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            if (mPlayWay.Style == PlayStyle.Study)
+            {
+                // The touches count from the next frame on, as when the numbers hide.
+                mStudying = true;
+                mGameState = GameState.Playing;
+            }
         }
         else if (mGameStartCountdown.Active)
         {
@@ -189,6 +208,12 @@ public sealed partial class GameController : Behaviour
     private void MatchTile(NumberController tile)
     {
         if (tile.Clicked) return;
+        // The study ends with the first touch, which is matched like any other.
+        if (mStudying)
+        {
+            mStudying = false;
+            hideNumbersValue();
+        }
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -240,14 +265,17 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
-        (mNumCount, mSameRoundStatusCount) =
-            TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
+        if (mPlayWay.Adapts)
+        {
+            (mNumCount, mSameRoundStatusCount) =
+                TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
+        }
 
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
         mRoundNum++;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         destroyNumbers();
         createNumbers();
         mGameStartCountdown.Start();
@@ -256,23 +284,51 @@ public sealed partial class GameController : Behaviour
     /// A new game on the same screen, one tile below where the last one ended.
     public void RestartGame()
     {
+        if (IsTimedTest)
+        {
+            mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
+            StartTrials();
+            return;
+        }
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
         mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
-        BeginGame(TileCountRule.StartCount(mNumCount));
+        var previous = mPlayWay;
+        mPlayWay = PlayerOptions.Of(Host).Way;
+        // Another game of the same way goes on from where this one ended; a way changed
+        // meanwhile (by another copy) starts as a first game of it would.
+        BeginGame(FirstCount(previous == mPlayWay ? TileCountRule.StartCount(mNumCount) : StoredStartCount()));
     }
+
+    /// An adapting game's first count from the mode's last game of the rule; practice never writes it.
+    private int StoredStartCount() => TileCountRule.StartCount(Records.LastNumberCount.Get(Prefs));
+
+    /// The first round's tile count: a held count for every round, else the adapting start.
+    private int FirstCount(int adaptingStart) => !mPlayWay.Adapts && mPlayWay.HeldCount > 0 ? mPlayWay.HeldCount : adaptingStart;
+
+    /// The current round's show time in seconds: a fixed one, or the rule's for its tile count;
+    /// 0 when studying, where the numbers stand until the first touch.
+    private float RoundShowTime() => mPlayWay.Style switch
+    {
+        PlayStyle.FixedShow => mPlayWay.ShowMilliseconds / 1000f,
+        PlayStyle.Study => 0f,
+        PlayStyle.TimedTest => TrialShowMilliseconds / 1000f,
+        _ => ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount),
+    };
 
     /// The part of a game's set-up that the screen start and "Play again" share.
     private void BeginGame(int numCount)
     {
         mNumCount = numCount;
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
+        mStudying = false;
+        SetPracticeLine();
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;
         mRoundNum = 1;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mSameRoundStatusCount = 0;
         ResetGameTally();
         mGameStartCountdown.Start();

@@ -24,6 +24,7 @@ public sealed class PauseScreen : Behaviour
     {
         mIsPaused = true;
         Time.TimeScale = 0f;
+        mGameController?.TrialInterrupted();
     }
 
     public void Resume()
@@ -37,8 +38,8 @@ public sealed class PauseScreen : Behaviour
         bool back = Input.GetKeyDown(KeyCode.Escape);
         if (!mIsPaused && back)
         {
-            // On the finished panel there is nothing left to pause: the back key leaves.
-            if (mGameController.mGameState == GameController.GameState.GameFinished)
+            // On the finished panel, or before the test begins, there is nothing to pause: the back key leaves.
+            if (mGameController.mGameState == GameController.GameState.GameFinished || mGameController.mExplaining)
                 GameManager.Of(Host).QuitToMenu();
             else
                 DoPause();
@@ -76,13 +77,13 @@ public sealed class PauseScreen : Behaviour
 
     private void DrawTitle()
     {
-        Gu.SetColor(Color.Black);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.Strong);
         Gu.Label(Screen.Width / 2 + Gu.Dim(0), Screen.Height / 2 + Gu.Dim(C.TitleY), Gu.Dim(C.TitleFontSize), Strings.GamePaused);
     }
 
     private bool DrawResumeButton()
     {
-        Gu.SetColor(Color.White);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.ButtonText);
         Gui.MarkDefault();
         return Gu.Button(Screen.Width / 2 + Gu.Dim(C.ResumeX), Screen.Height / 2 + Gu.Dim(C.ResumeY),
             Gu.Dim(C.ButtonWidth), Gu.Dim(C.ButtonHeight), Gu.Dim(C.ButtonFontSize), Strings.ResumeGame);
@@ -90,7 +91,7 @@ public sealed class PauseScreen : Behaviour
 
     private bool DrawQuitButton()
     {
-        Gu.SetColor(Color.White);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.ButtonText);
         return Gu.Button(Screen.Width / 2 + Gu.Dim(C.QuitX), Screen.Height / 2 + Gu.Dim(C.QuitY),
             Gu.Dim(C.ButtonWidth), Gu.Dim(C.ButtonHeight), Gu.Dim(C.ButtonFontSize), Strings.QuitGame);
     }

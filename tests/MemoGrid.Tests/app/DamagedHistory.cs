@@ -1,7 +1,6 @@
-using System.Buffers.Binary;
 using MemoGrid.App;
 using MemoGrid.Platform;
-using Microsoft.Data.Sqlite;
+using MemoGrid.Reliability;
 
 namespace MemoGrid.Tests.App;
 
@@ -42,43 +41,6 @@ internal static class DamagedHistory
         }
         Assert.False(File.Exists(path + "-wal"), "the fixture's log was not merged back at close");
 
-        long root;
-        using (var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False"))
-        {
-            connection.Open();
-            using SqliteCommand query = connection.CreateCommand();
-            query.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'games_by_mode_time'";
-            root = (long)query.ExecuteScalar()!;
-        }
-        // The look above left an empty log and its index behind: a file the game closed has none.
-        File.Delete(path + "-wal");
-        File.Delete(path + "-shm");
-        byte[] file = File.ReadAllBytes(path);
-        int pageSize = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(16));
-        uint page = LastLeaf(file, pageSize, (uint)root);
-        Assert.NotEqual((uint)root, page);
-        // Not a page of any kind SQLite knows.
-        file.AsSpan((int)(page - 1) * pageSize, pageSize).Fill(0xEE);
-        File.WriteAllBytes(path, file);
-        return page;
-    }
-
-    /// Follows an index b-tree's right-most child pointers down to its last leaf.
-    private static uint LastLeaf(byte[] file, int pageSize, uint page)
-    {
-        while (true)
-        {
-            int header = (int)(page - 1) * pageSize + (page == 1 ? 100 : 0);
-            switch (file[header])
-            {
-                case 0x0A:
-                    return page;
-                case 0x02:
-                    page = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(header + 8));
-                    break;
-                default:
-                    throw new InvalidOperationException($"page {page} is not a page of an index");
-            }
-        }
+        return StoreFaults.DamageLastLeaf(path, "games_by_mode_time");
     }
 }
