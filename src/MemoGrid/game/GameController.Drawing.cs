@@ -234,7 +234,7 @@ public sealed partial class GameController
             var keys = StoredKeys.ForMode(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit).PrevGamesScore;
             for (int i = 1; i <= earlier; i++)
             {
-                int score = keys[i].Get(Prefs);
+                int score = mPlayWay.CountsInRecords ? keys[i].Get(Prefs) : mWayRecords.RecentScore(i);
                 Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
                     mPrevScoreTexts[i].Get(i, score));
             }

@@ -97,6 +97,7 @@ public sealed partial class GameController : Behaviour
     {
         float dt = Time.DeltaTime;
         if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
+        mRoundLog.Tick(dt);
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
@@ -133,6 +134,7 @@ public sealed partial class GameController : Behaviour
             if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            mRoundLog.Shown();
             if (mPlayWay.Style == PlayStyle.Study)
             {
                 // The touches count from the next frame on, as when the numbers hide.
@@ -149,6 +151,7 @@ public sealed partial class GameController : Behaviour
         {
             mNumShowCountdown.Stop();
             hideNumbersValue();
+            mRoundLog.Hidden();
             mGameState = GameState.Playing;
         }
 
@@ -214,6 +217,7 @@ public sealed partial class GameController : Behaviour
             mStudying = false;
             hideNumbersValue();
         }
+        mRoundLog.Touched(tile.Number);
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)

@@ -158,7 +158,8 @@ public sealed class PlayWayTests
 
         Assert.True(g.Game.mTotalScore > 300);
         Assert.Equal(10, g.Game.mRoundsWon);
-        Assert.False(g.Game.mHighscoreBeaten);
+        // The panel's figures are the way's own, from its history: this is its first game.
+        Assert.Equal((1, g.Game.mTotalScore, true), (g.Game.mGamesPlayedCount, g.Game.mHighscore, g.Game.mHighscoreBeaten));
         Assert.Equal(before, RecordsOf(g.Store));
     }
 
