@@ -125,7 +125,7 @@ public static class StatsCommand
             GamesLast30Days = figures.GamesLast30Days,
             HistoryGames = figures.Games,
             LastScores = last,
-            Span = SpanEstimate.Of(new SpanTally()),
+            Span = store is null ? SpanEstimate.Of(new SpanTally()) : SpanEstimate.Read(store, mode, environment.NowUtc, new SpanTally(), []),
         };
     }
 

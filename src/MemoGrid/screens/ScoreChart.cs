@@ -57,6 +57,7 @@ public sealed class ScoreChart
     /// The span estimate of the mode's recent rounds, or how many more rounds it needs; empty
     /// until one is given.
     public string SpanText { get; private set; } = "";
+    public string SpanTwoLines { get; private set; } = "";
     /// The same in few words, where the whole text needs more than a line.
     public string SpanShortText { get; private set; } = "";
     public SpanEstimate Span { get; private set; }
@@ -65,13 +66,14 @@ public sealed class ScoreChart
     {
         Span = span;
         SpanText = span.Text;
+        SpanTwoLines = span.TwoLineText;
         SpanShortText = span.ShortText;
     }
 
     public void ClearSpan()
     {
         Span = default;
-        SpanText = SpanShortText = "";
+        SpanText = SpanTwoLines = SpanShortText = "";
     }
 
     /// A chart needs two points; with fewer a sentence stands in its place.

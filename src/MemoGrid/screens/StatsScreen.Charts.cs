@@ -17,7 +17,8 @@ public sealed partial class StatsScreen
     private readonly ScoreChart mSDChart = new(FinishedGame.SingleMode);
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
     private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
-    private readonly SpanTally mSpanRounds = new();
+    private readonly SpanTally mSpanTally = new();
+    private readonly List<(int Tiles, bool Won)> mSpanRounds = new();
     private int mRowsVersion = -1;
     // The file's history could not be read this run: it was damaged, and set aside or left as it is.
     private bool mHistoryUnreadable;
@@ -57,8 +58,7 @@ public sealed partial class StatsScreen
     {
         int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
         chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
-        mSpanRounds.Clear();
-        chart.SetSpan(SpanEstimate.Of(mSpanRounds));
+        chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally, mSpanRounds));
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
@@ -82,7 +82,7 @@ public sealed partial class StatsScreen
             float half = (bottom - top - gap) / 2;
             float wide = w - 2 * gap;
             if (mSDChart.HasChart && mDDChart.HasChart
-                && half >= 1.5f * MathF.Max(BlockHeight(mSDChart, wide, true, false, font, line), BlockHeight(mDDChart, wide, true, false, font, line)))
+                && half >= 1.5f * MathF.Max(BlockHeight(mSDChart, wide, true, SpanForm.Whole, font, line), BlockHeight(mDDChart, wide, true, SpanForm.Whole, font, line)))
             {
                 mSDChartArea = Fit(new Rect(gap, top, wide, half), mSDChart, true, Strings.SingleDigit, font, line);
                 mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, wide, bottom - mSDChartArea.YMax - gap), mDDChart, true, Strings.DoubleDigit, font, line);
@@ -118,7 +118,7 @@ public sealed partial class StatsScreen
             {
                 // The title and the back button stand above the rows and may reach into the strip.
                 Rect strip = Below(side, list, firstCommand, mChartCommandStart, back, gap);
-                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, false, font, line))
+                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, ChooseSpan(chart, strip, false, "", font, line), font, line))
                 {
                     beside = true;
                     return Fit(strip, chart, false, "", font, line);
@@ -133,20 +133,26 @@ public sealed partial class StatsScreen
 
     /// Title (portrait only, where the block stands away from its mode's rows), the figures on as
     /// few lines as fit, the span (on a line of its own, or beside the title), and the legend under a chart.
-    private float HeaderHeight(ScoreChart chart, float width, bool titled, bool spanOnTitle, float line) =>
-        FiguresHeight(chart, width, titled, spanOnTitle, line) + (chart.HasChart ? LegendLines(chart, width) * line : 0);
+    private float HeaderHeight(ScoreChart chart, float width, bool titled, SpanForm span, float line) =>
+        FiguresHeight(chart, width, titled, span, line) + (chart.HasChart ? LegendLines(chart, width) * line : 0);
 
-    private float FiguresHeight(ScoreChart chart, float width, bool titled, bool spanOnTitle, float line) =>
-        (titled ? line : 0) + (FigureLines(chart, width) + (spanOnTitle ? 0 : SpanLines(chart, width, out _))) * line;
+    private float FiguresHeight(ScoreChart chart, float width, bool titled, SpanForm span, float line) =>
+        (titled ? line : 0) + (FigureLines(chart, width) + SpanLines(chart, width, span, out _)) * line;
 
-    /// Whether the span goes in short beside the block's title: only where a line of its own
-    /// would leave no room for the chart, and the title's line has room for it.
-    private bool SpanOnTitle(ScoreChart chart, Rect area, bool titled, string title, int font, float line)
+    /// How a block shows its span: the whole text (on one line or two), in short on a line of its
+    /// own, or in short beside the title; the first that leaves room for the chart.
+    private enum SpanForm { None, Whole, Short, BesideTitle }
+
+    private SpanForm ChooseSpan(ScoreChart chart, Rect area, bool titled, string title, int font, float line)
     {
-        if (!titled || chart.SpanShortText.Length == 0) return false;
-        if (area.Height >= BlockHeight(chart, area.Width, true, false, font, line)) return false;
-        if (area.Height < BlockHeight(chart, area.Width, true, true, font, line)) return false;
-        return TitleWidth(chart, title, font) <= area.Width - 2 * Inset(font);
+        if (chart.SpanText.Length == 0) return SpanForm.None;
+        mChartText.FontSize = font;
+        if (SpanLines(chart, area.Width, SpanForm.Whole, out _) <= 2 && area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.Whole, font, line))
+            return SpanForm.Whole;
+        if (area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.Short, font, line)) return SpanForm.Short;
+        bool beside = titled && TitleWidth(chart, title, font) <= area.Width - 2 * Inset(font)
+            && area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.BesideTitle, font, line);
+        return beside ? SpanForm.BesideTitle : SpanForm.Short;
     }
 
     /// The title in bold, a font size of air, the span in short.
@@ -169,20 +175,20 @@ public sealed partial class StatsScreen
         return Host.Gui.CalcSize(mChartText, chart.FiguresTwoLines).X <= room ? 2 : 3;
     }
 
-    /// The span's text under the figures: whole on a line where it fits, else in short, else
-    /// the whole text wrapped to the block's width. 0 lines without one.
-    private int SpanLines(ScoreChart chart, float width, out string text)
+    /// The span's lines under the figures: the whole text on one line or two, or the short one,
+    /// wrapped to the block's width where it must be; none beside the title.
+    private int SpanLines(ScoreChart chart, float width, SpanForm form, out string text)
     {
-        text = chart.SpanText;
-        if (text.Length == 0) return 0;
+        text = chart.SpanShortText;
+        if (form is SpanForm.None or SpanForm.BesideTitle) return 0;
         mChartText.FontStyle = FontStyle.Normal;
         float room = width - 2 * Inset(mChartText.FontSize);
-        if (Host.Gui.CalcSize(mChartText, text).X <= room) return 1;
-        if (Host.Gui.CalcSize(mChartText, chart.SpanShortText).X <= room)
+        if (form == SpanForm.Whole)
         {
-            text = chart.SpanShortText;
-            return 1;
+            text = Host.Gui.CalcSize(mChartText, chart.SpanText).X <= room ? chart.SpanText : chart.SpanTwoLines;
+            return text == chart.SpanText ? 1 : Host.Gui.CalcSize(mChartText, text).X <= room ? 2 : 3;
         }
+        if (Host.Gui.CalcSize(mChartText, text).X <= room) return 1;
         mChartNote.FontSize = mChartText.FontSize;
         return Host.Gui.Layouter.Layout(text, new Rect(0, 0, room, 0), mChartNote, mChartNote.Normal.TextColor).LineCount;
     }
@@ -207,8 +213,8 @@ public sealed partial class StatsScreen
     /// The plot's least height is two and a half font sizes, between a margin for its top label and a line of game numbers.
     private static float PlotRoomHeight(int font, float line) => line / 2 + 2.5f * font + line;
 
-    private float BlockHeight(ScoreChart chart, float width, bool titled, bool spanOnTitle, int font, float line) =>
-        HeaderHeight(chart, width, titled, spanOnTitle, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
+    private float BlockHeight(ScoreChart chart, float width, bool titled, SpanForm span, int font, float line) =>
+        HeaderHeight(chart, width, titled, span, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
 
     /// The part of area the block uses: all of its content, or its header alone when the chart (or
     /// the sentence) does not fit, or nothing when even that does not. Beside the rows (landscape)
@@ -218,12 +224,12 @@ public sealed partial class StatsScreen
     {
         mChartText.FontSize = font;
         if (area.Width < 6 * font) return default;
-        bool onTitle = SpanOnTitle(chart, area, titled, title, font, line);
-        float figures = FiguresHeight(chart, area.Width, titled, onTitle, line);
+        SpanForm span = ChooseSpan(chart, area, titled, title, font, line);
+        float figures = FiguresHeight(chart, area.Width, titled, span, line);
         if (area.Height < figures) return default;
-        if (area.Height < BlockHeight(chart, area.Width, titled, onTitle, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
+        if (area.Height < BlockHeight(chart, area.Width, titled, span, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
             return new Rect(area.X, area.Y, area.Width, figures);
-        float header = HeaderHeight(chart, area.Width, titled, onTitle, line);
+        float header = HeaderHeight(chart, area.Width, titled, span, line);
         float height = chart.HasChart
             ? titled ? area.Height : MathF.Min(area.Height, header + PlotRoomHeight(font, line) - 2.5f * font + area.Width * 0.8f)
             : header + 2 * line;
@@ -239,8 +245,8 @@ public sealed partial class StatsScreen
         float y = area.Y;
         mChartText.FontSize = font;
         mChartText.Alignment = TextAnchor.UpperCenter;
-        bool spanOnTitle = SpanOnTitle(chart, area, titled, title, font, line);
-        if (spanOnTitle)
+        SpanForm form = ChooseSpan(chart, area, titled, title, font, line);
+        if (form == SpanForm.BesideTitle)
         {
             float x = inner.X + (inner.Width - TitleWidth(chart, title, font)) / 2;
             mChartText.FontStyle = FontStyle.Bold;
@@ -262,8 +268,7 @@ public sealed partial class StatsScreen
         int lines = FigureLines(chart, area.Width);
         gui.Label(new Rect(inner.X, y, inner.Width, lines * line), Figures(chart, lines), mChartText);
         y += lines * line;
-        string span = "";
-        int spanLines = spanOnTitle ? 0 : SpanLines(chart, area.Width, out span);
+        int spanLines = SpanLines(chart, area.Width, form, out string span);
         if (spanLines > 0)
         {
             mChartNote.FontSize = font;

@@ -227,6 +227,35 @@ public sealed class StatsCommandTests : IDisposable
     }
 
     [Fact]
+    public void TheSpanOfTheLast90DaysIsSaid_InTheTextAndTheJson()
+    {
+        var games = new MemoGrid.Tests.App.SimulatedPlayer(5.5, 1.5, seed: 9).Games("single", 15, sNow.AddDays(-2), MemoGrid.Config.PlayWay.Rule);
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
+        {
+            foreach (var game in games) GameHistory.Add(store, game);
+            // Too old to count.
+            GameHistory.Add(store, games[0] with { FinishedAt = sNow.AddDays(-SpanEstimate.Days - 1) });
+        }
+        var tally = new SpanTally();
+        foreach (var round in games.SelectMany(g => g.Rounds!)) tally.Add(round.Tiles, round.Won);
+        var expected = SpanEstimate.Of(tally);
+        Assert.True(expected.HasSpan);
+
+        var text = Stats("--mode", "single");
+        Assert.Contains("\n  " + expected.Text + "\n", text.Out, StringComparison.Ordinal);
+        Assert.StartsWith("  Span about ", text.Out.Split('\n')[^2], StringComparison.Ordinal);
+
+        using var json = JsonDocument.Parse(Stats("--json").Out);
+        var modes = json.RootElement.GetProperty("modes").EnumerateArray().ToList();
+        var span = modes[0].GetProperty("span");
+        Assert.Equal((150, Math.Round(expected.Span, 3), Math.Round(expected.Low, 3), Math.Round(expected.High, 3), 0, expected.Text),
+            (span.GetProperty("rounds").GetInt32(), span.GetProperty("estimate").GetDouble(), span.GetProperty("low").GetDouble(),
+             span.GetProperty("high").GetDouble(), span.GetProperty("roundsNeeded").GetInt32(), span.GetProperty("text").GetString()));
+        Assert.Equal((JsonValueKind.Null, 50), (modes[1].GetProperty("span").GetProperty("estimate").ValueKind,
+            modes[1].GetProperty("span").GetProperty("roundsNeeded").GetInt32()));
+    }
+
+    [Fact]
     public void EmptyStoreCreatesNoFileOrFolder()
     {
         string nowhere = Path.Combine(mFolder, "not-yet");
