@@ -47,6 +47,8 @@ public static class StatsText
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
             if (m.Span is { } span) text.Append("  ").Append(span.Text).Append('\n');
         }
+        if (report.TimedTestLines.Length > 0) text.Append('\n');
+        foreach (string line in report.TimedTestLines) text.Append(line).Append('\n');
         output.Write(text.ToString());
     }
 
