@@ -57,9 +57,11 @@ public sealed partial class StatsScreen
 
     private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
     {
-        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
-        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
-        chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally, mSpanRounds));
+        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest, mWay);
+        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local, mWay));
+        // The span is the game's own measure: practice shows none.
+        if (mWay == PlayWay.Rule) chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally, mSpanRounds));
+        else chart.ClearSpan();
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
