@@ -332,6 +332,10 @@ public sealed class StatsScreenTests : IDisposable
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
             GameHistory.Add(t.Host.Store, new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
+        // And a timed test, whose card is drawn under the charts.
+        var trials = Enumerable.Range(1, 60).Select(i => new PlayedRound(i, 5, MemoGrid.Config.PlayWay.ShowTimes[i % 3], false, null, null, default)).ToArray();
+        GameHistory.Add(t.Host.Store, new FinishedGame("single", new DateTime(2026, 1, 20, 0, 0, 0, DateTimeKind.Utc), 0, 0, 5, 0, 300,
+            MemoGrid.Config.PlayWay.TimedTest, trials));
         var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
         t.Host.LoadScreenNow("metered");
@@ -342,5 +346,6 @@ public sealed class StatsScreenTests : IDisposable
 
         Assert.True(t.HasText("5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
+        Assert.True(t.HasText("210 ms 0/20 right (0 %, 95 %: 0 to 16 %)"));
     }
 }
