@@ -1,8 +1,10 @@
 using System.Globalization;
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 using MemoGrid.Screens;
+using MemoGrid.Tests.App;
 
 namespace MemoGrid.Tests.Screens;
 
@@ -325,6 +327,7 @@ public sealed class StatsScreenTests : IDisposable
     [Theory]
     [InlineData(1080, 1920, false)]
     [InlineData(1920, 1080, false)]
+    [InlineData(540, 960, false)]
     [InlineData(1080, 1920, true)]
     public void ARunningStatisticsScreenDoesNotAllocatePerFrame(int width, int height, bool practice)
     {
@@ -338,6 +341,9 @@ public sealed class StatsScreenTests : IDisposable
         if (!practice)
             GameHistory.Add(t.Host.Store, new FinishedGame("single", new DateTime(2026, 1, 20, 0, 0, 0, DateTimeKind.Utc), 0, 0, 5, 0, 300,
                 MemoGrid.Config.PlayWay.TimedTest, trials));
+        // And rounds enough for a span.
+        foreach (var game in new SimulatedPlayer(6.0, 1.5, seed: 3).Games("single", 10, t.Host.Clock.GetUtcNow().UtcDateTime, PlayWay.Rule))
+            GameHistory.Add(t.Host.Store, game);
         var measured = new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex };
         var meter = new MeteredBehaviours(measured);
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
@@ -361,6 +367,8 @@ public sealed class StatsScreenTests : IDisposable
         Assert.True(t.HasText(practice ? "5. 506" : "5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
         Assert.Equal(!practice, t.HasText("210 ms 0/20 right (0 %, 95 %: 0 to 16 %)"));
+        // The rule's span; practice has none.
+        Assert.Equal(!practice, Enumerable.Range(0, t.DrawList.Count).Any(i => t.DrawList[i].Caption?.StartsWith("Span", StringComparison.Ordinal) == true));
     }
 
     [Fact]
