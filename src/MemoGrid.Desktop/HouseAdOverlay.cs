@@ -1,3 +1,5 @@
+using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 
@@ -5,7 +7,9 @@ namespace MemoGrid.Desktop;
 
 /// Draws the house adverts above every screen: visible banners along the bottom edge and
 /// the interstitial, if one is showing, over everything. It takes all input while the
-/// interstitial shows.
+/// interstitial shows. The adverts themselves keep their own colours in every theme; their
+/// frames (the banner's top line, the interstitial's surround, its "Ad" mark and close button)
+/// follow the theme.
 internal sealed class HouseAdOverlay : IClosableOverlay
 {
     private const string BannerLong = "<b>MemoGrid</b> — train your memory every day";
@@ -19,7 +23,8 @@ internal sealed class HouseAdOverlay : IClosableOverlay
     // Which tiles of the 3×3 picture show a number, and which number.
     private static readonly string[] sTileNumbers = ["", "2", "", "", "", "1", "3", "", ""];
 
-    private static readonly Color sBannerEdge = Palette.PrimaryPressed;
+    // The advert's own picture is drawn in the light look.
+    private static readonly ThemeColors sAd = ThemeColors.Light;
     private static readonly Color sBannerCell = new(1f, 1f, 1f, 0.92f);
     private static readonly Color sBannerCellFaint = new(1f, 1f, 1f, 0.38f);
     private static readonly Color sBadgeFill = new(1f, 1f, 1f, 0.22f);
@@ -37,9 +42,12 @@ internal sealed class HouseAdOverlay : IClosableOverlay
     private readonly Style mTileNumber;
     private readonly Style mCorner;
     private readonly Style mCloseStyle;
+    private readonly Style mCardStyle = new("house-card");
     private readonly Texture2D mTileHidden;
     private readonly Texture2D mTileFace;
-    private readonly Texture2D mCloseIcon;
+    private Texture2D mCloseIcon = null!;
+    // Behind the interstitial's picture where the theme's surround is not the advert's own.
+    private Texture2D mCard = null!;
 
     // The banner text is chosen when the strip's size changes, not every frame.
     private int mFitWidth = -1;
@@ -52,16 +60,27 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         mHost = host;
         mBannerText = new Style("house-banner") { Alignment = TextAnchor.MiddleLeft, RichText = true, Normal = { TextColor = Color.White } };
         mBadgeText = new Style("house-badge") { Alignment = TextAnchor.MiddleCenter, Normal = { TextColor = Color.White } };
-        mTitle = new Style("house-title") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, Normal = { TextColor = Palette.Primary } };
-        mTagline = new Style("house-tagline") { Alignment = TextAnchor.MiddleCenter, Normal = { TextColor = Palette.Text } };
+        mTitle = new Style("house-title") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, Normal = { TextColor = sAd.Title } };
+        mTagline = new Style("house-tagline") { Alignment = TextAnchor.MiddleCenter, Normal = { TextColor = sAd.Text } };
         mPitch = new Style("house-pitch") { Alignment = TextAnchor.UpperCenter, WordWrap = true, Normal = { TextColor = sMuted } };
-        mTileNumber = new Style("house-tile-number") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, Normal = { TextColor = Palette.Text } };
-        mCorner = new Style("house-corner") { Alignment = TextAnchor.UpperLeft, Normal = { TextColor = sMuted } };
+        mTileNumber = new Style("house-tile-number") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, Normal = { TextColor = sAd.Text } };
+        mCorner = new Style("house-corner") { Alignment = TextAnchor.UpperLeft };
         mCloseStyle = new Style("house-close");
-        mTileHidden = TextureFactory.RoundedRect("house-tile", 96, 96, 20, Palette.Primary);
-        mTileFace = TextureFactory.RoundedRect("house-tile-face", 96, 96, 20, Palette.Panel, Palette.Primary, 6);
-        mCloseIcon = CloseIcon(128);
+        mTileHidden = TextureFactory.RoundedRect("house-tile", 96, 96, 20, sAd.Button);
+        mTileFace = TextureFactory.RoundedRect("house-tile-face", 96, 96, 20, sAd.Panel, sAd.Button, 6);
+        var theme = ActiveTheme.Of(host);
+        Paint(theme.Colors);
+        theme.OnChange(Paint);
     }
+
+    private void Paint(ThemeColors c)
+    {
+        mCorner.Normal.TextColor = c.AdMark;
+        mCloseIcon = TextureFactory.Renew(mCloseIcon, CloseIcon(128, c.AdCloseDisc, c.AdCloseCross));
+        mCard = TextureFactory.Renew(mCard, TextureFactory.RoundedRect("house-card", 128, 128, 24, sAd.AdBackground, c.PanelEdge, 3));
+    }
+
+    private ThemeColors Colors => ActiveTheme.Of(mHost).Colors;
 
     public bool CapturesInput => mService.ShowingInterstitial is not null;
 
@@ -84,8 +103,8 @@ internal sealed class HouseAdOverlay : IClosableOverlay
     {
         float h = r.Height;
         if (h <= 0) return;
-        gui.Fill(r, Palette.Primary);
-        gui.Fill(new Rect(r.X, r.Y, r.Width, MathF.Max(1f, MathF.Round(h / 30f))), sBannerEdge);
+        gui.Fill(r, sAd.Button);
+        gui.Fill(new Rect(r.X, r.Y, r.Width, MathF.Max(1f, MathF.Round(h / 30f))), Colors.AdEdge);
 
         float pad = MathF.Round(h * 0.28f);
         float cell = MathF.Round(h * 0.16f), gap = MathF.Max(1f, MathF.Round(h * 0.05f));
@@ -124,7 +143,8 @@ internal sealed class HouseAdOverlay : IClosableOverlay
     private bool DrawInterstitial(GuiContext gui, int w, int h)
     {
         float u = Math.Min(w, h) / 100f;
-        gui.Fill(new Rect(0, 0, w, h), Palette.Background);
+        var colors = Colors;
+        gui.Fill(new Rect(0, 0, w, h), colors.AdBackground);
 
         // Picture, title, tagline and pitch form one block centred on the screen.
         float tile = MathF.Round(13f * u), gap = MathF.Round(3f * u);
@@ -133,6 +153,12 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         float block = grid + 6f * u + titleH + 2f * u + taglineH + 3f * u + pitchH;
         float y = MathF.Round((h - block) / 2f);
         float gx = MathF.Round((w - grid) / 2f);
+        float textW = MathF.Min(w - 8f * u, 90f * u), textX = MathF.Round((w - textW) / 2f);
+        if (colors.AdBackground != sAd.AdBackground)
+        {
+            float pad = MathF.Round(3f * u);
+            gui.Label(new Rect(textX - pad, y - pad, textW + 2 * pad, block + 2 * pad), "", CardStyle());
+        }
         mTileNumber.FontSize = (int)MathF.Round(7f * u);
         for (int i = 0; i < 9; i++)
         {
@@ -143,7 +169,6 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         }
         y += grid + 6f * u;
 
-        float textW = MathF.Min(w - 8f * u, 90f * u), textX = MathF.Round((w - textW) / 2f);
         mTitle.FontSize = (int)MathF.Round(12f * u);
         gui.Label(new Rect(textX, y, textW, titleH), Title, mTitle);
         y += titleH + 2f * u;
@@ -166,13 +191,20 @@ internal sealed class HouseAdOverlay : IClosableOverlay
         return gui.Button(close, mCloseIcon, mCloseStyle) || gui.KeyPressed(sBackKey);
     }
 
-    /// A dark disc with a white cross, anti-aliased by the distance to each shape's edge.
-    /// Painted when an interstitial first shows.
-    private static Texture2D CloseIcon(int size) => new("house-close", size, size, pixels => PaintCloseIcon(size, pixels));
-
-    private static void PaintCloseIcon(int size, Span<byte> pixels)
+    private Style CardStyle()
     {
-        var disc = Palette.Text;
+        mCardStyle.Normal.Background = mCard;
+        mCardStyle.Normal.BackgroundBorder = 24;
+        return mCardStyle;
+    }
+
+    /// A disc with a cross, anti-aliased by the distance to each shape's edge.
+    /// Painted when an interstitial first shows.
+    private static Texture2D CloseIcon(int size, Color disc, Color crossColor) =>
+        new("house-close", size, size, pixels => PaintCloseIcon(size, disc, crossColor, pixels));
+
+    private static void PaintCloseIcon(int size, Color disc, Color crossColor, Span<byte> pixels)
+    {
         float c = size / 2f, radius = size / 2f - 1f;
         float arm = size * 0.2f, half = size * 0.045f;
         for (int y = 0; y < size; y++)
@@ -184,9 +216,9 @@ internal sealed class HouseAdOverlay : IClosableOverlay
                 float cross = MathF.Min(Stroke(px, py, arm, half), Stroke(px, -py, arm, half));
                 float crossCover = Math.Clamp(0.5f - cross, 0f, 1f);
                 int i = (y * size + x) * 4;
-                float r = disc.R + (1f - disc.R) * crossCover;
-                float g = disc.G + (1f - disc.G) * crossCover;
-                float b = disc.B + (1f - disc.B) * crossCover;
+                float r = disc.R + (crossColor.R - disc.R) * crossCover;
+                float g = disc.G + (crossColor.G - disc.G) * crossCover;
+                float b = disc.B + (crossColor.B - disc.B) * crossCover;
                 pixels[i] = (byte)MathF.Round(r * 255f);
                 pixels[i + 1] = (byte)MathF.Round(g * 255f);
                 pixels[i + 2] = (byte)MathF.Round(b * 255f);

@@ -51,6 +51,46 @@ public sealed class PlayerOptions
         set => StoredKeys.Grid.Set(Store, (int)value);
     }
 
+    /// How the next games are played: the game's rule unless the player chose a practice way.
+    /// A fixed show time remembers its time and held count while another way is chosen.
+    public PlayWay Way
+    {
+        get => (PlayStyle)Read(StoredKeys.PlayStyle, IsChosenStyle, (int)PlayStyle.Rule) switch
+        {
+            PlayStyle.Study => PlayWay.Study,
+            PlayStyle.FixedShow => PlayWay.Fixed(ShowMilliseconds, HeldCount),
+            _ => PlayWay.Rule,
+        };
+        set
+        {
+            // The timed test is started on its own; it never becomes the way the next games take.
+            if (!value.IsValid || value.Style == PlayStyle.TimedTest)
+                throw new ArgumentException($"not a way a player chooses: {value}", nameof(value));
+            StoredKeys.PlayStyle.Set(Store, (int)value.Style);
+            if (value.Style != PlayStyle.FixedShow) return;
+            StoredKeys.ShowMilliseconds.Set(Store, value.ShowMilliseconds);
+            StoredKeys.HeldCount.Set(Store, value.HeldCount);
+        }
+    }
+
+    /// The fixed show time last chosen, in milliseconds: one of <see cref="PlayWay.ShowTimes"/>.
+    public int ShowMilliseconds => Read(StoredKeys.ShowMilliseconds, IsShowTime, PlayWay.ShowTimes[0]);
+
+    /// The tile count a fixed show time last held, or 0 when it adapts.
+    public int HeldCount => Read(StoredKeys.HeldCount, IsHeldCount, 0);
+
+    private static bool IsChosenStyle(int v) => v is (int)PlayStyle.Rule or (int)PlayStyle.Study or (int)PlayStyle.FixedShow;
+
+    private static bool IsShowTime(int v) => Array.IndexOf(PlayWay.ShowTimes, v) >= 0;
+
+    private static bool IsHeldCount(int v) => v == 0 || v is >= GameConsts.MinNumbers and <= GameConsts.MaxNumbers;
+
+    public Theme Theme
+    {
+        get => (Theme)Read(StoredKeys.Theme, static v => v is >= 0 and <= 2, (int)Defaults.Theme);
+        set => StoredKeys.Theme.Set(Store, (int)value);
+    }
+
     /// The frame time a shown value or a growing text follows its target with: under reduced
     /// motion an infinite one, so it lands on the target at once.
     /// A paused game (no time passing) stays still either way.
@@ -66,7 +106,11 @@ public sealed class PlayerOptions
         Check(StoredKeys.Motion, static v => v is 0 or 1);
         Check(StoredKeys.Hints, static v => v is >= 0 and <= 3);
         Check(StoredKeys.Grid, static v => v is >= 0 and <= 2);
+        Check(StoredKeys.Theme, static v => v is >= 0 and <= 2);
         Check(StoredKeys.FullScreen, static v => v is 0 or 1);
+        Check(StoredKeys.PlayStyle, IsChosenStyle);
+        Check(StoredKeys.ShowMilliseconds, IsShowTime);
+        Check(StoredKeys.HeldCount, IsHeldCount);
     }
 
     private void Check(IntKey key, Func<int, bool> valid)

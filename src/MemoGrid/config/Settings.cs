@@ -56,6 +56,7 @@ public sealed class Settings
         public int Volume { get; set; } = 100;
         public Motion Motion { get; set; } = Motion.Full;
         public GridShow Grid { get; set; } = GridShow.FromFirstKey;
+        public Theme Theme { get; set; } = Theme.Light;
     }
 
     /// Reads a settings file over the defaults. A file that is missing gives the defaults
@@ -202,6 +203,7 @@ public sealed class Settings
                     break;
                 case "Motion": o.Motion = (Motion)Choice(path, key, p.Value, "Full", "Reduced"); break;
                 case "Grid": o.Grid = (GridShow)Choice(path, key, p.Value, "FromFirstKey", "Always", "Never"); break;
+                case "Theme": o.Theme = (Theme)Choice(path, key, p.Value, "Light", "Dark", "HighContrast"); break;
                 default: throw new SettingsException($"{path}: unknown key '{key}'");
             }
         }

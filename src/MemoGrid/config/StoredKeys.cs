@@ -35,8 +35,16 @@ public static class StoredKeys
     public static readonly IntKey Hints = Int("options_hints", Owners.Options);
     /// <see cref="GridShow"/> as its number.
     public static readonly IntKey Grid = Int("options_grid", Owners.Options);
+    /// <see cref="Config.Theme"/> as its number.
+    public static readonly IntKey Theme = Int("options_theme", Owners.Options);
     /// 1 = the game fills the screen, 0 = in a window.
     public static readonly IntKey FullScreen = Int("options_fullscreen", Owners.Options);
+    /// How the next games are played: <see cref="Config.PlayStyle"/> as its number (never the timed
+    /// test, which is started, not chosen), with the fixed show time in milliseconds and the
+    /// held tile count (0 = adapting) kept apart, so each stays when the style changes.
+    public static readonly IntKey PlayStyle = Int("options_play_style", Owners.Options);
+    public static readonly IntKey ShowMilliseconds = Int("options_show_ms", Owners.Options);
+    public static readonly IntKey HeldCount = Int("options_held_count", Owners.Options);
     /// The window's place and size in pixels when it last closed, for the next start.
     public static readonly IntKey WindowX = Int("window_x", Owners.Options);
     public static readonly IntKey WindowY = Int("window_y", Owners.Options);

@@ -37,6 +37,7 @@ public static class Strings
     public const string OptionMotion = "Motion";
     public const string OptionHints = "Key hints";
     public const string OptionGrid = "Grid";
+    public const string OptionTheme = "Theme";
     public const string OptionFullScreen = "Full screen";
     public const string On = "On";
     public const string Off = "Off";
@@ -51,11 +52,17 @@ public static class Strings
     public const string GridFromFirstKey = "From the first key";
     public const string GridAlways = "Always";
     public const string GridNever = "Never";
+    public const string ThemeLight = "Light";
+    public const string ThemeDark = "Dark";
+    public const string ThemeHighContrast = "High contrast";
     public const string LongestSequence = "Longest sequence: <b>{0}</b>";
     public const string DaysPlayed = "Days played: <b>{0}</b>";
+    public const string SpanAbout = "Span about {0:F1} tiles (95 %: {1:F1} to {2:F1}), from {3} rounds";
+    public const string SpanNeedsRounds = "Span: play {0} more rounds for an estimate";
     public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
     public const string ChartStartsNextGame = "Your chart of scores starts with your next game.";
     public const string ChartStartsNextTwoGames = "Your chart of scores starts with your next two games.";
+    public const string HistoryUnreadable = "Your earlier games could not be read: their file is damaged.";
     public const string GamesLast7Days = "Games in the last 7 days: <b>{0}</b>";
     public const string GamesLast30Days = "Games in the last 30 days: <b>{0}</b>";
     public const string GamesLast7And30Days = "Games in 7 / 30 days: <b>{0}</b> / <b>{1}</b>";

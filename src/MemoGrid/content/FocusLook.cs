@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 
@@ -12,24 +13,26 @@ public static class FocusLook
     private const int RingBand = 12;
     private const int HoverRadius = 14;
 
-    /// A deep navy, darker than every button, so the ring reads in colour and in grey.
-    public static readonly Color RingColor = Color.FromBytes(16, 28, 56);
-
     public static void Apply(Host host)
     {
-        host.Gui.FocusRing = new FocusRing
-        {
-            Texture = TextureFactory.FocusRing("focus-ring", RingSize, RingRadius, RingBand, RingColor, Palette.Panel),
-            Border = RingRadius,
-            Band = RingBand,
-            Color = RingColor,
-        };
-        // A faint navy wash: enough to show what the pointer is on, never enough to hide an icon.
-        host.Gui.BareHover = new StyleState
-        {
-            Background = TextureFactory.RoundedRect("bare-hover", 64, 64, HoverRadius, new Color(16 / 255f, 28 / 255f, 56 / 255f, 0.10f)),
-            BackgroundBorder = HoverRadius,
-        };
+        var theme = ActiveTheme.Of(host);
+        var ring = new FocusRing { Border = RingRadius, Band = RingBand };
+        var hover = new StyleState { BackgroundBorder = HoverRadius };
+        Paint(ring, hover, theme.Colors);
+        theme.OnChange(c => Paint(ring, hover, c));
+        host.Gui.FocusRing = ring;
+        host.Gui.BareHover = hover;
         host.Gui.Navigation = Settings.Of(host).Keys.Navigation;
+    }
+
+    // A band darker (or, on dark screens, brighter) than every button, with an inner band of the
+    // other kind, so the ring reads in colour and in grey on every background.
+    private static void Paint(FocusRing ring, StyleState hover, ThemeColors c)
+    {
+        ring.Texture = TextureFactory.Renew(ring.Texture,
+            TextureFactory.FocusRing("focus-ring", RingSize, RingRadius, RingBand, c.Tiles.FocusRing, c.Tiles.FocusRingInner));
+        ring.Color = c.Tiles.FocusRing;
+        // A faint wash: enough to show what the pointer is on, never enough to hide an icon.
+        hover.Background = TextureFactory.Renew(hover.Background, TextureFactory.RoundedRect("bare-hover", 64, 64, HoverRadius, c.BareHover));
     }
 }

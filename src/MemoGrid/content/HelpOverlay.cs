@@ -40,10 +40,25 @@ public sealed class HelpOverlay : IHostOverlay
         mHost = host;
         var skins = Skins.Of(host);
         mPanel = skins.Dialog.Window.Clone();
-        mTitle = new Style("help-title") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold, Normal = { TextColor = Palette.Primary } };
-        mKey = new Style("help-key") { Alignment = TextAnchor.MiddleLeft, FontStyle = FontStyle.Bold, RichText = false, Normal = { TextColor = Palette.Primary } };
-        mAction = new Style("help-action") { Alignment = TextAnchor.MiddleLeft, RichText = false, Normal = { TextColor = Palette.Text } };
+        mTitle = new Style("help-title") { Alignment = TextAnchor.MiddleCenter, FontStyle = FontStyle.Bold };
+        mKey = new Style("help-key") { Alignment = TextAnchor.MiddleLeft, FontStyle = FontStyle.Bold, RichText = false };
+        mAction = new Style("help-action") { Alignment = TextAnchor.MiddleLeft, RichText = false };
         mButton = skins.Dialog.Button.Clone();
+        var theme = ActiveTheme.Of(host);
+        SetColors(theme.Colors);
+        theme.OnChange(SetColors);
+    }
+
+    // The panel and the button share the dialogs' textures, which a theme paints in place.
+    private void SetColors(ThemeColors c)
+    {
+        mTitle.Normal.TextColor = c.Title;
+        mKey.Normal.TextColor = c.Title;
+        mAction.Normal.TextColor = c.Text;
+        mPanel.Normal.TextColor = c.Text;
+        mButton.Normal.TextColor = c.ButtonText;
+        mButton.Hover.TextColor = c.ButtonText;
+        mButton.Active.TextColor = c.ButtonTextPressed;
     }
 
     public bool IsOpen => mOpen;

@@ -7,44 +7,48 @@ namespace MemoGrid.Content;
 
 /// The menu screens' own artwork: the background, the emblem beside the game's name,
 /// the sound icons and the back arrow.
-/// Made once per host, like the skins.
+/// Made once per host, like the skins, and painted again in a new theme's colours.
 public sealed class MenuLook
 {
     public const string GameName = "MemoGrid";
 
-    private static readonly Color sBackgroundTop = Color.FromBytes(247, 249, 252);
-    private static readonly Color sBackgroundBottom = Color.FromBytes(218, 228, 245);
-
     /// A soft vertical gradient stretched over the whole screen.
-    public Texture2D Background { get; }
-    public Texture2D SoundOn { get; }
-    public Texture2D SoundOff { get; }
+    public Texture2D Background { get; private set; } = null!;
+    public Texture2D SoundOn { get; private set; } = null!;
+    public Texture2D SoundOff { get; private set; } = null!;
     /// The options button's icon, the sound icons' twin in the other top corner.
-    public Texture2D OptionsIcon { get; }
+    public Texture2D OptionsIcon { get; private set; } = null!;
     /// The statistics screen's back arrow, dark for the light background.
-    public Texture2D BackArrow { get; }
+    public Texture2D BackArrow { get; private set; } = null!;
     /// Three by three small tiles, a few of them turned face up, beside the game's name.
-    public Texture2D Emblem { get; }
+    public Texture2D Emblem { get; private set; } = null!;
     /// A white disc, tinted for the points of the statistics charts.
-    public Texture2D ChartDot { get; }
+    public Texture2D ChartDot { get; private set; } = null!;
 
-    public static MenuLook Of(Host host) => host.Singleton(() => new MenuLook());
+    public static MenuLook Of(Host host) => host.Singleton(static h => new MenuLook(h));
 
-    private MenuLook()
+    private MenuLook(Host host)
     {
-        Background = TextureFactory.VerticalGradient("menu-background", 2, 256, sBackgroundTop, sBackgroundBottom);
-        SoundOn = TextureFactory.Speaker(256, true);
-        SoundOff = TextureFactory.Speaker(256, false);
-        OptionsIcon = TextureFactory.Sliders(256);
-        BackArrow = TextureFactory.BackArrowDark(256);
-        Emblem = MakeEmblem(64);
+        var theme = ActiveTheme.Of(host);
+        Paint(theme.Colors);
+        theme.OnChange(Paint);
         ChartDot = TextureFactory.Disc("chart-dot", 64, Color.White);
     }
 
-    private static Texture2D MakeEmblem(int tile) => new("menu-emblem", 3 * tile, 3 * tile, rgba =>
+    private void Paint(ThemeColors c)
     {
-        var hidden = TextureFactory.Tile("emblem-hidden", tile, Palette.Primary, Palette.PrimaryPressed);
-        var face = TextureFactory.Tile("emblem-face", tile, Color.White, Palette.Primary);
+        Background = TextureFactory.Renew(Background, TextureFactory.VerticalGradient("menu-background", 2, 256, c.BackgroundTop, c.BackgroundBottom));
+        SoundOn = TextureFactory.Renew(SoundOn, TextureFactory.Speaker(256, true, c.Icon));
+        SoundOff = TextureFactory.Renew(SoundOff, TextureFactory.Speaker(256, false, c.Icon));
+        OptionsIcon = TextureFactory.Renew(OptionsIcon, TextureFactory.Sliders(256, c.Icon));
+        BackArrow = TextureFactory.Renew(BackArrow, TextureFactory.BackArrowDark(256, c.Text));
+        Emblem = TextureFactory.Renew(Emblem, MakeEmblem(64, c));
+    }
+
+    private static Texture2D MakeEmblem(int tile, ThemeColors c) => new("menu-emblem", 3 * tile, 3 * tile, rgba =>
+    {
+        var hidden = TextureFactory.Tile("emblem-hidden", tile, c.EmblemFill, c.EmblemEdge);
+        var face = TextureFactory.Tile("emblem-face", tile, c.Tiles.FaceFill, c.Tiles.FaceEdge);
         // The face-up tiles climb from the bottom left, the way the player touches them in order.
         bool[] up = [false, false, true, false, true, false, true, false, false];
         for (int i = 0; i < 9; i++)
@@ -70,12 +74,12 @@ public sealed class MenuLook
             FontStyle = FontStyle.Bold,
             RichText = false,
             WordWrap = false,
-            Normal = { TextColor = Palette.Primary },
         };
 
         protected internal override void OnGUI()
         {
             int w = Screen.Width, h = Screen.Height;
+            mNameStyle.Normal.TextColor = ActiveTheme.Of(Host).Colors.Title;
             // Behind everything the menu draws, whatever the order of the behaviours.
             Gui.Depth = 1;
             Gui.DrawTexture(new Rect(0, 0, w, h), Background);

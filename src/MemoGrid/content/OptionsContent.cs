@@ -16,8 +16,6 @@ public static class OptionsContent
         {
             GuiSkin = Skins.Of(host).Gui,
             BackTex = look.BackArrow,
-            TitleColor = Palette.Primary,
-            TextColor = Palette.Text,
         });
     }
 }

@@ -14,7 +14,7 @@ public sealed class SaveFailureNotice : IHostOverlay
     private readonly Host mHost;
     private readonly Style mPill;
     private readonly Style mText;
-    private readonly Texture2D mDot;
+    private Texture2D mDot = null!;
 
     // The layout is worked out again only when the text or the screen changes.
     private StoreFailure mLaidOutFor;
@@ -27,13 +27,19 @@ public sealed class SaveFailureNotice : IHostOverlay
     public SaveFailureNotice(Host host)
     {
         mHost = host;
-        var pill = TextureFactory.RoundedRect("save-notice", 96, 96, 24, Palette.Panel, Palette.Mistake, 4);
-        mPill = new Style("save-notice") { Normal = { Background = pill, BackgroundBorder = 24 } };
-        mText = new Style("save-notice-text")
-        {
-            Alignment = TextAnchor.MiddleLeft, RichText = true, WordWrap = true, Normal = { TextColor = Palette.Text },
-        };
-        mDot = TextureFactory.RoundedRect("save-notice-dot", 32, 32, 16, Palette.Mistake);
+        mPill = new Style("save-notice") { Normal = { BackgroundBorder = 24 } };
+        mText = new Style("save-notice-text") { Alignment = TextAnchor.MiddleLeft, RichText = true, WordWrap = true };
+        var theme = ActiveTheme.Of(host);
+        Paint(theme.Colors);
+        theme.OnChange(Paint);
+    }
+
+    private void Paint(ThemeColors c)
+    {
+        mPill.Normal.Background = TextureFactory.Renew(mPill.Normal.Background,
+            TextureFactory.RoundedRect("save-notice", 96, 96, 24, c.Panel, c.Mistake, 4));
+        mText.Normal.TextColor = c.Text;
+        mDot = TextureFactory.Renew(mDot, TextureFactory.RoundedRect("save-notice-dot", 32, 32, 16, c.Mistake));
     }
 
     public bool CapturesInput => false;

@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
@@ -9,9 +10,6 @@ public static class TextureFactory
 {
     public const int TileSize = 256;
 
-    // The success green darkened, so a white tick on it reads.
-    private static readonly Color sSuccessDark = Color.FromBytes(0x12, 0x8A, 0x24);
-    private static readonly Color sIcon = Color.FromBytes(0x3B, 0x4A, 0x63);
 
     public static Texture2D RoundedRect(string name, int w, int h, int radius, Color fill, Color? border = null, int borderWidth = 0) =>
         Later(name, w, h, () => PaintRoundedRect(w, h, radius, fill, border, borderWidth));
@@ -50,37 +48,36 @@ public static class TextureFactory
         return (px, edge);
     });
 
-    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes a
-    /// black number over the face, correct and wrong looks, so they stay light. Correct and
+    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes its
+    /// number over the face, correct and wrong looks, so they stay light. Correct and
     /// wrong carry a mark above the number, a tick and a cross, so the four looks differ in
     /// shape and not only in colour (grayscale, red-green colour blindness).
-    public static Texture2D[] TileLooks()
+    public static Texture2D[] TileLooks(TileColors c)
     {
         int s = TileSize;
-        var face = Tile("tile-face", s, Color.White, Palette.Primary);
-        var correct = BadgedTile("tile-correct", s, Color.FromBytes(0xD6, 0xF5, 0xDB), sSuccessDark, tick: true);
-        var wrong = BadgedTile("tile-wrong", s, Color.FromBytes(0xFA, 0xDC, 0xDC), Palette.Mistake, tick: false);
+        var face = Tile("tile-face", s, c.FaceFill, c.FaceEdge);
+        var correct = BadgedTile("tile-correct", s, c.CorrectFill, c.CorrectEdge, tick: true);
+        var wrong = BadgedTile("tile-wrong", s, c.WrongFill, c.WrongEdge, tick: false);
 
-        return [face, Later("tile-hidden", s, s, PaintHiddenTile), correct, wrong];
+        return [face, Later("tile-hidden", s, s, () => PaintHiddenTile(c)), correct, wrong];
     }
 
-    private static (Canvas, Color) PaintHiddenTile()
+    private static (Canvas, Color) PaintHiddenTile(TileColors c)
     {
         int s = TileSize;
         var px = new Canvas(s, s);
-        // Mid blue rather than the primary: after a wrong touch the numbers are shown in
-        // black over this look too, and must still read.
-        var hiddenFill = Color.FromBytes(0x7F, 0xA6, 0xE3);
-        var (cx, cy) = DrawTile(px, s, hiddenFill, Palette.Primary);
+        // A mid fill rather than the edge's: after a wrong touch the numbers are shown over
+        // this look too, and must still read.
+        var (cx, cy) = DrawTile(px, s, c.HiddenFill, c.HiddenEdge);
         // Four faint dots near the corners mark it as covered and leave the middle, where a
         // number may be shown, clear.
-        var faint = new Color(1f, 1f, 1f, 0.3f);
+        var faint = c.HiddenDots;
         float d = s * 0.25f;
         px.Paint((x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy + d, s * 0.035f), faint);
-        return (px, hiddenFill);
+        return (px, c.HiddenFill);
     }
 
     // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
@@ -106,26 +103,25 @@ public static class TextureFactory
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
-    public static Texture2D Ring(string name, int size, Color color) => Later(name, size, size, () =>
+    public static Texture2D Ring(string name, int size, Color color, Color dark) => Later(name, size, size, () =>
     {
         var px = new Canvas(size, size);
         float c = size / 2f, r = size * 0.43f, half = size * 0.045f, rim = size * 0.012f;
-        var dark = Color.FromBytes(20, 24, 36);
         px.Paint((x, y) => Ring(x, y, c, c, r, half + rim), dark);
         px.Paint((x, y) => Ring(x, y, c, c, r, half), color);
         return (px, dark);
     });
 
-    /// A white left-pointing arrow on a canvas twice as wide as high.
-    public static Texture2D BackArrow(int size) => Arrow("back-arrow", size, Color.White);
+    /// A left-pointing arrow on a canvas twice as wide as high, for a plate under it.
+    public static Texture2D BackArrow(int size, Color color) => Arrow("back-arrow", size, color);
 
-    /// The back arrow in the dark text colour, for light backgrounds.
-    public static Texture2D BackArrowDark(int size) => Arrow("back-arrow-dark", size, Palette.Text);
+    /// The back arrow in a colour of its own, for a bare screen.
+    public static Texture2D BackArrowDark(int size, Color color) => Arrow("back-arrow-dark", size, color);
 
-    public static Texture2D Speaker(int size, bool withWaves) =>
-        Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves));
+    public static Texture2D Speaker(int size, bool withWaves, Color color) =>
+        Later(withWaves ? "speaker-on" : "speaker-off", size, size, () => PaintSpeaker(size, withWaves, color));
 
-    private static (Canvas, Color) PaintSpeaker(int size, bool withWaves)
+    private static (Canvas, Color) PaintSpeaker(int size, bool withWaves, Color color)
     {
         float s = size;
         float[] cone = [0.29f * s, 0.39f * s, 0.50f * s, 0.20f * s, 0.50f * s, 0.80f * s, 0.29f * s, 0.61f * s];
@@ -144,13 +140,13 @@ public static class TextureFactory
                 Segment(x, y, mx - arm, cy - arm, mx + arm, cy + arm, stroke),
                 Segment(x, y, mx - arm, cy + arm, mx + arm, cy - arm, stroke)));
         var px = new Canvas(size, size);
-        px.Paint(shape, sIcon);
-        return (px, sIcon);
+        px.Paint(shape, color);
+        return (px, color);
     }
 
     /// Three sliders with their knobs at different places: the options button's icon, in the
     /// sound icon's colour so the two corner buttons read as a pair.
-    public static Texture2D Sliders(int size) => Later("sliders", size, size, () =>
+    public static Texture2D Sliders(int size, Color color) => Later("sliders", size, size, () =>
     {
         float s = size, stroke = 0.035f * s, knob = 0.085f * s;
         float[] rows = [0.28f * s, 0.50f * s, 0.72f * s];
@@ -165,8 +161,8 @@ public static class TextureFactory
                 d = MathF.Min(d, Circle(x, y, knobs[i], rows[i], knob));
             }
             return d;
-        }, sIcon);
-        return (px, sIcon);
+        }, color);
+        return (px, color);
     });
 
     /// A round plate with a ring: a shape no tile has, for what must not be taken for a tile.
@@ -197,13 +193,15 @@ public static class TextureFactory
     /// up) on a light rounded plate, for the window, the launcher and the desktop entry.
     public static Texture2D AppIcon(int size) => Later("app-icon", size, size, () =>
     {
+        // The icon is the game's in every theme: the light look.
+        var c = ThemeColors.Light;
         var px = new Canvas(size, size);
         float s = size, inset = 0.03f * s, radius = 0.2f * s;
         px.Paint((x, y) => RoundBox(x, y, inset, inset + 0.01f * s, s - inset, s - inset + 0.01f * s, radius),
             new Color(0f, 0f, 0f, 0.18f), 0.02f * s);
-        px.Paint((x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), Palette.PanelEdge);
-        var top = Color.FromBytes(247, 249, 252);
-        var bottom = Color.FromBytes(218, 228, 245);
+        px.Paint((x, y) => RoundBox(x, y, inset, inset, s - inset, s - inset, radius), c.PanelEdge);
+        var top = c.BackgroundTop;
+        var bottom = c.BackgroundBottom;
         float border = MathF.Max(1f, 0.012f * s);
         px.Paint((x, y) => RoundBox(x, y, inset + border, inset + border, s - inset - border, s - inset - border, radius - border),
             y => Lerp(top, bottom, Math.Clamp(y / s, 0f, 1f)));
@@ -214,11 +212,15 @@ public static class TextureFactory
         for (int i = 0; i < 9; i++)
         {
             float ox = origin + i % 3 * tile, oy = origin + i / 3 * tile;
-            if (up[i]) DrawTile(px, ox, oy, tile, Color.White, Palette.Primary);
-            else DrawTile(px, ox, oy, tile, Palette.Primary, Palette.PrimaryPressed);
+            if (up[i]) DrawTile(px, ox, oy, tile, c.Tiles.FaceFill, c.Tiles.FaceEdge);
+            else DrawTile(px, ox, oy, tile, c.Button, c.ButtonPressed);
         }
-        return (px, Palette.PanelEdge);
+        return (px, c.PanelEdge);
     });
+
+    /// <paramref name="old"/> painted as <paramref name="fresh"/>, or fresh when there is no old
+    /// one yet: a look made again in a theme's colours stays the texture its users hold.
+    public static Texture2D Renew(Texture2D? old, Texture2D fresh) => old is null ? fresh : old.Become(fresh);
 
     public static Texture2D Dim(string name, Color c) => Texture2D.Solid(name, c, 4, 4);
 

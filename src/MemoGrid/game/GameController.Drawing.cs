@@ -42,8 +42,8 @@ public sealed partial class GameController
     private const float CountdownPlateRight = 110f;
     private const float CountdownPlateMiddle = 135f;
 
-    private static readonly Color sLabelGrey = Color.FromBytes(70, 70, 70);
-    private static readonly Color sListGrey = Color.FromBytes(60, 60, 60);
+    // The theme's colours for this pass: the light screens' greys and black, or the theme's own.
+    private ThemeColors mColors = ThemeColors.Light;
 
     // Invisible: no background and never given a text.
     private readonly Style mBackButtonStyle = new();
@@ -72,7 +72,8 @@ public sealed partial class GameController
     protected internal override void OnGUI()
     {
         Gui.Skin = GuiSkin;
-        GuiSkin.Label.Normal.TextColor = sLabelGrey;
+        mColors = ActiveTheme.Of(Host).Colors;
+        GuiSkin.Label.Normal.TextColor = mColors.Text;
         if (GridShows) DrawGrid();
         if (mGameStartCountdown.Active) DrawStartRound();
         if (mNextRoundCountdown.Active) DrawNextRound();
@@ -97,8 +98,10 @@ public sealed partial class GameController
             int d = Gu.Dim(CountdownPlateUnits);
             Gui.DrawTexture(new Rect(px - d / 2, py - d / 2, d, d), CountdownPlateTex);
         }
-        Gu.SetColor(Color.Black);
+        // The seconds stand on their plate, the texts on the screen: each in what reads there.
+        Gu.SetColor(mColors.CountdownText);
         Gu.Label(px, py, Gu.Dim(GameConsts.MessageTimeFontSize), mSecondsText.Set(seconds));
+        Gu.SetColor(mColors.Strong);
 
         LiveText startText = mStartText.Set(mNumCount);
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(40), Gu.Dim(GameConsts.MessageTextFontSize), startText);
@@ -166,7 +169,7 @@ public sealed partial class GameController
 
         label.RichText = true;
         label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = Color.Black;
+        label.Normal.TextColor = mColors.Strong;
         Gu.Label(cx, Gu.Dim(90), Gu.Dim(F.GameFinishedFontSize), Strings.GameFinished);
         label.FontStyle = FontStyle.Normal;
 
@@ -175,7 +178,7 @@ public sealed partial class GameController
         CentredPlatedLabel(cx, Gu.Dim(220), Gu.Dim(35), mBestText.Get(mHighscore));
         Gu.Label(cx, Gu.Dim(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
 
-        label.Normal.TextColor = sListGrey;
+        label.Normal.TextColor = mColors.Muted;
         // Design units of the last row drawn so far, where the game's own rows follow.
         int lastRow = 310;
         int earlier = RecentScores.Earlier(mGamesPlayedCount);
@@ -195,7 +198,7 @@ public sealed partial class GameController
             }
 
             int y = 460 + 50 * (n - 1);
-            label.Normal.TextColor = Color.Black;
+            label.Normal.TextColor = mColors.Strong;
             CentredPlatedLabel(cx, Gu.Dim(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
             lastRow = y;
 
@@ -216,7 +219,7 @@ public sealed partial class GameController
     private void DrawGameFigures(int cx, int lastRow)
     {
         var label = Gui.Skin.Label;
-        label.Normal.TextColor = sListGrey;
+        label.Normal.TextColor = mColors.Muted;
         int y = lastRow + 70;
         Gu.Label(cx, Gu.Dim(y), Gu.Dim(F.ItemFontSize), mRoundsWonText.Get(mRoundsWon, mRoundsCount));
         Gu.Label(cx, Gu.Dim(y + 50), Gu.Dim(F.ItemFontSize), mLongestText.Get(mMaxTilesCleared));
@@ -239,7 +242,7 @@ public sealed partial class GameController
         int w = Screen.Width, h = Screen.Height;
         var button = GuiSkin.Button;
         button.FontSize = Gu.Dim(F.PlayAgainFontSize);
-        button.Normal.TextColor = Color.White;
+        button.Normal.TextColor = mColors.ButtonText;
         return Gui.Button(new Rect(w - Gu.Dim(360), h - Gu.Dim(170), Gu.Dim(350), Gu.Dim(160)), Strings.PlayAgain);
     }
 
@@ -254,7 +257,7 @@ public sealed partial class GameController
 
         var label = Gui.Skin.Label;
         label.FontSize = Gu.Dim(40);
-        label.Normal.TextColor = Color.White;
+        label.Normal.TextColor = mColors.BackOnPlate;
         label.Alignment = TextAnchor.UpperCenter;
         Gui.Label(new Rect(m, Gu.Dim(60) + h + m / 2, w, 100), Strings.Back);
 

@@ -9,7 +9,6 @@ namespace MemoGrid.Game;
 // The grid a keyboard player plays by: the nine cells drawn faintly between the tiles.
 public sealed partial class GameController
 {
-    private static readonly Color sGridLine = new(16 / 255f, 28 / 255f, 56 / 255f, 0.16f);
 
     // A cell key was pressed on this screen: the player plays by the grid from now on.
     private bool mCellKeysSeen;
@@ -40,8 +39,8 @@ public sealed partial class GameController
         float cw = (bottomRight.X - topLeft.X) / 3, ch = (bottomRight.Y - topLeft.Y) / 3;
         for (int i = 1; i <= 2; i++)
         {
-            gui.Line(new Vector2(topLeft.X + i * cw, topLeft.Y), new Vector2(topLeft.X + i * cw, bottomRight.Y), thickness, sGridLine);
-            gui.Line(new Vector2(topLeft.X, topLeft.Y + i * ch), new Vector2(bottomRight.X, topLeft.Y + i * ch), thickness, sGridLine);
+            gui.Line(new Vector2(topLeft.X + i * cw, topLeft.Y), new Vector2(topLeft.X + i * cw, bottomRight.Y), thickness, mColors.GridLine);
+            gui.Line(new Vector2(topLeft.X, topLeft.Y + i * ch), new Vector2(bottomRight.X, topLeft.Y + i * ch), thickness, mColors.GridLine);
         }
     }
 

@@ -29,16 +29,24 @@ public sealed partial class GameController
 
         // Another running copy may have finished games since this one last looked, and the
         // store may apply the record again on a later try: it carries what it needs.
-        var record = new GameRecord(mNumCount, new FinishedGame(
-            SingleDigitMode ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
-            Host.Clock.GetUtcNow().UtcDateTime,
-            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
-        Prefs.Update(record.Apply);
-        mHighscore = record.Highscore;
-        mHighscoreBeaten = record.HighscoreBeaten;
-        mGamesPlayedCount = record.GamesPlayedCount;
-        mScoreAverage = record.ScoreAverage;
-        mImprovement = record.Improvement;
+        if (mPlayWay.CountsInRecords)
+        {
+            var record = new GameRecord(mNumCount, new FinishedGame(
+                SingleDigitMode ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+                Host.Clock.GetUtcNow().UtcDateTime,
+                mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
+            Prefs.Update(record.Apply);
+            mHighscore = record.Highscore;
+            mHighscoreBeaten = record.HighscoreBeaten;
+            mGamesPlayedCount = record.GamesPlayedCount;
+            mScoreAverage = record.ScoreAverage;
+            mImprovement = record.Improvement;
+        }
+        else
+        {
+            // A practice game leaves the records, the last tile count included, as they were.
+            mHighscoreBeaten = false;
+        }
 
         // Shows nothing when the first call already showed the advert.
         GameManager.Of(Host).ShowInterstitialAd();

@@ -50,6 +50,11 @@ public sealed partial class GameController : Behaviour
     internal bool mHighscoreBeaten;
     internal float mScoreAverage;
     internal float mPlayTimeSfx;
+    /// How the game on the screen is played, taken from the player's options as it begins.
+    internal PlayWay mPlayWay = PlayWay.Rule;
+
+    // Studying: the round's numbers stand until its first touch, which hides them.
+    private bool mStudying;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -75,8 +80,8 @@ public sealed partial class GameController : Behaviour
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         mPlayTimeSfx = GameConsts.GameStartTime;
-        int last = Records.LastNumberCount.Get(Prefs);
-        BeginGame(FirstCount(last));
+        mPlayWay = PlayerOptions.Of(Host).Way;
+        BeginGame(FirstCount(StoredStartCount()));
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -117,9 +122,15 @@ public sealed partial class GameController : Behaviour
         {
             mGameStartCountdown.Stop();
             mPlayTimeSfx = GameConsts.GameStartTime;
-            mNumShowCountdown.Start();
+            if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            if (mPlayWay.Style == PlayStyle.Study)
+            {
+                // The touches count from the next frame on, as when the numbers hide.
+                mStudying = true;
+                mGameState = GameState.Playing;
+            }
         }
         else if (mGameStartCountdown.Active)
         {
@@ -189,6 +200,12 @@ public sealed partial class GameController : Behaviour
     private void MatchTile(NumberController tile)
     {
         if (tile.Clicked) return;
+        // The study ends with the first touch, which is matched like any other.
+        if (mStudying)
+        {
+            mStudying = false;
+            hideNumbersValue();
+        }
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -240,28 +257,13 @@ public sealed partial class GameController : Behaviour
             return;
         }
 
-        bool s = mRoundStatus, p = mPrevRoundStatus;
-        int c = mSameRoundStatusCount;
-        if (s && p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount <= GameConsts.MaxNumbers - 1)
+        if (mPlayWay.Adapts)
         {
-            mNumCount++;
-            mSameRoundStatusCount = 0;
-        }
-        else if (!s && !p && c == GameConsts.NextRoundAfterSameRoundStatus - 1 && mNumCount >= GameConsts.MinNumbers + 1)
-        {
-            mNumCount--;
-            mSameRoundStatusCount = 0;
-        }
-        else if (mRoundNum == 1 || s == p)
-        {
-            mSameRoundStatusCount = c + 1;
-        }
-        else if (!s && c == 0)
-        {
-            mSameRoundStatusCount = 1;
+            (mNumCount, mSameRoundStatusCount) =
+                TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
         }
 
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
+        mNumShowTime = RoundShowTime();
         mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
@@ -278,14 +280,34 @@ public sealed partial class GameController : Behaviour
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
         mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
-        BeginGame(Math.Max(GameConsts.StartingNumberCount, mNumCount - 1));
+        var previous = mPlayWay;
+        mPlayWay = PlayerOptions.Of(Host).Way;
+        // Another game of the same way goes on from where this one ended; a way changed
+        // meanwhile (by another copy) starts as a first game of it would.
+        BeginGame(FirstCount(previous == mPlayWay ? TileCountRule.StartCount(mNumCount) : StoredStartCount()));
     }
+
+    /// An adapting game's first count from the mode's last game of the rule; practice never writes it.
+    private int StoredStartCount() => TileCountRule.StartCount(Records.LastNumberCount.Get(Prefs));
+
+    /// The first round's tile count: a held count for every round, else the adapting start.
+    private int FirstCount(int adaptingStart) => !mPlayWay.Adapts && mPlayWay.HeldCount > 0 ? mPlayWay.HeldCount : adaptingStart;
+
+    /// The current round's show time in seconds: a fixed one, or the rule's for its tile count;
+    /// 0 when studying, where the numbers stand until the first touch.
+    private float RoundShowTime() => mPlayWay.Style switch
+    {
+        PlayStyle.FixedShow => mPlayWay.ShowMilliseconds / 1000f,
+        PlayStyle.Study => 0f,
+        _ => ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount),
+    };
 
     /// The part of a game's set-up that the screen start and "Play again" share.
     private void BeginGame(int numCount)
     {
         mNumCount = numCount;
-        mNumShowTime = ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount);
+        mStudying = false;
+        mNumShowTime = RoundShowTime();
         mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mTotalScore = 0;
@@ -297,8 +319,6 @@ public sealed partial class GameController : Behaviour
         createNumbers();
     }
 
-    /// The first round's tile count from the count the mode's last game ended with.
-    /// The store may hold anything; the count is kept where a round can be built.
     /// The round controller of a screen, or null on screens without one.
     public static GameController? Find(Scene? scene)
     {
@@ -310,13 +330,6 @@ public sealed partial class GameController : Behaviour
             if (c is not null) return c;
         }
         return null;
-    }
-
-    internal static int FirstCount(int last)
-    {
-        // long: last - 1 must not wrap for int.MinValue.
-        long count = Math.Max(GameConsts.StartingNumberCount, (long)last - 1);
-        return (int)Math.Min(count, GameConsts.MaxNumbers);
     }
 
     /// How long the numbers of a round with n tiles stay shown, in the current mode.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Ui;
@@ -86,7 +87,7 @@ public sealed class NumberController : Behaviour
 
         Gui.Skin = NumberSkin;
         var style = NumberSkin.Label;
-        style.Normal.TextColor = Color.Black;
+        style.Normal.TextColor = ActiveTheme.Of(Host).Colors.Tiles.Number;
         style.FontSize = Gu.Dim(GameConsts.NumberFontSize / mDiff);
         style.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(box, mNumberText);

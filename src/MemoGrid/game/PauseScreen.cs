@@ -76,13 +76,13 @@ public sealed class PauseScreen : Behaviour
 
     private void DrawTitle()
     {
-        Gu.SetColor(Color.Black);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.Strong);
         Gu.Label(Screen.Width / 2 + Gu.Dim(0), Screen.Height / 2 + Gu.Dim(C.TitleY), Gu.Dim(C.TitleFontSize), Strings.GamePaused);
     }
 
     private bool DrawResumeButton()
     {
-        Gu.SetColor(Color.White);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.ButtonText);
         Gui.MarkDefault();
         return Gu.Button(Screen.Width / 2 + Gu.Dim(C.ResumeX), Screen.Height / 2 + Gu.Dim(C.ResumeY),
             Gu.Dim(C.ButtonWidth), Gu.Dim(C.ButtonHeight), Gu.Dim(C.ButtonFontSize), Strings.ResumeGame);
@@ -90,7 +90,7 @@ public sealed class PauseScreen : Behaviour
 
     private bool DrawQuitButton()
     {
-        Gu.SetColor(Color.White);
+        Gu.SetColor(ActiveTheme.Of(Host).Colors.ButtonText);
         return Gu.Button(Screen.Width / 2 + Gu.Dim(C.QuitX), Screen.Height / 2 + Gu.Dim(C.QuitY),
             Gu.Dim(C.ButtonWidth), Gu.Dim(C.ButtonHeight), Gu.Dim(C.ButtonFontSize), Strings.QuitGame);
     }

@@ -39,8 +39,9 @@ public sealed partial class PrefStore
         Transact(change, TimeSpan.Zero, closing: false);
     }
 
-    /// <paramref name="shrunk"/>: the log was just cut after a full disk, and this is the try again.
-    private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing, bool shrunk = false)
+    /// <paramref name="shrunk"/>: the log was just cut after a full disk, and this is the try again;
+    /// <paramref name="setAside"/>: a damaged file was just set aside, and this is the try on the new one.
+    private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing, bool shrunk = false, bool setAside = false)
     {
         bool began = false;
         try
@@ -64,7 +65,10 @@ public sealed partial class PrefStore
                 RunChange(change);
                 mChanges.Add(change);
             }
-            ReportFailure(ex, closing);
+            if (!setAside && ex is SqliteException damage && IsDamage(damage) && SetAside(damage.Message))
+                Transact(null, wait, closing, shrunk, setAside: true);
+            else
+                ReportFailure(ex, closing);
             return;
         }
 
@@ -103,7 +107,10 @@ public sealed partial class PrefStore
             RollBack();
             // The kept changes, this one among them, run again on the try after the cut.
             if (ex is SqliteException { PrimaryCode: SQLITE_FULL } && !shrunk && ShrinkLog())
-                Transact(null, wait, closing, shrunk: true);
+                Transact(null, wait, closing, shrunk: true, setAside);
+            // A page the open did not check refused the commit: the records go to a new file.
+            else if (!setAside && ex is SqliteException damage && IsDamage(damage) && SetAside(damage.Message))
+                Transact(null, wait, closing, shrunk, setAside: true);
             else
                 ReportFailure(ex, closing);
         }
@@ -200,6 +207,8 @@ public sealed partial class PrefStore
 
     private void Upsert(string key)
     {
+        if (mUpsert == null)
+            PrepareUpsert();
         SqliteStatement upsert = mUpsert!;
         upsert.Bind(mKeyParam, key);
         if (mInts.TryGetValue(key, out int i))

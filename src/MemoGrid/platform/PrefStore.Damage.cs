@@ -3,9 +3,82 @@ using MemoGrid.Platform.Sqlite;
 namespace MemoGrid.Platform;
 
 // Looking at a file before trusting it: its header, its kind, its tables' shape, whether it
-// takes writes; and moving a damaged one aside with its side files.
+// takes writes; moving a damaged one aside with its side files, at open or when damage the
+// open did not look for is met later.
 public sealed partial class PrefStore
 {
+    // Set once a damaged file could not be set aside: the damage is then told as a failing commit.
+    private bool mSetAsideFailed;
+
+    /// Where a file found damaged while the store ran was moved; null while none was.
+    public string? SetAsideTo { get; private set; }
+
+    /// Damage met after the open, in pages it did not check: the file is moved aside as the open
+    /// does, with one warning line, and a new file takes its place. Every key in memory becomes a
+    /// pending write and the queued rows stay queued, so the next commit writes them all there;
+    /// the kept changes have run on the latest state this copy saw, so their outcome stands as
+    /// plain writes. False, and the file kept open where it is, when it cannot be set aside (a
+    /// store in memory or for reading only, or the move refused).
+    private bool SetAside(string damage)
+    {
+        if (Path == null || mReadOnly || mSetAsideFailed)
+            return false;
+        // Closed first: a file still open cannot be moved everywhere, and SQLite must not pair
+        // the new file with the old one's log.
+        mDataVersionQuery = null;
+        mUpsert = null;
+        ForgetRowStatements();
+        mConnection.Dispose();
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(Path, mClock());
+        }
+        catch (IOException ex)
+        {
+            mSetAsideFailed = true;
+            mWarnings.WriteLine($"memogrid: warning: '{Path}' is not a readable preferences database ({damage}); {ex.Message}");
+            Reopen(Path);
+            return false;
+        }
+        mWarnings.WriteLine(
+            $"memogrid: warning: '{Path}' is not a readable preferences database ({damage}); " +
+            $"moved it to '{movedTo}' and started a new one with the preferences held in memory");
+        SetAsideTo = movedTo;
+
+        mPending.UnionWith(mInts.Keys);
+        mPending.UnionWith(mFloats.Keys);
+        mChanges.Clear();
+        mChangeKeys.Clear();
+        KeepChangeRows();
+        SqliteDatabase? fresh = null;
+        try
+        {
+            fresh = TryOpenFile(Path, mSchema, static connection => connection, out _);
+        }
+        catch (IOException)
+        {
+            // Told as the commits that fail on the file set aside, reopened below.
+        }
+        if (fresh == null)
+        {
+            mSetAsideFailed = true;
+            Reopen(movedTo);
+            return false;
+        }
+        mConnection = fresh;
+        PrepareUpsert();
+        mDataVersion = ReadDataVersion();
+        RowsVersion++;
+        return true;
+    }
+
+    /// The file as it is, without a look: the commits that fail on it are told as failures.
+    private void Reopen(string file)
+    {
+        mConnection = SqliteDatabase.Open(file);
+        mConnection.SetBusyTimeout(sReadWait);
+    }
     /// Takes the write lock once and writes the store's two kinds of row, undone at once.
     /// SQLite opens a file it may not write read-only without a word, and the game would then
     /// play on and lose every record: that is an IOException, like an unwritable folder. A
@@ -54,7 +127,7 @@ public sealed partial class PrefStore
         {
             return $"the prefs table cannot take the store's writes: {ex.Message}";
         }
-        catch (SqliteException ex)
+        catch (SqliteException ex) when (!IsDamage(ex))
         {
             throw new IOException($"Cannot write to the preferences file '{fullPath}': {ex.Message}", ex);
         }
@@ -103,13 +176,12 @@ public sealed partial class PrefStore
         return null;
     }
 
-    /// Null when the file is a sound database whose prefs table (if any) can be used. With
-    /// keysOnly the integrity check covers the prefs table alone, not every page: a look that
-    /// writes nothing meets any other damage as it reads, at no cost that grows with the history.
-    private static string? CheckReadable(SqliteDatabase connection, bool keysOnly = false)
+    /// Null when the file's prefs table (if any) is sound and can be used. The integrity check
+    /// covers that table alone, not every page: a start then costs the same with any length of
+    /// history, and damage elsewhere is met where it is read or written, and set aside there.
+    private static string? CheckReadable(SqliteDatabase connection)
     {
-        string? result = !keysOnly ? connection.ReadText("PRAGMA quick_check")
-            : HasTable(connection, "prefs") ? connection.ReadText("PRAGMA quick_check(prefs)") : "ok";
+        string? result = HasTable(connection, "prefs") ? connection.ReadText("PRAGMA quick_check(prefs)") : "ok";
         if (result != "ok")
             return $"integrity check: {result}";
 

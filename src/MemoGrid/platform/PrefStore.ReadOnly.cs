@@ -106,7 +106,7 @@ public sealed partial class PrefStore
             // A private copy is opened for writing, so SQLite may make its -shm there.
             connection = SqliteDatabase.Open(name, readOnly: !copy, uri: uri);
         }
-        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
             throw Damaged(fullPath, ex.Message);
         }
@@ -118,7 +118,7 @@ public sealed partial class PrefStore
         {
             connection.SetBusyTimeout(sReadWait);
             ThrowIfNewer(connection, fullPath, schema);
-            string? damage = CheckReadable(connection, keysOnly: true) ?? CheckTables(connection, schema);
+            string? damage = CheckReadable(connection) ?? CheckTables(connection, schema);
             if (damage != null)
                 throw Damaged(fullPath, damage);
             var store = new PrefStore(fullPath, connection, TextWriter.Null, schema, readOnly: true, hasPrefs: HasTable(connection, "prefs"));
@@ -126,7 +126,7 @@ public sealed partial class PrefStore
             store.Load();
             return store;
         }
-        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
             connection.Dispose();
             throw Damaged(fullPath, ex.Message);

@@ -40,11 +40,24 @@ public sealed partial class PrefStore
 
     /// Runs read against one state of the file: inside a read transaction, after taking in the
     /// keys other connections have committed, so every key and row it reads is of the same moment.
-    /// When the file cannot be looked at just now, read sees the keys as they were.
+    /// When the file cannot be looked at just now, read sees the keys as they were. A store open
+    /// for writing that meets damage sets the file aside (see <see cref="SetAside"/>) and runs
+    /// read again on the new one, which holds only what this store keeps in memory; damage that
+    /// cannot be set aside is an InvalidDataException.
     public void Read(Action<PrefStore> read)
     {
         ObjectDisposedException.ThrowIf(mDisposed, this);
         ArgumentNullException.ThrowIfNull(read);
+        string? damage = ReadOnce(read);
+        if (damage != null && SetAside(damage))
+            damage = ReadOnce(read);
+        if (damage != null)
+            throw Damaged(Path ?? ":memory:", damage);
+    }
+
+    /// Null once read has run to its end; otherwise the damage it met.
+    private string? ReadOnce(Action<PrefStore> read)
+    {
         bool began = false;
         try
         {
@@ -61,10 +74,11 @@ public sealed partial class PrefStore
         try
         {
             read(this);
+            return null;
         }
-        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
-            throw Damaged(Path ?? ":memory:", ex.Message);
+            return ex.Message;
         }
         catch (SqliteException ex)
         {
@@ -150,6 +164,20 @@ public sealed partial class PrefStore
             pending.ForgetChangeRows();
     }
 
+    /// Once the kept changes are dropped: the rows they added are queued like any other.
+    private void KeepChangeRows()
+    {
+        foreach (IPendingRows pending in mPendingRows)
+            pending.KeepChangeRows();
+    }
+
+    /// Before the connection closes: its statements go with it.
+    private void ForgetRowStatements()
+    {
+        foreach (IPendingRows pending in mPendingRows)
+            pending.ForgetStatement();
+    }
+
     /// The rows not yet saved, by table: "2 games row(s)", empty when there are none.
     private string DescribeUnsavedRows()
     {
@@ -172,6 +200,8 @@ public sealed partial class PrefStore
         void Insert(SqliteDatabase connection);
         void Clear();
         void ForgetChangeRows();
+        void KeepChangeRows();
+        void ForgetStatement();
     }
 
     private sealed class QueuedRows<TRow>(StoreTable<TRow> table) : IPendingRows
@@ -202,6 +232,14 @@ public sealed partial class PrefStore
                 mFromChange.RemoveAt(i);
             }
         }
+
+        public void KeepChangeRows()
+        {
+            for (int i = 0; i < mFromChange.Count; i++)
+                mFromChange[i] = false;
+        }
+
+        public void ForgetStatement() => mInsert = null;
 
         public void Insert(SqliteDatabase connection)
         {

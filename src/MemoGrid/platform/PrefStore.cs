@@ -10,7 +10,7 @@ namespace MemoGrid.Platform;
 ///   PrefStore.cs          fields, opening (with its retries while another copy makes the file), closing
 ///   PrefStore.Keys.cs     the keys in memory: reads, writes, loading them from the file
 ///   PrefStore.Commit.cs   transactions: Commit, Update, the kept changes, retries, failures
-///   PrefStore.Damage.cs   checks of a file before it is trusted, and moving a damaged one aside
+///   PrefStore.Damage.cs   checks of a file before it is trusted, and moving a damaged one aside, at open or when met later
 ///   PrefStore.Schema.cs   the game's tables: their shapes, probes and migration steps
 ///   PrefStore.Rows.cs     rows of those tables queued with the key writes, and reads of them
 ///   PrefStore.ReadOnly.cs a look at a file that changes nothing
@@ -49,12 +49,15 @@ public sealed partial class PrefStore : IDisposable
     private static readonly string[] sSideFiles = ["-wal", "-shm", "-journal"];
     private static readonly string[] sCheckedSuffixes = ["", "-wal", "-shm", "-journal"];
 
-    private readonly SqliteDatabase mConnection;
+    // Replaced only when a damaged file is set aside while the store runs.
+    private SqliteDatabase mConnection;
     private readonly TextWriter mWarnings;
-    private readonly SqliteStatement? mUpsert;
-    private readonly int mKeyParam;
-    private readonly int mTypeParam;
-    private readonly int mValueParam;
+    private SqliteStatement? mUpsert;
+    private int mKeyParam;
+    private int mTypeParam;
+    private int mValueParam;
+    // Names the file set aside, in the place of the time it happened.
+    private Func<DateTime> mClock = static () => TimeProvider.System.GetLocalNow().DateTime;
 
     // A key lives in at most one of the two maps: its type is whichever holds it.
     private readonly Dictionary<string, int> mInts = new(StringComparer.Ordinal);
@@ -89,9 +92,13 @@ public sealed partial class PrefStore : IDisposable
         mHasPrefs = hasPrefs;
         FileVersion = ReadSchemaVersion(connection);
         // A read-only look writes nothing, and its file may have no prefs table to prepare against.
-        if (readOnly)
-            return;
-        mUpsert = connection.Prepare(UPSERT);
+        if (!readOnly)
+            PrepareUpsert();
+    }
+
+    private void PrepareUpsert()
+    {
+        mUpsert = mConnection.Prepare(UPSERT);
         mKeyParam = mUpsert.Parameter("$key");
         mTypeParam = mUpsert.Parameter("$type");
         mValueParam = mUpsert.Parameter("$value");
@@ -159,7 +166,15 @@ public sealed partial class PrefStore : IDisposable
         if (Directory.Exists(fullPath))
             throw new IOException($"Cannot open the preferences file '{fullPath}': it is a folder.");
 
-        PrefStore? store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out string? damage);
+        PrefStore Take(SqliteDatabase connection)
+        {
+            var store = new PrefStore(fullPath, connection, warnings, schema, time: time, closingWait: closingWait) { mClock = clock };
+            store.mDataVersion = store.ReadDataVersion();
+            store.Load();
+            return store;
+        }
+
+        PrefStore? store = TryOpenFile(fullPath, schema, Take, out string? damage);
         if (store != null)
             return store;
 
@@ -168,7 +183,7 @@ public sealed partial class PrefStore : IDisposable
             $"memogrid: warning: '{fullPath}' is not a readable preferences database ({damage}); " +
             $"moved it to '{movedTo}' and started with empty preferences");
 
-        store = TryOpenFile(fullPath, warnings, closingWait, time, schema, out damage);
+        store = TryOpenFile(fullPath, schema, Take, out damage);
         return store ?? throw new IOException(
             $"Cannot open the preferences file '{fullPath}': still unreadable after moving the old one aside ({damage}).");
     }
@@ -222,20 +237,20 @@ public sealed partial class PrefStore : IDisposable
         }
     }
 
-    /// Returns the open store, or null with the reason when the file is not a usable database.
-    /// Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
+    /// Returns what take made of the checked connection (the open store, say), or null with the
+    /// reason when the file is not a usable database. Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
     /// SQLite refuses a journal-mode change or a lock upgrade at once, whatever the busy timeout,
     /// while another connection is busy with the file (two copies making a new store together):
     /// such a refusal starts the open again after a growing pause, within a bound.
-    private static PrefStore? TryOpenFile(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
-        StoreSchema schema, out string? damage)
+    private static T? TryOpenFile<T>(string fullPath, StoreSchema schema, Func<SqliteDatabase, T> take, out string? damage)
+        where T : class
     {
         long deadline = Environment.TickCount64 + (long)sOpenWait.TotalMilliseconds;
         for (int pause = 5; ; pause = Math.Min(pause * 2, 200))
         {
             try
             {
-                return TryOpenOnce(fullPath, warnings, closingWait, time, schema, out damage);
+                return TryOpenOnce(fullPath, schema, take, out damage);
             }
             catch (SqliteException ex) when (IsBusy(ex))
             {
@@ -248,9 +263,11 @@ public sealed partial class PrefStore : IDisposable
 
     private static bool IsBusy(SqliteException ex) => ex.PrimaryCode is SQLITE_BUSY or SQLITE_LOCKED;
 
+    private static bool IsDamage(SqliteException ex) => ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB;
+
     /// One try of <see cref="TryOpenFile"/>; a lock refusal is thrown as it is, for another try.
-    private static PrefStore? TryOpenOnce(string fullPath, TextWriter warnings, TimeSpan closingWait, TimeProvider? time,
-        StoreSchema schema, out string? damage)
+    private static T? TryOpenOnce<T>(string fullPath, StoreSchema schema, Func<SqliteDatabase, T> take, out string? damage)
+        where T : class
     {
         // Garbage and truncated files are caught before SQLite sees them: SQLite would treat a
         // stray -wal next to them as its own and remove it on close.
@@ -262,7 +279,7 @@ public sealed partial class PrefStore : IDisposable
         {
             connection = SqliteDatabase.Open(fullPath);
         }
-        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
             damage = ex.Message;
             return null;
@@ -291,13 +308,10 @@ public sealed partial class PrefStore : IDisposable
                 // thousand pages it alone can fill a small disk, and then nothing could merge it.
                 connection.Execute("PRAGMA wal_autocheckpoint = " + LogPages.ToString(Invariant.Numbers));
                 connection.Execute("PRAGMA journal_size_limit = " + (LogPages * 4096).ToString(Invariant.Numbers));
-                var store = new PrefStore(fullPath, connection, warnings, schema, time: time, closingWait: closingWait);
-                store.mDataVersion = store.ReadDataVersion();
-                store.Load();
-                return store;
+                return take(connection);
             }
         }
-        catch (SqliteException ex) when (ex.PrimaryCode is SQLITE_CORRUPT or SQLITE_NOTADB)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
             damage = ex.Message;
         }

@@ -67,6 +67,18 @@ public sealed class Texture2D
         return true;
     }
 
+    /// Takes <paramref name="other"/>'s pixels (or its painter) as its own, for a look painted
+    /// again in other colours: whatever holds this texture shows the new look. Returns this.
+    public Texture2D Become(Texture2D other)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException("texture size differs", nameof(other));
+        mPixels = other.mPixels;
+        mPaint = other.mPaint;
+        mPaintedInto = false;
+        Version++;
+        return this;
+    }
+
     /// Call after changing <see cref="Pixels"/>.
     public void MarkChanged() => Version++;
 

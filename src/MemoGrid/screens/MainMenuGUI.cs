@@ -49,7 +49,7 @@ public sealed class MainMenuGUI : Behaviour
     {
         var gm = GameManager.Of(Host);
         Gui.Skin = GuiSkin;
-        GuiSkin.Button.Normal.TextColor = Color.White;
+        GuiSkin.Button.Normal.TextColor = ActiveTheme.Of(Host).Colors.ButtonText;
 
         int halfW = Screen.Width / 2, halfH = Screen.Height / 2;
         // Half the banner keeps the block centred in the part of the screen above it.

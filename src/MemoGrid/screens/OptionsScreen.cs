@@ -5,12 +5,12 @@ using MemoGrid.Ui;
 
 namespace MemoGrid.Screens;
 
-/// The options: sound and its volume, motion, key hints, the grid and full screen. Each
+/// The options: sound and its volume, the theme, motion, key hints, the grid and full screen. Each
 /// choice is a button that steps to the next value and applies at once; the keyboard reaches
 /// them like every other button. Escape or the back arrow returns to the menu.
 public sealed class OptionsScreen : Behaviour
 {
-    private const int RowCount = 6;
+    private const int RowCount = 7;
     private const int TitleTop = 60;
     private const int RowsTop = 200;
     private const int RowPitch = 150;
@@ -24,10 +24,9 @@ public sealed class OptionsScreen : Behaviour
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
-    public Color TitleColor;
-    public Color TextColor;
 
     private readonly Style mHitArea = new();
+    private Color mTextColor;
 
     protected internal override void Update()
     {
@@ -38,16 +37,18 @@ public sealed class OptionsScreen : Behaviour
     {
         var gm = GameManager.Of(Host);
         var options = PlayerOptions.Of(Host);
+        var colors = ActiveTheme.Of(Host).Colors;
+        mTextColor = colors.Text;
         Gui.Skin = GuiSkin;
         var label = GuiSkin.Label;
-        GuiSkin.Button.Normal.TextColor = Color.White;
+        GuiSkin.Button.Normal.TextColor = colors.ButtonText;
 
         DrawBack(label);
 
         int w = Screen.Width, h = Screen.Height;
         label.RichText = false;
         label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = TitleColor;
+        label.Normal.TextColor = colors.Title;
         label.Alignment = TextAnchor.MiddleCenter;
         label.FontSize = Gu.Dim(70);
         Gui.Label(new Rect(0, Gu.Dim(TitleTop), w, Gu.Dim(100)), Strings.Options);
@@ -71,6 +72,10 @@ public sealed class OptionsScreen : Behaviour
         y += pitch;
         Row(label, left, y, valueX, rowH, font, Strings.OptionVolume);
         DrawVolume(options, label, valueX, y, valueW, rowH, font);
+
+        y += pitch;
+        Row(label, left, y, valueX, rowH, font, Strings.OptionTheme);
+        if (Choice(valueX, y, valueW, rowH, font, ThemeText(options.Theme))) options.Theme = (Theme)(((int)options.Theme + 1) % 3);
 
         y += pitch;
         Row(label, left, y, valueX, rowH, font, Strings.OptionMotion);
@@ -101,7 +106,7 @@ public sealed class OptionsScreen : Behaviour
     {
         label.RichText = false;
         label.FontStyle = FontStyle.Normal;
-        if (BackArrow.Draw(Gui, BackTex, label, mHitArea, TextColor)) GameManager.Of(Host).ShowMainMenu();
+        if (BackArrow.Draw(Gui, BackTex, label, mHitArea, mTextColor)) GameManager.Of(Host).ShowMainMenu();
     }
 
     private void DrawVolume(PlayerOptions options, Style label, float x, float y, float width, float height, int font)
@@ -120,7 +125,7 @@ public sealed class OptionsScreen : Behaviour
         label.RichText = false;
         label.FontStyle = FontStyle.Normal;
         label.FontSize = font;
-        label.Normal.TextColor = TextColor;
+        label.Normal.TextColor = mTextColor;
         label.Alignment = TextAnchor.MiddleLeft;
         label.WordWrap = false;
         Gui.Label(new Rect(left, y, valueX - left, height), text);
@@ -130,7 +135,7 @@ public sealed class OptionsScreen : Behaviour
     {
         label.FontSize = font;
         label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = TextColor;
+        label.Normal.TextColor = mTextColor;
         label.Alignment = TextAnchor.MiddleCenter;
         Gui.Label(new Rect(x, y, width, height), text);
     }
@@ -156,6 +161,13 @@ public sealed class OptionsScreen : Behaviour
         KeySettings.HintBlock.Letters => KeySettings.HintBlock.NumberPad,
         KeySettings.HintBlock.NumberPad => KeySettings.HintBlock.DigitRow,
         _ => KeySettings.HintBlock.Off,
+    };
+
+    private static string ThemeText(Theme theme) => theme switch
+    {
+        Theme.Dark => Strings.ThemeDark,
+        Theme.HighContrast => Strings.ThemeHighContrast,
+        _ => Strings.ThemeLight,
     };
 
     private static string GridText(GridShow grid) => grid switch

@@ -11,14 +11,6 @@ namespace MemoGrid.Screens;
 // drawn first and their text measured, so no size of window or of record puts one over the other.
 public sealed partial class StatsScreen
 {
-    private static readonly Color sPanel = new(1f, 1f, 1f, 0.6f);
-    private static readonly Color sGrid = Color.FromBytes(214, 220, 232);
-    private static readonly Color sAxis = Color.FromBytes(60, 60, 60);
-    private static readonly Color sPoint = Color.FromBytes(39, 105, 203, 150);
-    private static readonly Color sAverage = Color.FromBytes(22, 70, 145);
-    private static readonly Color sBest = Color.FromBytes(16, 140, 40);
-    private static readonly Color sLabelPatch = new(1f, 1f, 1f, 0.85f);
-
     /// A white disc, tinted for the chart's points.
     public Texture2D DotTex = null!;
 
@@ -26,12 +18,13 @@ public sealed partial class StatsScreen
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
     private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
     private int mRowsVersion = -1;
+    // The file's history could not be read this run: it was damaged, and set aside or left as it is.
+    private bool mHistoryUnreadable;
 
     private readonly Style mChartText = new("chart")
     {
         RichText = true,
         WordWrap = false,
-        Normal = { TextColor = Color.FromBytes(60, 60, 60) },
     };
 
     private readonly Style mChartNote = new("chart-note")
@@ -39,7 +32,6 @@ public sealed partial class StatsScreen
         RichText = true,
         WordWrap = true,
         Alignment = TextAnchor.UpperCenter,
-        Normal = { TextColor = Color.FromBytes(60, 60, 60) },
     };
 
     /// Where each mode's block went in the last pass; empty when there was no room for it.
@@ -200,7 +192,7 @@ public sealed partial class StatsScreen
     private void DrawBlock(GuiContext gui, Rect area, ScoreChart chart, bool titled, string title, int played, int font, float line)
     {
         if (area.Height <= 0) return;
-        gui.Fill(area, sPanel);
+        gui.Fill(area, mColors.ChartPanel);
         float pad = Inset(font);
         var inner = new Rect(area.X + pad, area.Y, area.Width - 2 * pad, area.Height);
         float y = area.Y;
@@ -220,7 +212,8 @@ public sealed partial class StatsScreen
         if (!chart.HasChart)
         {
             // Records from before the history was kept count games that the chart has no scores for.
-            string note = played <= chart.Games ? Strings.ChartAfterTwoGames
+            string note = mHistoryUnreadable ? Strings.HistoryUnreadable
+                : played <= chart.Games ? Strings.ChartAfterTwoGames
                 : chart.Games == 1 ? Strings.ChartStartsNextGame : Strings.ChartStartsNextTwoGames;
             mChartNote.FontSize = font;
             gui.Label(new Rect(inner.X, y, inner.Width, area.YMax - y), note, mChartNote);
@@ -240,7 +233,7 @@ public sealed partial class StatsScreen
         float x = inner.X + (inner.Width - (oneLine ? width : mark + gameWidth)) / 2;
         mChartText.FontStyle = FontStyle.Normal;
         mChartText.Alignment = TextAnchor.MiddleLeft;
-        gui.DrawTexture(new Rect(x + (mark - dot) / 2, y + (line - dot) / 2, dot, dot), DotTex, sPoint);
+        gui.DrawTexture(new Rect(x + (mark - dot) / 2, y + (line - dot) / 2, dot, dot), DotTex, mColors.ChartPoint);
         gui.Label(new Rect(x + mark, y, gameWidth + 1, line), Strings.LegendGame, mChartText);
         if (oneLine) x += mark + gameWidth + 2 * font;
         else
@@ -249,7 +242,7 @@ public sealed partial class StatsScreen
             x = inner.X + (inner.Width - mark - averageWidth) / 2;
         }
         float thickness = MathF.Max(2, font / 6f);
-        gui.Fill(new Rect(x + mark * 0.1f, y + (line - thickness) / 2, mark * 0.75f, thickness), sAverage);
+        gui.Fill(new Rect(x + mark * 0.1f, y + (line - thickness) / 2, mark * 0.75f, thickness), mColors.ChartAverage);
         gui.Label(new Rect(x + mark, y, averageWidth + 1, line), chart.LegendAverageText, mChartText);
         mChartText.Alignment = TextAnchor.UpperCenter;
         return y + line;
@@ -267,9 +260,9 @@ public sealed partial class StatsScreen
 
         // Grid at 0, half and the top of the axis, then the two axes over it.
         for (int k = 0; k <= 2; k++)
-            gui.Fill(new Rect(plot.X, plot.YMax - plot.Height * k / 2f, plot.Width, 1), sGrid);
-        gui.Fill(new Rect(plot.X - 1, plot.Y, 2, plot.Height + 1), sAxis);
-        gui.Fill(new Rect(plot.X - 1, plot.YMax - 1, plot.Width + 1, 2), sAxis);
+            gui.Fill(new Rect(plot.X, plot.YMax - plot.Height * k / 2f, plot.Width, 1), mColors.ChartGrid);
+        gui.Fill(new Rect(plot.X - 1, plot.Y, 2, plot.Height + 1), mColors.ChartAxis);
+        gui.Fill(new Rect(plot.X - 1, plot.YMax - 1, plot.Width + 1, 2), mColors.ChartAxis);
 
         mChartText.FontStyle = FontStyle.Normal;
         mChartText.Alignment = TextAnchor.MiddleRight;
@@ -294,29 +287,29 @@ public sealed partial class StatsScreen
         for (int i = 0; i < chart.Count; i++)
         {
             Vector2 p = At(field, chart.PointX(i), chart.PointY(i));
-            gui.DrawTexture(new Rect(p.X - dot / 2, p.Y - dot / 2, dot, dot), DotTex, sPoint);
+            gui.DrawTexture(new Rect(p.X - dot / 2, p.Y - dot / 2, dot, dot), DotTex, mColors.ChartPoint);
         }
         float thickness = MathF.Max(2, font / 6f);
         for (int i = 1; i < chart.Count; i++)
-            gui.Line(At(field, chart.PointX(i - 1), chart.AverageY(i - 1)), At(field, chart.PointX(i), chart.AverageY(i)), thickness, sAverage);
+            gui.Line(At(field, chart.PointX(i - 1), chart.AverageY(i - 1)), At(field, chart.PointX(i), chart.AverageY(i)), thickness, mColors.ChartAverage);
 
         // The best point: a dark disc in a white ring, with its score above it.
         Vector2 best = At(field, chart.PointX(chart.BestIndex), chart.PointY(chart.BestIndex));
         float ring = dot * 2.2f, core = dot * 1.5f;
-        gui.DrawTexture(new Rect(best.X - ring / 2, best.Y - ring / 2, ring, ring), DotTex, Color.White);
-        gui.DrawTexture(new Rect(best.X - core / 2, best.Y - core / 2, core, core), DotTex, sBest);
+        gui.DrawTexture(new Rect(best.X - ring / 2, best.Y - ring / 2, ring, ring), DotTex, mColors.Panel);
+        gui.DrawTexture(new Rect(best.X - core / 2, best.Y - core / 2, core, core), DotTex, mColors.ChartBest);
         mChartText.FontStyle = FontStyle.Bold;
-        mChartText.Normal.TextColor = sBest;
+        mChartText.Normal.TextColor = mColors.ChartBest;
         float bestWidth = gui.CalcSize(mChartText, chart.BestText).X;
         // Above the point where there is room, else below it; on a light patch, since points or the
         // average may pass behind it.
         float bx = MathF.Max(plot.X + 2, MathF.Min(best.X - bestWidth / 2, room.XMax - bestWidth));
         float by = best.Y - ring / 2 - line;
         if (by < room.Y) by = best.Y + ring / 2;
-        gui.Fill(new Rect(bx - 2, by, bestWidth + 4, line), sLabelPatch);
+        gui.Fill(new Rect(bx - 2, by, bestWidth + 4, line), mColors.ChartLabelPatch);
         mChartText.Alignment = TextAnchor.MiddleLeft;
         gui.Label(new Rect(bx, by, bestWidth, line), chart.BestText, mChartText);
-        mChartText.Normal.TextColor = sAxis;
+        mChartText.Normal.TextColor = mColors.ChartAxis;
         mChartText.FontStyle = FontStyle.Normal;
     }
 

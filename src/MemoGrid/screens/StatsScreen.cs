@@ -10,8 +10,8 @@ namespace MemoGrid.Screens;
 /// average of the recent games with its trend. One column on tall screens, two otherwise.
 public sealed partial class StatsScreen : Behaviour
 {
-    private static readonly Color sTitleBlue = Color.FromBytes(39, 105, 203);
-    private static readonly Color sGrey = Color.FromBytes(60, 60, 60);
+    // The theme's colours for this pass: the title blue, grey and black of the light screens.
+    private ThemeColors mColors = ThemeColors.Light;
 
     public Skin GuiSkin = null!;
     public Texture2D BackTex = null!;
@@ -59,7 +59,21 @@ public sealed partial class StatsScreen : Behaviour
     }
 
     /// Every figure of the screen, from one reading of the store.
-    private void ReadRecords() => Prefs.Read(mReadAll ??= ReadAll);
+    private void ReadRecords()
+    {
+        try
+        {
+            Prefs.Read(mReadAll ??= ReadAll);
+            mHistoryUnreadable = Prefs.SetAsideTo != null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            // The store has told what it met; the records in memory still show, the charts say why they are empty.
+            mHistoryUnreadable = true;
+            mSDChart.Rebuild([], default);
+            mDDChart.Rebuild([], default);
+        }
+    }
 
     private void ReadAll(PrefStore store)
     {
@@ -85,8 +99,11 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Skin = GuiSkin;
         var style = GuiSkin.Label;
         int firstCommand = Host.Gui.DrawList.Count;
+        mColors = ActiveTheme.Of(Host).Colors;
+        mChartText.Normal.TextColor = mColors.ChartAxis;
+        mChartNote.Normal.TextColor = mColors.ChartAxis;
 
-        if (BackArrow.Draw(Gui, BackTex, style, mHitArea, Color.Black)) GameManager.Of(Host).ShowMainMenu();
+        if (BackArrow.Draw(Gui, BackTex, style, mHitArea, mColors.Strong)) GameManager.Of(Host).ShowMainMenu();
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
@@ -100,7 +117,7 @@ public sealed partial class StatsScreen : Behaviour
     {
         style.RichText = true;
         style.FontStyle = FontStyle.Bold;
-        style.Normal.TextColor = sTitleBlue;
+        style.Normal.TextColor = mColors.Title;
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(60), Gu.Dim(70), Strings.Stats);
 
         int sdRows = RowCount(mSDGamesPlayedCount);
@@ -119,7 +136,7 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(0, Gu.Dim(y0 + 160), w, Gu.Dim(100)), block.Played);
         Gu.LabelOnPlates(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(0, Gu.Dim(y0 + 275), w, Gu.Dim(100)), block.Last);
-        style.Normal.TextColor = sGrey;
+        style.Normal.TextColor = mColors.Muted;
 
         int rows = RowCount(played);
         if (rows == 0) return;
@@ -127,7 +144,7 @@ public sealed partial class StatsScreen : Behaviour
         style.Alignment = TextAnchor.LowerLeft;
         for (int i = 1; i <= rows; i++)
             Gui.Label(new Rect(w / 2 - Gu.Dim(60), Gu.Dim(y0 + 365 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i, Prefs));
-        style.Normal.TextColor = Color.Black;
+        style.Normal.TextColor = mColors.Strong;
         style.Alignment = TextAnchor.UpperCenter;
         Gui.Label(new Rect(10, Gu.Dim(y0 + 365 + 50 * rows + 60), w - 20, Gu.Dim(150)), block.Average(twoLineAverage));
     }
@@ -136,7 +153,7 @@ public sealed partial class StatsScreen : Behaviour
     {
         style.RichText = true;
         style.FontStyle = FontStyle.Bold;
-        style.Normal.TextColor = sTitleBlue;
+        style.Normal.TextColor = mColors.Title;
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(80), Gu.Dim(70), Strings.Stats);
 
         DrawColumn(style, w, 0, w / 4, mSD, mSDGamesPlayedCount, twoLineAverage);
@@ -153,7 +170,7 @@ public sealed partial class StatsScreen : Behaviour
         Gui.Label(new Rect(x0, Gu.Dim(200), half, Gu.Dim(100)), block.Played);
         Gu.LabelOnPlates(new Rect(x0, Gu.Dim(250), half, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(x0, Gu.Dim(315), half, Gu.Dim(100)), block.Last);
-        style.Normal.TextColor = sGrey;
+        style.Normal.TextColor = mColors.Muted;
 
         int rows = RowCount(played);
         if (rows == 0) return;
@@ -162,7 +179,7 @@ public sealed partial class StatsScreen : Behaviour
         style.Alignment = TextAnchor.LowerLeft;
         for (int i = 1; i <= rows; i++)
             Gui.Label(new Rect(xc - Gu.Dim(60), Gu.Dim(390 + 50 * (i - 1)), Gu.Dim(500), Gu.Dim(100)), block.Row(i, Prefs));
-        style.Normal.TextColor = Color.Black;
+        style.Normal.TextColor = mColors.Strong;
         style.Alignment = TextAnchor.UpperCenter;
         Gui.Label(new Rect(x0 + 10, Gu.Dim(470 + 50 * rows), half - 20, Gu.Dim(150)), block.Average(twoLineAverage));
     }
@@ -172,7 +189,7 @@ public sealed partial class StatsScreen : Behaviour
         style.FontStyle = FontStyle.Bold;
         style.FontSize = Gu.Dim(45);
         style.Alignment = TextAnchor.UpperCenter;
-        style.Normal.TextColor = Color.Black;
+        style.Normal.TextColor = mColors.Strong;
     }
 
     private static int RowCount(int played) => RecentScores.Earlier(played);

@@ -50,6 +50,7 @@ public class Gu
     }
 
     // The greens of the round value, the best score and good news: too light for the light screens.
+    // A theme may draw them in colours of its own: the plates follow the runs' drawn colours.
     private static readonly Color sRoundGreen = Color.FromBytes(0x00, 0xFF, 0x12);
     private static readonly Color sBestGreen = Color.FromBytes(0x19, 0xC1, 0x31);
 
@@ -75,9 +76,10 @@ public class Gu
     {
         float line = layout.LineCount == 0 ? 0 : layout.Height / layout.LineCount;
         plate.Normal.BackgroundBorder = plate.Normal.Background!.Height / 2;
+        Color round = Gui.Layouter.TagColor(sRoundGreen), best = Gui.Layouter.TagColor(sBestGreen);
         foreach (var run in layout.Runs)
         {
-            if (run.Color != sRoundGreen && run.Color != sBestGreen) continue;
+            if (run.Color != round && run.Color != best) continue;
             float pad = run.FontSize * 0.15f;
             Gui.Label(new Rect(run.X - pad, run.Y, run.Width + 2 * pad, line), "", plate);
         }

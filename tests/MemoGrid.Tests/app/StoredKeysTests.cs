@@ -32,8 +32,12 @@ public sealed class StoredKeysTests
         "dd_prev_score_average float GameController",
         "options_fullscreen int PlayerOptions",
         "options_grid int PlayerOptions",
+        "options_held_count int PlayerOptions",
         "options_hints int PlayerOptions",
         "options_motion int PlayerOptions",
+        "options_play_style int PlayerOptions",
+        "options_show_ms int PlayerOptions",
+        "options_theme int PlayerOptions",
         "options_volume int PlayerOptions",
         "rate_app_shown int RateApp",
         "sd_games_played_count int GameController",
@@ -61,7 +65,7 @@ public sealed class StoredKeysTests
     // only a window writes as it closes.
     private static readonly string[] sBeyondTheRun =
         ["dd_prev_games_score_1", "dd_prev_games_score_2", "dd_prev_games_score_3", "dd_prev_games_score_4", "dd_prev_games_score_5", "sd_prev_games_score_5",
-         "options_fullscreen", "window_height", "window_width", "window_x", "window_y"];
+         "options_fullscreen", "options_play_style", "options_show_ms", "options_held_count", "window_height", "window_width", "window_x", "window_y"];
 
     [Fact]
     public void The_registry_lists_these_keys_with_their_types_and_owners()
@@ -128,7 +132,7 @@ public sealed class StoredKeysTests
         t.Key(KeyCode.O);
         t.Frames(1);
         Assert.Equal(ScreenNames.Options, t.Host.CurrentScene!.Name);
-        foreach (string caption in new[] { Strings.VolumeDown, Strings.MotionFull, Strings.GridFromFirstKey, Strings.Off })
+        foreach (string caption in new[] { Strings.VolumeDown, Strings.ThemeLight, Strings.MotionFull, Strings.GridFromFirstKey, Strings.Off })
             Answer(t, caption);
         t.Escape();
         t.Frames(1);

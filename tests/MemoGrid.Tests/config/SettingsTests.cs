@@ -14,7 +14,8 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(mFile, """
             { "Ads": { "Enabled": false, "LoadDelayMs": 50, "FailureRate": 0.25, "BannerUnitId": "b-1" },
               // comments and trailing commas are forgiven
-              "ServerMessage": { "DocumentUrl": "https://example.org/msg.xml" }, }
+              "ServerMessage": { "DocumentUrl": "https://example.org/msg.xml" },
+              "Options": { "Theme": "HighContrast" }, }
             """);
         var s = Settings.Load(mFile, required: true);
         Assert.False(s.Ads.Enabled);
@@ -23,6 +24,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("b-1", s.Ads.BannerUnitId);
         Assert.Equal(new Settings().Ads.InterstitialUnitId, s.Ads.InterstitialUnitId);
         Assert.Equal("https://example.org/msg.xml", s.ServerMessage.DocumentUrl);
+        Assert.Equal(Theme.HighContrast, s.Options.Theme);
     }
 
     [Theory]
@@ -35,6 +37,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"Links\": { \"StoreApp\": \"javascript:alert(1)\" } }", "Links.StoreApp")]
     [InlineData("{ \"Sound\": true }", "Sound")]
     [InlineData("{ \"Ads\": 3 }", "Ads")]
+    [InlineData("{ \"Options\": { \"Theme\": \"Sepia\" } }", "Options.Theme")]
+    [InlineData("{ \"Options\": { \"Theme\": 1 } }", "Options.Theme")]
     public void AWrongValueNamesTheFileAndTheKey(string json, string key)
     {
         File.WriteAllText(mFile, json);

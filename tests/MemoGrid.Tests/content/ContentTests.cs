@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 
@@ -60,7 +61,7 @@ public sealed class ContentTests
     [Fact]
     public void TileLooks_AreDistinct_LightUnderTheNumberAndDarkerWhenHidden()
     {
-        var looks = TextureFactory.TileLooks();
+        var looks = TextureFactory.TileLooks(MemoGrid.Config.TileColors.Light);
 
         Assert.Equal(4, looks.Length);
         for (int i = 0; i < looks.Length; i++)
@@ -110,8 +111,8 @@ public sealed class ContentTests
     public void Speaker_WithAndWithoutWaves_ShareTheBodyAndDifferBesideIt()
     {
         const int size = 128;
-        var on = TextureFactory.Speaker(size, true);
-        var off = TextureFactory.Speaker(size, false);
+        var on = TextureFactory.Speaker(size, true, ThemeColors.Light.Icon);
+        var off = TextureFactory.Speaker(size, false, ThemeColors.Light.Icon);
 
         Assert.Equal((size, size), (on.Width, on.Height));
         Assert.NotEqual(on.Pixels, off.Pixels);
@@ -129,7 +130,7 @@ public sealed class ContentTests
     [MemberData(nameof(ArrowKinds))]
     public void BackArrow_IsAnArrowPointingLeft(bool dark)
     {
-        var arrow = dark ? TextureFactory.BackArrowDark(256) : TextureFactory.BackArrow(256);
+        var arrow = dark ? TextureFactory.BackArrowDark(256, ThemeColors.Light.Text) : TextureFactory.BackArrow(256, Color.White);
         int w = arrow.Width, h = arrow.Height;
 
         Assert.Equal((256, 128), (w, h));

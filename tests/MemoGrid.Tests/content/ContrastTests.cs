@@ -70,7 +70,7 @@ public sealed class ContrastTests : IDisposable
         var dim = GameScreenLook.Of(mT.Host).Semi;
         var dimColour = Pixel(dim, 0, 0);
         double dimAlpha = dim.Pixels[3] / 255.0;
-        var background = (Palette.Background.R8 / 255.0, Palette.Background.G8 / 255.0, Palette.Background.B8 / 255.0);
+        var background = (ThemeColors.Light.Background.R8 / 255.0, ThemeColors.Light.Background.G8 / 255.0, ThemeColors.Light.Background.B8 / 255.0);
 
         double worst = double.MaxValue;
         int s = tile.Width;

@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 
@@ -14,12 +15,12 @@ public sealed class PaintMemoryTests
 
     private static Texture2D Make(string look) => look switch
     {
-        "speaker" => TextureFactory.Speaker(256, withWaves: true),
+        "speaker" => TextureFactory.Speaker(256, withWaves: true, ThemeColors.Light.Icon),
         "app-icon" => TextureFactory.AppIcon(256),
-        "tile" => TextureFactory.Tile("tile", 256, Color.White, Palette.Primary),
-        "plate" => TextureFactory.Plate("plate", 256, Color.White, Palette.Primary),
-        "wide-panel" => TextureFactory.RoundedRect("panel", 540, 300, 24, Palette.Panel, Palette.Mistake, 4),
-        "focus-ring" => TextureFactory.FocusRing("ring", 128, 24, 8, Palette.Text, Palette.Panel),
+        "tile" => TextureFactory.Tile("tile", 256, Color.White, ThemeColors.Light.Button),
+        "plate" => TextureFactory.Plate("plate", 256, Color.White, ThemeColors.Light.Button),
+        "wide-panel" => TextureFactory.RoundedRect("panel", 540, 300, 24, ThemeColors.Light.Panel, ThemeColors.Light.Mistake, 4),
+        "focus-ring" => TextureFactory.FocusRing("ring", 128, 24, 8, ThemeColors.Light.Text, ThemeColors.Light.Panel),
         _ => throw new ArgumentOutOfRangeException(nameof(look)),
     };
 

@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Reliability;
 using StbImageSharp;
@@ -39,7 +40,7 @@ public sealed class AdWindowTests : IDisposable
     /// How many of 27 points across the row, 3 pixels above the bottom edge, have the banner's colour.
     private static int BannerColouredPoints(ImageResult image)
     {
-        var banner = Palette.Primary;
+        var banner = ThemeColors.Light.Button;
         int y = image.Height - 3, hits = 0;
         for (int k = 1; k <= 27; k++)
         {

@@ -95,7 +95,7 @@ public sealed class GameWindow : IDisposable
     public (int, int, int, int)? RingBox()
     {
         var pixels = Pixels();
-        var ring = MemoGrid.Content.FocusLook.RingColor;
+        var ring = MemoGrid.Config.TileColors.Light.FocusRing;
         int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)

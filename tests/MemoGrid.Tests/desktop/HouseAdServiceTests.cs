@@ -186,7 +186,7 @@ public sealed class HouseAdServiceTests : IDisposable
 
         mT!.Frames(1);
         var strip = new Rect(0, height - bannerHeight, width, bannerHeight);
-        Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Fill && c.Rect == strip && c.Color == Palette.Primary);
+        Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Fill && c.Rect == strip && c.Color == ThemeColors.Light.Button);
         Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Text && c.Caption!.Contains("MemoGrid"));
         // Its text grows with the strip: a third of its height.
         Assert.Contains(OverlayCommands(), c => c.Kind == DrawKind.Text && c.Caption!.Contains("MemoGrid") && c.FontSize >= bannerHeight / 3);

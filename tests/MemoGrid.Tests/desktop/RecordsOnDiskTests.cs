@@ -74,6 +74,42 @@ public sealed class RecordsOnDiskTests : IDisposable
         Assert.Equal(1L, StoreSnapshot.Read(db).Single.GamesPlayed);
     }
 
+    [Fact]
+    public void Damage_in_the_history_is_one_line_for_stats_and_at_the_game_end_it_is_set_aside_with_every_record_kept()
+    {
+        string db = Path.Combine(mData, "prefs.db");
+        uint page = App.DamagedHistory.Make(db);
+        byte[] damaged = File.ReadAllBytes(db);
+
+        var look = MemoGridProcess.Run(Path.Combine(mFolder, "home"), null, ["stats", "--data-dir", mData]);
+        Assert.Equal(1, look.ExitCode);
+        Assert.Empty(look.Stdout);
+        Assert.Equal($"memogrid: '{db}' is not a readable preferences database (SQLite Error 11: 'database disk image is malformed'.); it is left as it is",
+            look.Stderr.Trim());
+        Assert.Equal(damaged, File.ReadAllBytes(db));
+
+        // The start does not read the history: it plays, and the game end meets the damage.
+        var run = Play(1, unprivileged: false);
+
+        Assert.Equal(0, run.ExitCode);
+        string line = run.Stderr.Trim();
+        Assert.StartsWith($"memogrid: warning: '{db}' is not a readable preferences database (", line);
+        Assert.Matches(@"; moved it to '[^']*\.damaged-[0-9-]+' and started a new one with the preferences held in memory$", line);
+        // The file set aside is the damaged one, the keys the start committed to it before the game end included.
+        byte[] aside = File.ReadAllBytes(Assert.Single(Directory.GetFiles(mData, "prefs.db.damaged-*")));
+        int pageSize = aside[16] << 8 | aside[17];
+        Assert.Equal(damaged.AsSpan((int)(page - 1) * pageSize, pageSize), aside.AsSpan((int)(page - 1) * pageSize, pageSize));
+        var records = StoreSnapshot.Read(db);
+        Assert.Equal("ok", records.Integrity);
+        Assert.Equal(App.DamagedHistory.GamesPerMode + 1, records.Single.GamesPlayed);
+        Assert.Equal(App.DamagedHistory.GamesPerMode, records.Double.GamesPlayed);
+        Assert.Equal(Math.Max(App.DamagedHistory.Highscore, records.Single.Recent[0]!.Value), records.Single.Highscore);
+        Assert.Equal(-1, records.Int("sound"));
+        // The game end read the last score that the damaged file held, and moved it down one.
+        Assert.Equal(4200, records.Single.Recent[1]);
+        Assert.Equal("single", Assert.Single(records.Games!).Mode);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("/no/such/home", null)]

@@ -30,7 +30,7 @@ public sealed class WindowParityTests : IDisposable
     private static bool IsButtonBlue(ImageResult image, int x, int y)
     {
         int i = (y * image.Width + x) * 3;
-        foreach (var c in new[] { Palette.Primary, Palette.PrimaryHover, Palette.PrimaryPressed })
+        foreach (var c in new[] { ThemeColors.Light.Button, ThemeColors.Light.ButtonHover, ThemeColors.Light.ButtonPressed })
             if (Math.Abs(image.Data[i] - c.R8) + Math.Abs(image.Data[i + 1] - c.G8) + Math.Abs(image.Data[i + 2] - c.B8) <= 30) return true;
         return false;
     }

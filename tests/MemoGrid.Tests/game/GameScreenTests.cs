@@ -384,7 +384,7 @@ public sealed class GameScreenTests : IDisposable
         if (trend is not null) AssertText(s, trend, new Rect(10, 1657, 1060, 151), 38, Color.Black);
         // A falling average is no error: the encouragement is in the text colour, not red.
         if (trend is Strings.DegradationSmall or Strings.DegradationLot)
-            Assert.All(s.Text(trend).Text!.Runs.ToArray(), r => Assert.Equal(Palette.Text, r.Color));
+            Assert.All(s.Text(trend).Text!.Runs.ToArray(), r => Assert.Equal(ThemeColors.Light.Text, r.Color));
         if (trend is Strings.ImprovementBeatHighscore or Strings.ImprovementHighscoreBeaten) AssertGreenOnItsPlate(s, trend);
         if (improvement > 0) AssertGreenOnItsPlate(s, average!);
     }

@@ -63,6 +63,9 @@ public sealed class OptionsScreenTests : IDisposable
         { Strings.OptionHints, 2, "options_hints", (int)KeySettings.HintBlock.NumberPad },
         { Strings.OptionHints, 4, "options_hints", (int)KeySettings.HintBlock.Off },
         { Strings.VolumeDown, 3, "options_volume", 70 },
+        { Strings.OptionTheme, 1, "options_theme", (int)Theme.Dark },
+        { Strings.OptionTheme, 2, "options_theme", (int)Theme.HighContrast },
+        { Strings.OptionTheme, 3, "options_theme", (int)Theme.Light },
     };
 
     [Theory]
@@ -81,6 +84,7 @@ public sealed class OptionsScreenTests : IDisposable
             "options_motion" => (int)o.Motion,
             "options_grid" => (int)o.Grid,
             "options_hints" => (int)o.Hints,
+            "options_theme" => (int)o.Theme,
             _ => o.Volume,
         };
         Assert.Equal(stored, Read(options));
@@ -94,37 +98,75 @@ public sealed class OptionsScreenTests : IDisposable
     [Fact]
     public void The_settings_file_gives_the_defaults_and_a_players_choice_wins_over_it()
     {
-        var settings = new Settings { Options = { Volume = 40, Motion = Motion.Reduced, Grid = GridShow.Always }, Keys = { Hints = KeySettings.HintBlock.DigitRow } };
+        var settings = new Settings
+        {
+            Options = { Volume = 40, Motion = Motion.Reduced, Grid = GridShow.Always, Theme = Theme.HighContrast },
+            Keys = { Hints = KeySettings.HintBlock.DigitRow },
+        };
         var t = Open(settings: settings);
         var o = PlayerOptions.Of(t.Host);
-        Assert.Equal((40, Motion.Reduced, GridShow.Always, KeySettings.HintBlock.DigitRow), (o.Volume, o.Motion, o.Grid, o.Hints));
+        Assert.Equal((40, Motion.Reduced, GridShow.Always, KeySettings.HintBlock.DigitRow, Theme.HighContrast), (o.Volume, o.Motion, o.Grid, o.Hints, o.Theme));
         Assert.True(t.HasText("40 %"));
+        Assert.Equal(Theme.HighContrast, ActiveTheme.Of(t.Host).Theme);
 
         Press(t, Strings.VolumeUp);
         Press(t, Strings.MotionReduced);
-        Assert.Equal((50, Motion.Full), (o.Volume, o.Motion));
+        Press(t, Strings.ThemeHighContrast);
+        Assert.Equal((50, Motion.Full, Theme.Light), (o.Volume, o.Motion, o.Theme));
         Assert.True(t.HasText("50 %"));
+        Assert.Equal(Theme.Light, ActiveTheme.Of(t.Host).Theme);
     }
 
     [Theory]
-    [InlineData("float", "holds a float")]
-    [InlineData("range", "out of its range")]
-    public void A_stored_option_of_the_wrong_type_or_range_reads_as_the_default_with_one_warning(string fault, string why)
+    [InlineData("options_volume", "float", "holds a float")]
+    [InlineData("options_volume", "range", "out of its range")]
+    [InlineData("options_theme", "float", "holds a float")]
+    [InlineData("options_theme", "range", "out of its range")]
+    public void A_stored_option_of_the_wrong_type_or_range_reads_as_the_default_with_one_warning(string key, string fault, string why)
     {
-        var settings = new Settings { Options = { Volume = 60 } };
+        var settings = new Settings { Options = { Volume = 60, Theme = Theme.Dark } };
         var t = new TestHost(settings: settings);
         mHosts.Add(t);
-        if (fault == "float") t.Host.Store.SetFloat("options_volume", 30f);
-        else t.Host.Store.SetInt("options_volume", 35);
+        if (fault == "float") t.Host.Store.SetFloat(key, 1f);
+        else t.Host.Store.SetInt(key, key == "options_theme" ? 3 : 35);
 
         var o = PlayerOptions.Of(t.Host);
-        Assert.Equal(60, o.Volume);
-        Assert.Equal(60, o.Volume);
+        Assert.Equal((60, Theme.Dark), (o.Volume, o.Theme));
+        Assert.Equal((60, Theme.Dark), (o.Volume, o.Theme));
+        Assert.Equal(Theme.Dark, ActiveTheme.Of(t.Host).Theme);
         string[] lines = t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
         Assert.StartsWith("memogrid: warning:", line);
-        Assert.Contains("options_volume", line);
+        Assert.Contains(key, line);
         Assert.Contains(why, line);
+    }
+
+    [Fact]
+    public void A_new_theme_repaints_the_looks_in_place_and_a_still_screen_draws_again()
+    {
+        var t = Open();
+        var button = Skins.Of(t.Host).Gui.Button.Normal.Background!;
+        var hidden = GameAssets.Of(t.Host).NumSprites[1].Texture;
+        byte[] lightButton = button.Pixels.ToArray(), lightHidden = hidden.Pixels.ToArray();
+        t.Frames(3);
+        Assert.True(t.Backend.LastFrameStill);
+
+        // As another copy's choice arrives: no input, only the store.
+        StoredKeys.Theme.Set(t.Host.Store, (int)Theme.Dark);
+        t.Frames(1);
+        Assert.False(t.Backend.LastFrameStill);
+        Assert.Same(button, Skins.Of(t.Host).Gui.Button.Normal.Background);
+        Assert.NotEqual(lightButton, button.Pixels);
+        Assert.NotEqual(lightHidden, hidden.Pixels);
+        Assert.Equal(ThemeColors.Dark.Title, t.DrawList[t.DrawList.FindText(Strings.Options)].Text!.Runs[0].Color);
+        Assert.Equal(ThemeColors.Dark.Background, t.Host.World.MainCamera.Background);
+        t.Frames(2);
+        Assert.True(t.Backend.LastFrameStill);
+
+        StoredKeys.Theme.Set(t.Host.Store, (int)Theme.Light);
+        t.Frames(1);
+        Assert.Equal(lightButton, button.Pixels);
+        Assert.Equal(lightHidden, hidden.Pixels);
     }
 
     [Fact]

@@ -110,4 +110,22 @@ public sealed class StatsReadingTests : IDisposable
         long shorter = Open(2000), longer = Open(20_000);
         Assert.True(longer <= shorter * 1.2, $"opening with 20,000 games a mode allocated {longer} bytes, with 2,000 {shorter}");
     }
+
+    [Fact]
+    public void AHistoryThatCannotBeReadIsSaidInTheChartsPlaceAndTheRecordsStillShow()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "memogrid-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Tests.App.DamagedHistory.Make(Path.Combine(folder, "prefs.db"));
+        var t = Keep(new TestHost(540, 960, dpi: 96, folder: folder));
+        GameContent.Register(t.Host);
+
+        t.Host.LoadScreenNow(ScreenNames.Stats);
+        t.Frames(2);
+
+        Assert.True(t.HasText($"Overall played {Tests.App.DamagedHistory.GamesPerMode} games"));
+        Assert.True(t.HasText(MemoGrid.Config.Strings.HistoryUnreadable), "the charts do not say why they are empty");
+        Assert.Contains("moved it to", Assert.Single(t.Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.NotNull(t.Host.Store.SetAsideTo);
+    }
 }

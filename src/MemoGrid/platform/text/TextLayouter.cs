@@ -19,6 +19,10 @@ public sealed class TextLayouter
     private readonly List<int> mLineStart = new();
     private readonly List<int> mLineEnd = new();
     private readonly List<GlyphRun> mRuns = new();
+    private Color[] mTagFrom = [];
+    private Color[] mTagTo = [];
+    // Moves with every recolouring, so no layout of the old colours is taken for a new one.
+    private int mTagGeneration;
 
     // The characters left once tags are removed, each with its advance and its span.
     private char[] mChars = new char[64];
@@ -39,6 +43,26 @@ public sealed class TextLayouter
 
     /// The size a text of the given size is drawn at.
     public static int Legible(int fontSize) => fontSize <= 0 ? fontSize : Math.Max(fontSize, MinFontSize);
+
+    /// Draws every colour tag naming from[i] in to[i] instead, for a theme that chooses its own
+    /// colours for the texts' tags; other tags keep theirs. Empty lists draw tags as written.
+    public void RecolorTags(ReadOnlySpan<Color> from, ReadOnlySpan<Color> to)
+    {
+        if (from.Length != to.Length) throw new ArgumentException("every colour needs its replacement", nameof(to));
+        if (from.SequenceEqual(mTagFrom) && to.SequenceEqual(mTagTo)) return;
+        mTagFrom = from.ToArray();
+        mTagTo = to.ToArray();
+        mTagGeneration++;
+        mCache.Clear();
+    }
+
+    /// The colour a tag naming <paramref name="color"/> is drawn in.
+    public Color TagColor(Color color)
+    {
+        for (int i = 0; i < mTagFrom.Length; i++)
+            if (mTagFrom[i] == color) return mTagTo[i];
+        return color;
+    }
 
     /// Lays text out in rect with the style's size, alignment, face, rich text and
     /// wrapping. Text without a colour tag takes textColor.
@@ -67,12 +91,12 @@ public sealed class TextLayouter
     public (float width, float height) Measure(string text, Style style)
     {
         TextLayout layout = GetOrBuild(new LayoutKey(text ?? "", new LayoutShape(default, Legible(style.FontSize),
-            TextAnchor.UpperLeft, style.FontStyle, style.RichText, false, Color.White)));
+            TextAnchor.UpperLeft, style.FontStyle, style.RichText, false, Color.White, mTagGeneration)));
         return (layout.Width, layout.Height);
     }
 
-    private static LayoutShape Shape(Rect rect, Style style, Color textColor) =>
-        new(rect, Legible(style.FontSize), style.Alignment, style.FontStyle, style.RichText, style.WordWrap, textColor);
+    private LayoutShape Shape(Rect rect, Style style, Color textColor) =>
+        new(rect, Legible(style.FontSize), style.Alignment, style.FontStyle, style.RichText, style.WordWrap, textColor, mTagGeneration);
 
     private TextLayout GetOrBuild(in LayoutKey key)
     {
@@ -224,12 +248,12 @@ public sealed class TextLayouter
         {
             RichText.Span first = spans[mSpanOf[i]];
             bool bold = baseBold || first.Bold;
-            Color color = first.Color ?? key.Color;
+            Color color = Tagged(first.Color) ?? key.Color;
             int j = i, width = 0;
             while (j < end)
             {
                 RichText.Span span = spans[mSpanOf[j]];
-                if ((baseBold || span.Bold) != bold || (span.Color ?? key.Color) != color)
+                if ((baseBold || span.Bold) != bold || (Tagged(span.Color) ?? key.Color) != color)
                     break;
                 width += mAdvance[j++];
             }
@@ -242,6 +266,8 @@ public sealed class TextLayouter
             i = j;
         }
     }
+
+    private Color? Tagged(Color? color) => color is { } c ? TagColor(c) : null;
 
     private int SumAdvances(int start, int end)
     {

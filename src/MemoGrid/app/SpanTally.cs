@@ -1,0 +1,35 @@
+using MemoGrid.Config;
+
+namespace MemoGrid.App;
+
+/// Rounds counted by tile count, won and played: all the span estimate needs of them.
+/// Tile counts the game never builds (a row edited by hand) are left out.
+public sealed class SpanTally
+{
+    private readonly int[] mPlayed = new int[GameConsts.MaxNumbers + 1];
+    private readonly int[] mWon = new int[GameConsts.MaxNumbers + 1];
+
+    /// Rounds counted.
+    public int Rounds { get; private set; }
+
+    public void Add(int tiles, bool won)
+    {
+        if (tiles < GameConsts.MinNumbers || tiles > GameConsts.MaxNumbers) return;
+        mPlayed[tiles]++;
+        if (won) mWon[tiles]++;
+        Rounds++;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(mPlayed);
+        Array.Clear(mWon);
+        Rounds = 0;
+    }
+
+    public int Played(int tiles) => InRange(tiles) ? mPlayed[tiles] : 0;
+
+    public int Won(int tiles) => InRange(tiles) ? mWon[tiles] : 0;
+
+    private static bool InRange(int tiles) => tiles >= GameConsts.MinNumbers && tiles <= GameConsts.MaxNumbers;
+}
