@@ -1,7 +1,7 @@
 namespace MemoGrid.Config;
 
 /// The texts the player sees.
-public static class Strings
+public static partial class Strings
 {
     public const string StartRoundText = "Click following <b>{0}</b> numbers in the ascending order";
     public const string Round = "Round: <b><color=#00ff12ff>{0}/{1}</color></b>";
@@ -23,6 +23,10 @@ public static class Strings
     public const string ImprovementBeatHighscore = "<color=#19c131ff>Good job! Keep training and beat your best score</color>";
     public const string DegradationLot = "<color=#464646ff>You've been better in the past, keep training to improve</color>";
     public const string DegradationSmall = "<color=#464646ff>Small degradation is normal, you'll get better by training</color>";
+    public const string PracticeStudy = "Practice: study until first touch";
+    public const string PracticeShown = "Practice: numbers shown {0} ms";
+    public const string PracticeShownHeld = "Practice: numbers shown {0} ms, {1} tiles";
+    public const string PracticeNotCounted = "This practice game does not count toward the records";
     public const string PlayAgain = "Play again";
     public const string Back = "Back";
     public const string GamePaused = "Game Paused";

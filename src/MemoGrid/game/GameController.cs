@@ -53,8 +53,8 @@ public sealed partial class GameController : Behaviour
     /// How the game on the screen is played, taken from the player's options as it begins.
     internal PlayWay mPlayWay = PlayWay.Rule;
 
-    // Studying: the round's numbers stand until its first touch, which hides them.
-    private bool mStudying;
+    /// Studying: the round's numbers stand, touches already count, and the first one hides them.
+    internal bool mStudying;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -77,11 +77,19 @@ public sealed partial class GameController : Behaviour
     protected internal override void Start()
     {
         mPauseScreen = GetBehaviour<PauseScreen>();
-        mRoundsCount = GameConsts.NumberOfRounds;
-        mGameState = GameState.Waiting;
-        mPlayTimeSfx = GameConsts.GameStartTime;
-        mPlayWay = PlayerOptions.Of(Host).Way;
-        BeginGame(FirstCount(StoredStartCount()));
+        // The timed test's screen is composed with its way; every other game plays the player's.
+        if (IsTimedTest)
+        {
+            PrepareTimedTest();
+        }
+        else
+        {
+            mRoundsCount = GameConsts.NumberOfRounds;
+            mGameState = GameState.Waiting;
+            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayWay = PlayerOptions.Of(Host).Way;
+            BeginGame(FirstCount(StoredStartCount()));
+        }
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -89,6 +97,7 @@ public sealed partial class GameController : Behaviour
     {
         float dt = Time.DeltaTime;
         if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
+        mRoundLog.Tick(dt);
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
@@ -121,10 +130,11 @@ public sealed partial class GameController : Behaviour
         if (mGameStartCountdown.Expired)
         {
             mGameStartCountdown.Stop();
-            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayTimeSfx = LeadInSeconds;
             if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            mRoundLog.Shown();
             if (mPlayWay.Style == PlayStyle.Study)
             {
                 // The touches count from the next frame on, as when the numbers hide.
@@ -141,6 +151,7 @@ public sealed partial class GameController : Behaviour
         {
             mNumShowCountdown.Stop();
             hideNumbersValue();
+            mRoundLog.Hidden();
             mGameState = GameState.Playing;
         }
 
@@ -206,6 +217,7 @@ public sealed partial class GameController : Behaviour
             mStudying = false;
             hideNumbersValue();
         }
+        mRoundLog.Touched(tile.Number);
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -263,11 +275,11 @@ public sealed partial class GameController : Behaviour
                 TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
         }
 
-        mNumShowTime = RoundShowTime();
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
         mRoundNum++;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         destroyNumbers();
         createNumbers();
         mGameStartCountdown.Start();
@@ -276,6 +288,12 @@ public sealed partial class GameController : Behaviour
     /// A new game on the same screen, one tile below where the last one ended.
     public void RestartGame()
     {
+        if (IsTimedTest)
+        {
+            mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
+            StartTrials();
+            return;
+        }
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
@@ -299,6 +317,7 @@ public sealed partial class GameController : Behaviour
     {
         PlayStyle.FixedShow => mPlayWay.ShowMilliseconds / 1000f,
         PlayStyle.Study => 0f,
+        PlayStyle.TimedTest => TrialShowMilliseconds / 1000f,
         _ => ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount),
     };
 
@@ -307,12 +326,13 @@ public sealed partial class GameController : Behaviour
     {
         mNumCount = numCount;
         mStudying = false;
-        mNumShowTime = RoundShowTime();
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
+        SetPracticeLine();
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;
         mRoundNum = 1;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mSameRoundStatusCount = 0;
         ResetGameTally();
         mGameStartCountdown.Start();

@@ -15,14 +15,23 @@ public sealed class GamePlayHost : IDisposable
 
     public GamePlayHost(int width = 720, int height = 1280, int seed = 1,
         GameManager.NumType mode = GameManager.NumType.SingleDigit, Action<PrefStore>? store = null, int startFrames = 1,
-        Settings? settings = null)
+        Settings? settings = null, string screen = ScreenNames.GamePlay)
     {
         T = new TestHost(width, height, seed: seed, settings: settings);
         store?.Invoke(T.Host.Store);
         GameContent.Register(T.Host);
         GameManager.Instance.mNumType = mode;
-        T.Host.LoadScreenNow(ScreenNames.GamePlay);
+        T.Host.LoadScreenNow(screen);
         T.Frames(startFrames);
+    }
+
+    /// Fills a store as the options leave it once the player chose <paramref name="way"/>.
+    public static void ChooseWay(PrefStore store, PlayWay way)
+    {
+        store.SetInt("options_play_style", (int)way.Style);
+        if (way.Style != PlayStyle.FixedShow) return;
+        store.SetInt("options_show_ms", way.ShowMilliseconds);
+        store.SetInt("options_held_count", way.HeldCount);
     }
 
     public Host Host => T.Host;

@@ -12,9 +12,7 @@ public sealed class PlayWayTests
 {
     private static Action<PrefStore> Way(PlayWay way, int lastCount = 0) => s =>
     {
-        s.SetInt("options_play_style", (int)way.Style);
-        s.SetInt("options_show_ms", way.ShowMilliseconds);
-        s.SetInt("options_held_count", way.HeldCount);
+        GamePlayHost.ChooseWay(s, way);
         if (lastCount != 0) s.SetInt(GameConsts.Prefs.SD_LastNumberCount, lastCount);
     };
 
@@ -160,7 +158,8 @@ public sealed class PlayWayTests
 
         Assert.True(g.Game.mTotalScore > 300);
         Assert.Equal(10, g.Game.mRoundsWon);
-        Assert.False(g.Game.mHighscoreBeaten);
+        // The panel's figures are the way's own, from its history: this is its first game.
+        Assert.Equal((1, g.Game.mTotalScore, true), (g.Game.mGamesPlayedCount, g.Game.mHighscore, g.Game.mHighscoreBeaten));
         Assert.Equal(before, RecordsOf(g.Store));
     }
 
