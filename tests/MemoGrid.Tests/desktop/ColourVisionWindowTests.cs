@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MemoGrid.ColourVision;
+using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Reliability;
 using Xunit.Abstractions;
@@ -25,34 +26,32 @@ public sealed class ColourVisionWindowTests(ITestOutputHelper output)
     private static readonly string[] sLetterCells = ["q", "w", "e", "a", "s", "d", "z", "x", "c"];
     private static readonly TimeSpan sWithin = TimeSpan.FromSeconds(60);
 
-    public static TheoryData<string> Themes() => new() { "Light" };
+    public static TheoryData<Theme> Themes() => new() { Theme.Light, Theme.Dark, Theme.HighContrast };
 
     [SkippableTheory]
     [MemberData(nameof(Themes))]
-    public void TheTileLooksAndTheFocusRing_DifferByAtLeast10_InEveryVision(string theme)
+    public void TheTileLooksAndTheFocusRing_DifferByAtLeast10_InEveryVision(Theme theme)
     {
         // Double digits: their longer show time leaves the window time to be read.
         var layout = RoundLayout.Of(Width, Height, Seed, "double");
         var order = layout.Tiles.OrderBy(t => t.Number).ToArray();
         Assert.True(order.Length >= 4, $"the first round has {order.Length} tiles");
         RoundLayout.Tile first = order[0], hidden = order[^2], wrong = order[^1];
-        output.WriteLine($"ring {layout.Ring}; tiles {string.Join(", ", layout.Tiles)}");
 
         string folder = Path.Combine(Path.GetTempPath(), "memogrid-vision-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            string data = Path.Combine(folder, "data");
+            ChooseTheme(data, theme);
             using var x = Xvfb.Start(Width, Height);
-            string[] args = ["--data-dir", Path.Combine(folder, "data"), "--no-ads", "--size", $"{Width}x{Height}",
+            string[] args = ["--data-dir", data, "--no-ads", "--size", $"{Width}x{Height}",
                 "--seed", $"{Seed}", "--start", "double", "--frames", "100000"];
-            output.WriteLine($"process {DateTime.UtcNow:HH:mm:ss.fff}");
             using var game = new MemoGridProcess(Path.Combine(folder, "home"), x.Display, args);
             using var window = GameWindow.Find(x.Display, Width, Height, TimeSpan.FromSeconds(30));
 
-            output.WriteLine($"window {DateTime.UtcNow:HH:mm:ss.fff}");
             // The countdown: every tile drawn, then Tab puts the ring on the back button.
             var start = Still(window, p => p.Distinct().Count() > 16 && layout.Tiles.All(t => !Inked(p, t.Box)), "no tiles in the countdown");
-            output.WriteLine($"start seen {DateTime.UtcNow:HH:mm:ss.fff}");
             // A key read in the first frame finds no button to focus yet: Tab again until the ring shows.
             string before = RingRows(start, layout.Ring);
             Assert.True(GameRun.Until(() =>
@@ -110,6 +109,15 @@ public sealed class ColourVisionWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// The player's choice of theme, as the options screen stores it.
+    private static void ChooseTheme(string data, Theme theme)
+    {
+        Directory.CreateDirectory(data);
+        using var store = PrefStore.Open(Path.Combine(data, "prefs.db"), TextWriter.Null);
+        StoredKeys.Theme.Set(store, (int)theme);
+        store.Commit();
+    }
+
     /// The window's pixels once they pass <paramref name="ready"/> and the next read shows the same.
     private static int[] Still(GameWindow window, Func<int[], bool> ready, string never)
     {
@@ -122,10 +130,6 @@ public sealed class ColourVisionWindowTests(ITestOutputHelper output)
             last = ready(now) ? now : null;
             Thread.Sleep(40);
         }
-        var last2 = window.Pixels();
-        var bytes = new byte[last2.Length * 4];
-        for (int i = 0; i < last2.Length; i++) { bytes[4 * i] = (byte)(last2[i] >> 16); bytes[4 * i + 1] = (byte)(last2[i] >> 8); bytes[4 * i + 2] = (byte)last2[i]; bytes[4 * i + 3] = 255; }
-        File.WriteAllBytes("/tmp/vision/last.rgba", bytes);
         throw new Xunit.Sdk.XunitException(never);
     }
 
