@@ -23,10 +23,6 @@ public static partial class Strings
     public const string ImprovementBeatHighscore = "<color=#19c131ff>Good job! Keep training and beat your best score</color>";
     public const string DegradationLot = "<color=#464646ff>You've been better in the past, keep training to improve</color>";
     public const string DegradationSmall = "<color=#464646ff>Small degradation is normal, you'll get better by training</color>";
-    public const string PracticeStudy = "Practice: study until first touch";
-    public const string PracticeShown = "Practice: numbers shown {0} ms";
-    public const string PracticeShownHeld = "Practice: numbers shown {0} ms, {1} tiles";
-    public const string PracticeNotCounted = "This practice game does not count toward the records";
     public const string PlayAgain = "Play again";
     public const string Back = "Back";
     public const string GamePaused = "Game Paused";
