@@ -5,14 +5,14 @@ using MemoGrid.App;
 
 namespace MemoGrid.Desktop.Stats;
 
-/// `memogrid stats --json`: each mode's figures and its whole history, indented, written as the
-/// history is read, so a history of any length is written in the same memory.
+/// `memogrid stats --json`: each mode's figures and its whole history with every round,
+/// indented, written as the history is read, so a history of any length is written in the same memory.
 public static class StatsJson
 {
     // Bytes gathered before they go to the output.
     private const int Chunk = 32 * 1024;
 
-    public static void Write(TextWriter output, StatsReport report, Func<string, IEnumerable<FinishedGame>> history)
+    public static void Write(TextWriter output, StatsReport report, Func<string, IEnumerable<HistoryRound>> history)
     {
         var buffer = new ArrayBufferWriter<byte>(Chunk * 2);
         var chars = new char[Encoding.UTF8.GetMaxCharCount(Chunk * 2)];
@@ -24,6 +24,7 @@ public static class StatsJson
             {
                 json.WriteStartObject();
                 json.WriteString("mode", m.Mode);
+                json.WriteString("way", m.Way);
                 json.WriteNumber("gamesPlayed", m.GamesPlayed);
                 json.WriteNumber("bestScore", m.BestScore);
                 json.WriteNumber("lastScore", m.LastScore);
@@ -37,18 +38,19 @@ public static class StatsJson
                 json.WriteNumber("gamesLast7Days", m.GamesLast7Days);
                 json.WriteNumber("gamesLast30Days", m.GamesLast30Days);
                 json.WriteStartArray("history");
-                foreach (FinishedGame g in history(m.Mode))
+                bool open = false;
+                foreach (HistoryRound row in history(m.Mode))
                 {
-                    json.WriteStartObject();
-                    json.WriteString("finishedAt", g.FinishedAt);
-                    json.WriteNumber("score", g.Score);
-                    json.WriteNumber("roundsWon", g.RoundsWon);
-                    json.WriteNumber("maxTilesMet", g.MaxTilesMet);
-                    json.WriteNumber("maxTilesCleared", g.MaxTilesCleared);
-                    json.WriteNumber("playSeconds", g.PlaySeconds);
-                    json.WriteEndObject();
+                    if (row.First)
+                    {
+                        if (open) EndGame(json);
+                        StartGame(json, row.Game);
+                        open = true;
+                    }
+                    if (row.Round is { } round) WriteRound(json, round);
                     if (json.BytesPending >= Chunk) Drain(json, buffer, chars, output);
                 }
+                if (open) EndGame(json);
                 json.WriteEndArray();
                 json.WriteEndObject();
             }
@@ -57,6 +59,46 @@ public static class StatsJson
             Drain(json, buffer, chars, output);
         }
         output.Write('\n');
+    }
+
+    private static void StartGame(Utf8JsonWriter json, FinishedGame g)
+    {
+        json.WriteStartObject();
+        json.WriteString("way", WayNames.Name(g.Way));
+        json.WriteString("finishedAt", g.FinishedAt);
+        json.WriteNumber("score", g.Score);
+        json.WriteNumber("roundsWon", g.RoundsWon);
+        json.WriteNumber("maxTilesMet", g.MaxTilesMet);
+        json.WriteNumber("maxTilesCleared", g.MaxTilesCleared);
+        json.WriteNumber("playSeconds", g.PlaySeconds);
+        json.WriteStartArray("rounds");
+    }
+
+    private static void EndGame(Utf8JsonWriter json)
+    {
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteRound(Utf8JsonWriter json, PlayedRound r)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("round", r.Round);
+        json.WriteNumber("tiles", r.Tiles);
+        json.WriteNumber("showMs", r.ShowMilliseconds);
+        json.WriteBoolean("won", r.Won);
+        WriteTime(json, "firstTouchMs", r.FirstTouchMilliseconds);
+        WriteTime(json, "lastTouchMs", r.LastTouchMilliseconds);
+        json.WriteStartArray("touches");
+        for (int i = 0; i < r.Touches.Count; i++) json.WriteNumberValue(r.Touches[i]);
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteTime(Utf8JsonWriter json, string name, int? ms)
+    {
+        if (ms is { } value) json.WriteNumber(name, value);
+        else json.WriteNull(name);
     }
 
     private static void Drain(Utf8JsonWriter json, ArrayBufferWriter<byte> buffer, char[] chars, TextWriter output)

@@ -41,10 +41,8 @@ public static partial class GameHistory
 
     /// As <see cref="Read"/>, each game followed by its rounds: one entry a round, in order, or
     /// one without a round for a game the file keeps none of (those from before the rounds were kept).
-    public static IEnumerable<HistoryRound> ReadRounds(PrefStore store, string? mode = null, PlayWay? way = null) =>
-        ReadRounds(store, mode, way, rounds: true);
-
-    private static IEnumerable<HistoryRound> ReadRounds(PrefStore store, string? mode, PlayWay? way, bool rounds)
+    /// Without rounds, one entry a game.
+    public static IEnumerable<HistoryRound> ReadRounds(PrefStore store, string? mode = null, PlayWay? way = null, bool rounds = true)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (store.HasTable(GamesTable.TableName))

@@ -52,7 +52,7 @@ public sealed class GamesTable : StoreTable<FinishedGame>
         insert.Bind(insert.Parameter("$met"), (long)game.MaxTilesMet);
         insert.Bind(insert.Parameter("$cleared"), (long)game.MaxTilesCleared);
         insert.Bind(insert.Parameter("$seconds"), game.PlaySeconds);
-        insert.Bind(insert.Parameter("$way"), game.Way.Name);
+        insert.Bind(insert.Parameter("$way"), WayNames.Name(game.Way));
     }
 
     /// The row at the statement's current step, selected as <see cref="Columns"/> from column

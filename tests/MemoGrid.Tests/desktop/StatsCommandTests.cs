@@ -1,4 +1,5 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -60,10 +61,26 @@ public sealed class StatsCommandTests : IDisposable
         store.SetInt("dd_prev_games_score_0", 400);
         store.SetFloat("dd_prev_score_average", 400f);
         GameHistory.Add(store, Game("single", 40, 300, 4));
-        GameHistory.Add(store, Game("double", 35, 400, 5));
+        GameHistory.Add(store, Game("double", 35, 400, 5) with { Rounds = sDoubleRounds });
         GameHistory.Add(store, Game("single", 2, 1500, 7));
         GameHistory.Add(store, Game("single", 2, 1200, 6));
+        // Practice: in the history with its way, in no figure of the rule's.
+        GameHistory.Add(store, Game("single", 1, 900, 8) with { Way = PlayWay.Study, Rounds = [sDoubleRounds[1] with { Round = 1, Tiles = 8 }] });
+        GameHistory.Add(store, Game("single", 0, 2000, 9) with { Way = PlayWay.Study });
     }
+
+    private static RoundTouches Touches(params int[] numbers)
+    {
+        var touches = new RoundTouches();
+        foreach (int n in numbers) touches.Add(n);
+        return touches;
+    }
+
+    private static readonly PlayedRound[] sDoubleRounds =
+    [
+        new(1, 4, 1300, false, 512, 512, Touches(45)),
+        new(2, 5, 1650, true, 380, 2210, Touches(12, 30, 41, 77, 98)),
+    ];
 
     private const string EmptyText =
         """
@@ -125,11 +142,38 @@ public sealed class StatsCommandTests : IDisposable
 
     private const string SeededCsv =
         """
-        mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds
-        single,2026-02-08T11:55:00Z,300,2,5,4,75.5
-        single,2026-03-18T11:55:00Z,1500,5,8,7,75.5
-        single,2026-03-18T11:55:00Z,1200,4,7,6,75.5
-        double,2026-02-13T11:55:00Z,400,3,6,5,75.5
+        mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds,way,game_id
+        single,2026-02-08T11:55:00Z,300,2,5,4,75.5,rule,1
+        single,2026-03-18T11:55:00Z,1500,5,8,7,75.5,rule,3
+        single,2026-03-18T11:55:00Z,1200,4,7,6,75.5,rule,4
+        single,2026-03-19T11:55:00Z,900,6,9,8,75.5,study,5
+        single,2026-03-20T11:55:00Z,2000,7,10,9,75.5,study,6
+        double,2026-02-13T11:55:00Z,400,3,6,5,75.5,rule,2
+
+        """;
+
+    private const string SeededRoundsCsv =
+        """
+        game_id,mode,way,finished_at,round,tiles,show_ms,won,first_touch_ms,last_touch_ms,touches
+        5,single,study,2026-03-19T11:55:00Z,1,8,1650,1,380,2210,12 30 41 77 98
+        2,double,rule,2026-02-13T11:55:00Z,1,4,1300,0,512,512,45
+        2,double,rule,2026-02-13T11:55:00Z,2,5,1650,1,380,2210,12 30 41 77 98
+
+        """;
+
+    private const string SeededStudyText =
+        """
+        Single digit (study)
+          Games played               2
+          Best score                 2000
+          Last score                 2000
+          Previous scores            900
+          Average score              1450 (+61.1%)
+          Longest sequence           9
+          Days played                2
+          Games in the last 7 days   2
+          Games in the last 30 days  2
+          Last 30 scores             ▄█
 
         """;
 
@@ -139,6 +183,7 @@ public sealed class StatsCommandTests : IDisposable
           "modes": [
             {
               "mode": "double",
+              "way": "rule",
               "gamesPlayed": 1,
               "bestScore": 400,
               "lastScore": 400,
@@ -151,12 +196,41 @@ public sealed class StatsCommandTests : IDisposable
               "gamesLast30Days": 0,
               "history": [
                 {
+                  "way": "rule",
                   "finishedAt": "2026-02-13T11:55:00Z",
                   "score": 400,
                   "roundsWon": 3,
                   "maxTilesMet": 6,
                   "maxTilesCleared": 5,
-                  "playSeconds": 75.5
+                  "playSeconds": 75.5,
+                  "rounds": [
+                    {
+                      "round": 1,
+                      "tiles": 4,
+                      "showMs": 1300,
+                      "won": false,
+                      "firstTouchMs": 512,
+                      "lastTouchMs": 512,
+                      "touches": [
+                        45
+                      ]
+                    },
+                    {
+                      "round": 2,
+                      "tiles": 5,
+                      "showMs": 1650,
+                      "won": true,
+                      "firstTouchMs": 380,
+                      "lastTouchMs": 2210,
+                      "touches": [
+                        12,
+                        30,
+                        41,
+                        77,
+                        98
+                      ]
+                    }
+                  ]
                 }
               ]
             }
@@ -171,6 +245,7 @@ public sealed class StatsCommandTests : IDisposable
           "modes": [
             {
               "mode": "single",
+              "way": "rule",
               "gamesPlayed": 0,
               "bestScore": 0,
               "lastScore": 0,
@@ -194,6 +269,8 @@ public sealed class StatsCommandTests : IDisposable
     [InlineData(false, "--csv", StatsText.CsvHeader + "\n")]
     [InlineData(true, "", SeededText)]
     [InlineData(true, "--csv", SeededCsv)]
+    [InlineData(true, "--csv --rounds", SeededRoundsCsv)]
+    [InlineData(true, "--mode single --way study", SeededStudyText)]
     [InlineData(true, "--json --mode double", SeededDoubleJson)]
     [InlineData(true, "--mode=double --json", SeededDoubleJson)]
     public void PrintsExactly(bool seeded, string options, string expected)
@@ -247,12 +324,24 @@ public sealed class StatsCommandTests : IDisposable
                 m.GetProperty("history").EnumerateArray().Select(g => (g.GetProperty("finishedAt").GetDateTime(), g.GetProperty("score").GetInt32(),
                     g.GetProperty("roundsWon").GetInt32(), g.GetProperty("maxTilesMet").GetInt32(),
                     g.GetProperty("maxTilesCleared").GetInt32(), g.GetProperty("playSeconds").GetDouble())));
-            Assert.Equal(history.Max(g => g.MaxTilesCleared), m.GetProperty("longestSequence").GetInt32());
+            // The history has every way; the figures are the rule's.
+            var rule = history.Where(g => g.Way == PlayWay.Rule).ToList();
+            Assert.Equal(history.Select(g => g.Way.Name), m.GetProperty("history").EnumerateArray().Select(g => g.GetProperty("way").GetString()));
+            Assert.Equal(rule.Max(g => g.MaxTilesCleared), m.GetProperty("longestSequence").GetInt32());
             Assert.Equal(HistoryFigures.Of(games, mode, sNow, TimeZoneInfo.Utc),
-                new HistoryFigures(history.Count, m.GetProperty("longestSequence").GetInt32(), m.GetProperty("daysPlayed").GetInt32(),
+                new HistoryFigures(rule.Count, m.GetProperty("longestSequence").GetInt32(), m.GetProperty("daysPlayed").GetInt32(),
                     m.GetProperty("gamesLast7Days").GetInt32(), m.GetProperty("gamesLast30Days").GetInt32()));
         }
         Assert.Equal([1500, 300], modes[0].GetProperty("previousScores").EnumerateArray().Select(e => e.GetInt32()));
+        foreach (JsonElement m in modes)
+        {
+            var rounds = GameHistory.ReadRounds(store, m.GetProperty("mode").GetString()).Where(r => r.Round != null).Select(r => r.Round!.Value);
+            Assert.Equal(rounds.Select(r => (r.Round, r.Tiles, r.ShowMilliseconds, r.Won, r.FirstTouchMilliseconds, r.LastTouchMilliseconds, r.Touches.ToString())),
+                m.GetProperty("history").EnumerateArray().SelectMany(g => g.GetProperty("rounds").EnumerateArray())
+                    .Select(r => (r.GetProperty("round").GetInt32(), r.GetProperty("tiles").GetInt32(), r.GetProperty("showMs").GetInt32(),
+                        r.GetProperty("won").GetBoolean(), (int?)r.GetProperty("firstTouchMs").GetInt32(), (int?)r.GetProperty("lastTouchMs").GetInt32(),
+                        string.Join(' ', r.GetProperty("touches").EnumerateArray().Select(t => t.GetInt32())))));
+        }
     }
 
     [Theory]
@@ -366,6 +455,8 @@ public sealed class StatsCommandTests : IDisposable
     [Theory]
     [InlineData("--json --csv", "memogrid: stats: --json and --csv cannot be used together")]
     [InlineData("--mode triple", "memogrid: stats: --mode: 'triple' is not single or double")]
+    [InlineData("--way show-999", "memogrid: stats: --way: 'show-999' is not a way of play (rule, study, show-430, show-430-held-5, timed-test, ...)")]
+    [InlineData("--rounds", "memogrid: stats: --rounds goes with --csv (--json always has the rounds)")]
     [InlineData("--mode", "memogrid: stats: option '--mode' needs a value")]
     [InlineData("--json=yes", "memogrid: stats: option '--json' takes no value")]
     [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]
