@@ -30,4 +30,5 @@ public static partial class Strings
     public const string PracticeShown = "Practice: numbers shown {0} ms";
     public const string PracticeShownHeld = "Practice: numbers shown {0} ms, {1} tiles";
     public const string PracticeNotCounted = "This practice game does not count toward the records";
+    public const string PracticeBest = "Best in this way of play: <color=#19c131ff><b>{0}</b></color>";
 }

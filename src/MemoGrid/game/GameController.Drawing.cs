@@ -71,6 +71,7 @@ public sealed partial class GameController
     private readonly CachedText mRoundsWonText = new(Strings.RoundsWon);
     private readonly CachedText mLongestText = new(Strings.LongestSequence);
     private readonly CachedText mBestText = new(Strings.BestScore);
+    private readonly CachedText mWayBestText = new(Strings.PracticeBest);
     private readonly CachedText mTotalText = new(Strings.TotalScore);
     private readonly CachedText[] mPrevScoreTexts = PrevScoreTexts();
     private readonly AverageText mAverageText = new();
@@ -205,20 +206,20 @@ public sealed partial class GameController
         Gu.Label(cx, Top(90), Gu.Dim(F.GameFinishedFontSize), Strings.GameFinished);
         label.FontStyle = FontStyle.Normal;
 
-        if (!mPlayWay.CountsInRecords)
+        // A practice game's figures are its way's own, from the history; the records did not
+        // take it in, and the panel says so where the rule's games count their games.
+        bool practice = !mPlayWay.CountsInRecords;
+        if (practice)
         {
-            // The records did not take this game in: only its own figures make sense here.
-            Gu.Label(cx, Top(195), Gu.Dim(35), Strings.PracticeNotCounted);
-            Gu.Label(cx, Top(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
-            DrawGameFigures(cx, 310);
-            if (DrawPlayAgain()) RestartGame();
-            return;
+            Gu.Label(cx, Top(170), Gu.Dim(35), Strings.PracticeNotCounted);
         }
-
-        var played = mGamesPlayedCount == 1 ? mPlayedOnceText : mPlayedText;
-        Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), played.Get(mGamesPlayedCount));
-        CentredPlatedLabel(cx, Gu.Dim(220), Gu.Dim(35), mBestText.Get(mHighscore));
-        Gu.Label(cx, Gu.Dim(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
+        else
+        {
+            var played = mGamesPlayedCount == 1 ? mPlayedOnceText : mPlayedText;
+            Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), played.Get(mGamesPlayedCount));
+        }
+        CentredPlatedLabel(cx, Top(220), Gu.Dim(35), (practice ? mWayBestText : mBestText).Get(mHighscore));
+        Gu.Label(cx, Top(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
 
         label.Normal.TextColor = mColors.Muted;
         // Design units of the last row drawn so far, where the game's own rows follow.
@@ -226,7 +227,7 @@ public sealed partial class GameController
         int earlier = RecentScores.Earlier(mGamesPlayedCount);
         if (earlier > 0)
         {
-            Gu.Label(cx, Gu.Dim(380), Gu.Dim(40), Strings.PrevScores);
+            Gu.Label(cx, Top(380), Gu.Dim(40), Strings.PrevScores);
 
             int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
@@ -235,13 +236,13 @@ public sealed partial class GameController
             for (int i = 1; i <= earlier; i++)
             {
                 int score = mPlayWay.CountsInRecords ? keys[i].Get(Prefs) : mWayRecords.RecentScore(i);
-                Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
+                Gui.Label(new Rect(w / 2 - Gu.Dim(50), Top(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
                     mPrevScoreTexts[i].Get(i, score));
             }
 
             int y = 460 + 50 * (n - 1);
             label.Normal.TextColor = mColors.Strong;
-            CentredPlatedLabel(cx, Gu.Dim(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
+            CentredPlatedLabel(cx, Top(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
             lastRow = y;
 
             if (mImprovement != 0)

@@ -140,6 +140,7 @@ public sealed partial class GameController : Behaviour
                 // The touches count from the next frame on, as when the numbers hide.
                 mStudying = true;
                 mGameState = GameState.Playing;
+                GiveKeyHints(true);
             }
         }
         else if (mGameStartCountdown.Active)
