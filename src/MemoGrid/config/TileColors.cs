@@ -76,7 +76,7 @@ public sealed class TileColors
         FaceEdge = Color.FromBytes(0xFF, 0xE1, 0x4D),
         HiddenFill = Color.FromBytes(0x70, 0xA4, 0xF4),
         HiddenEdge = Color.FromBytes(0x00, 0x10, 0x30),
-        HiddenDots = new Color(0f, 0f, 0f, 0.45f),
+        HiddenDots = new Color(1f, 1f, 1f, 0.5f),
         CorrectFill = Color.FromBytes(0x74, 0xCC, 0x84),
         CorrectEdge = Color.FromBytes(0x00, 0x5A, 0x24),
         WrongFill = Color.FromBytes(0x64, 0x00, 0x00),

@@ -50,6 +50,7 @@ public sealed partial class StatsScreen
         DateTime now = Host.Clock.GetUtcNow().UtcDateTime;
         Rebuild(mSDChart, store, now);
         Rebuild(mDDChart, store, now);
+        RefreshTimedTest(store);
     }
 
     private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
@@ -67,6 +68,7 @@ public sealed partial class StatsScreen
         int gap = Math.Max(Gu.Dim(20), 6);
         float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
+        bottom = DrawTimedTestCard(gui, InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w).Bottom, bottom, gap, font, line);
 
         if (portrait)
         {
