@@ -76,9 +76,9 @@ public static class TextureFactory
         // this look too, and must still read.
         var (cx, cy) = DrawTile(px, 0f, 0f, s, c.HiddenFill, c.HiddenEdge, HiddenEdgeShare);
         // Four faint dots near the corners mark it as covered and leave the middle, where a
-        // number may be shown, clear.
+        // number may be shown, clear: they stand above and below the number's place.
         var faint = c.HiddenDots;
-        float d = s * 0.25f;
+        float d = s * 0.28f;
         px.Paint((x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
