@@ -55,8 +55,8 @@ public sealed partial class StatsScreen
 
     private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
     {
-        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
-        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
+        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest, mWay);
+        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local, mWay));
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
