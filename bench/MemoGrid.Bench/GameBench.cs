@@ -72,6 +72,8 @@ public static class GameBench
         var stats = new PhaseStats[sPhaseNames.Length];
         for (int i = 0; i < stats.Length; i++) stats[i] = new PhaseStats();
         PlayToTheEnd(host, game, stats);
+        // Read before the demo player's "Play again" starts the next game from 0.
+        int lastScore = game.mTotalScore;
         // Until the demo player presses "Play again", whose frame builds the next game.
         for (int i = 0; i < FinishedFrames; i++)
         {
@@ -89,7 +91,7 @@ public static class GameBench
             frames, playedSeconds, TimedGames, total.Elapsed.TotalSeconds, cpuUsed.TotalSeconds);
         Console.WriteLine("  wall per game: median (min..max) {0} ms", new Samples(wallMs).Describe("0.00"));
         Console.WriteLine("  speed: {0}x real time (target 200x or more)", new Samples(speeds).Describe("0"));
-        Console.WriteLine("  total score {0}", game.mTotalScore);
+        Console.WriteLine("  total score {0}", lastScore);
 
         Console.WriteLine("  managed allocation per frame once a round is built (target 0):");
         Console.WriteLine("    the host's own frame, a screen with one idle object: {0} B", baseline);
