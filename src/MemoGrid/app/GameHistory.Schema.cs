@@ -35,6 +35,14 @@ public static partial class GameHistory
         "show_ms INTEGER NOT NULL, won INTEGER NOT NULL, first_touch_ms INTEGER, last_touch_ms INTEGER, touches TEXT NOT NULL, " +
         "PRIMARY KEY (game_id, round)) WITHOUT ROWID";
 
+    // Per mode, way, UTC day and tile count: the rounds played and won. The span reads 90 days
+    // of play from at most 90 × 7 rows a mode, however many games a day holds.
+    internal const string RoundDaysTable = "round_days";
+
+    private const string CREATE_ROUND_DAYS =
+        "CREATE TABLE IF NOT EXISTS round_days(mode TEXT NOT NULL, way TEXT NOT NULL, day TEXT NOT NULL, tiles INTEGER NOT NULL, " +
+        "played INTEGER NOT NULL, won INTEGER NOT NULL, PRIMARY KEY (mode, way, day, tiles)) WITHOUT ROWID";
+
     // What the readings count as a game: the rows that GamesTable.TryRead takes, written in
     // SQL for the figures the file keeps. A row edited by hand into something else counts nowhere.
     private static string Readable(string row) =>
@@ -69,6 +77,51 @@ public static partial class GameHistory
         $"CREATE TRIGGER IF NOT EXISTS game_days_after_update AFTER UPDATE ON games BEGIN {Recount("OLD")} {Recount("NEW")} END";
 
     private static readonly string sFillDays = DaysOf("");
+
+    // What the readings count as a round: the tile counts and outcomes the game writes.
+    private static string RoundReadable(string row) =>
+        $"typeof({row}tiles) = 'integer' AND {row}tiles BETWEEN 1 AND 9 AND typeof({row}won) = 'integer' AND {row}won IN (0, 1)";
+
+    // A game's rounds are written after its row, so each one finds its game's day.
+    private static readonly string sRoundInsertTrigger =
+        $"CREATE TRIGGER IF NOT EXISTS round_days_after_insert AFTER INSERT ON rounds WHEN {RoundReadable("NEW.")} BEGIN " +
+        "INSERT INTO round_days(mode, way, day, tiles, played, won) " +
+        "SELECT g.mode, g.way, substr(g.finished_at, 1, 10), NEW.tiles, 1, NEW.won FROM games g " +
+        $"WHERE g.id = NEW.game_id AND {Readable("g.")} " +
+        "ON CONFLICT(mode, way, day, tiles) DO UPDATE SET played = played + 1, won = won + excluded.won; END";
+
+    private static string RoundDaysOf(string where) =>
+        "INSERT INTO round_days(mode, way, day, tiles, played, won) " +
+        "SELECT g.mode, g.way, substr(g.finished_at, 1, 10), r.tiles, count(*), sum(r.won) " +
+        $"FROM games g JOIN rounds r ON r.game_id = g.id WHERE {where}{Readable("g.")} AND {RoundReadable("r.")} " +
+        "GROUP BY g.mode, g.way, substr(g.finished_at, 1, 10), r.tiles";
+
+    // A day whose games or rounds were changed or removed by hand is counted again from its rows.
+    private static string RecountRounds(string mode, string way, string day) =>
+        $"DELETE FROM round_days WHERE mode = {mode} AND way = {way} AND day = {day}; " +
+        RoundDaysOf($"g.mode = {mode} AND g.way = {way} AND g.finished_at >= {day} AND g.finished_at < {day} || 'U' AND ") + ";";
+
+    private static string RecountRoundsOfGame(string game) =>
+        RecountRounds($"(SELECT mode FROM games WHERE id = {game})", $"(SELECT way FROM games WHERE id = {game})",
+            $"(SELECT substr(finished_at, 1, 10) FROM games WHERE id = {game})");
+
+    private static readonly string sRoundDeleteTrigger =
+        $"CREATE TRIGGER IF NOT EXISTS round_days_after_delete AFTER DELETE ON rounds BEGIN {RecountRoundsOfGame("OLD.game_id")} END";
+
+    private static readonly string sRoundUpdateTrigger =
+        $"CREATE TRIGGER IF NOT EXISTS round_days_after_update AFTER UPDATE ON rounds BEGIN " +
+        $"{RecountRoundsOfGame("OLD.game_id")} {RecountRoundsOfGame("NEW.game_id")} END";
+
+    private static readonly string sGameDeleteRoundsTrigger =
+        "CREATE TRIGGER IF NOT EXISTS round_days_after_game_delete AFTER DELETE ON games BEGIN " +
+        $"{RecountRounds("OLD.mode", "OLD.way", "substr(OLD.finished_at, 1, 10)")} END";
+
+    private static readonly string sGameUpdateRoundsTrigger =
+        "CREATE TRIGGER IF NOT EXISTS round_days_after_game_update AFTER UPDATE ON games BEGIN " +
+        $"{RecountRounds("OLD.mode", "OLD.way", "substr(OLD.finished_at, 1, 10)")} " +
+        $"{RecountRounds("NEW.mode", "NEW.way", "substr(NEW.finished_at, 1, 10)")} END";
+
+    private static readonly string sFillRoundDays = RoundDaysOf("");
 
     // The file's check before it is stepped up runs these, so they name no later column.
     private const string PROBE_GAME =
@@ -125,7 +178,7 @@ public static partial class GameHistory
     // Last: a static field is set in the order written, and this one reads those above.
     /// The store's tables for the game. Version 1 adds the games table; version 2 the indexes
     /// and the per-day figures the statistics read; version 3 the way each game was played,
-    /// per-day figures for each way, and the rounds. A new table is one more step here and
+    /// per-day figures for each way, and the rounds; version 4 the rounds counted per day. A new table is one more step here and
     /// one more shape.
     public static StoreSchema Schema { get; } = new(
         [
@@ -137,6 +190,8 @@ public static partial class GameHistory
                 "DROP TRIGGER IF EXISTS game_days_after_update", "DROP TABLE IF EXISTS game_days",
                 CREATE_DAYS, sInsertTrigger, sDeleteTrigger, sUpdateTrigger, sFillDays,
                 "DROP INDEX IF EXISTS games_by_mode_time", INDEX_WAY, INDEX_WAY_TIME, CREATE_ROUNDS),
+            new StoreMigration(CREATE_ROUND_DAYS, sRoundInsertTrigger, sRoundDeleteTrigger, sRoundUpdateTrigger,
+                sGameDeleteRoundsTrigger, sGameUpdateRoundsTrigger, sFillRoundDays),
         ],
         [
             new StoreTableShape(GamesTable.TableName, 1,
@@ -150,5 +205,6 @@ public static partial class GameHistory
             },
             new StoreTableShape(RoundsTable.TableName, 3,
                 ["game_id", "round", "tiles", "show_ms", "won", "first_touch_ms", "last_touch_ms", "touches"], PROBE_ROUND),
+            new StoreTableShape(RoundDaysTable, 4, ["mode", "way", "day", "tiles", "played", "won"]),
         ]);
 }

@@ -102,33 +102,62 @@ public static partial class GameHistory
     }
 
     /// Counts into tally every round of mode played the way given in the games finished at or
-    /// after sinceUtc, those not yet committed included. An index finds the games, so the rest
-    /// of the history is not read; the rounds are counted as they are stepped (SQLite's own
-    /// GROUP BY, through a sorter, costs more, and a list of them would cost memory).
+    /// after sinceUtc, those not yet committed included. The whole days after sinceUtc's own come
+    /// from the counts the file keeps per day (`round_days`); that one day's games are found
+    /// through an index and their rounds counted as they are stepped. So the cost is one day's
+    /// play, not the window's.
     public static void ReadRoundCounts(PrefStore store, string mode, DateTime sinceUtc, PlayWay way, SpanTally tally)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(tally);
-        if (store.HasTable(RoundsTable.TableName))
+        string since = sinceUtc.ToUniversalTime().ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture);
+        if (store.HasTable(RoundDaysTable))
         {
-            using SqliteStatement select = store.Prepare("SELECT r.tiles, r.won FROM games g JOIN rounds r ON r.game_id = g.id " +
-                "WHERE g.mode = $mode AND g.way = $way AND g.finished_at >= $since AND g.finished_at < ':'");
-            select.Bind(select.Parameter("$mode"), mode);
-            select.Bind(select.Parameter("$way"), way.Name);
-            select.Bind(select.Parameter("$since"), sinceUtc.ToUniversalTime().ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture));
-            while (select.Step())
+            using (SqliteStatement days = store.Prepare("SELECT tiles, played, won FROM round_days WHERE mode = $mode AND way = $way AND day > $day"))
             {
-                // A round edited by hand into what the game never writes counts nowhere.
-                if (GamesTable.TryGetInt(select, 0, out int tiles) && tiles is >= 1 and <= GameConsts.MaxNumbers
-                    && GamesTable.TryGetInt(select, 1, out int won) && won is 0 or 1)
-                    tally.Add(tiles, won == 1);
+                days.Bind(days.Parameter("$mode"), mode);
+                days.Bind(days.Parameter("$way"), way.Name);
+                days.Bind(days.Parameter("$day"), since[..10]);
+                while (days.Step())
+                {
+                    if (GamesTable.TryGetInt(days, 0, out int tiles) && GamesTable.TryGetInt(days, 1, out int played)
+                        && GamesTable.TryGetInt(days, 2, out int won) && won >= 0 && won <= played)
+                        tally.Add(tiles, played, won);
+                }
             }
+            CountRounds(store, sRoundsOfOneDay, mode, way, since, tally);
+        }
+        else if (store.HasTable(RoundsTable.TableName))
+        {
+            // A file looked at but never stepped up to the per-day counts.
+            CountRounds(store, "SELECT r.tiles, r.won FROM games g JOIN rounds r ON r.game_id = g.id " +
+                "WHERE g.mode = $mode AND g.way = $way AND g.finished_at >= $since AND g.finished_at < ':'", mode, way, since, tally);
         }
         foreach (FinishedGame game in store.PendingRows(Games))
         {
             if (!Matches(game, mode, way) || game.FinishedAt < sinceUtc || game.Rounds is not { } rounds) continue;
             foreach (PlayedRound round in rounds)
                 tally.Add(round.Tiles, round.Won);
+        }
+    }
+
+    // The rounds of the games of sinceUtc's own day from it on, counted the way the per-day
+    // counts are kept.
+    private static readonly string sRoundsOfOneDay = "SELECT r.tiles, r.won FROM games g JOIN rounds r ON r.game_id = g.id " +
+        $"WHERE g.mode = $mode AND g.way = $way AND g.finished_at >= $since AND g.finished_at < substr($since, 1, 10) || 'U' AND {Readable("g.")}";
+
+    private static void CountRounds(PrefStore store, string sql, string mode, PlayWay way, string since, SpanTally tally)
+    {
+        using SqliteStatement select = store.Prepare(sql);
+        select.Bind(select.Parameter("$mode"), mode);
+        select.Bind(select.Parameter("$way"), way.Name);
+        select.Bind(select.Parameter("$since"), since);
+        while (select.Step())
+        {
+            // A round edited by hand into what the game never writes counts nowhere.
+            if (GamesTable.TryGetInt(select, 0, out int tiles) && tiles is >= 1 and <= GameConsts.MaxNumbers
+                && GamesTable.TryGetInt(select, 1, out int won) && won is 0 or 1)
+                tally.Add(tiles, won == 1);
         }
     }
 

@@ -12,12 +12,16 @@ public sealed class SpanTally
     /// Rounds counted.
     public int Rounds { get; private set; }
 
-    public void Add(int tiles, bool won)
+    public void Add(int tiles, bool won) => Add(tiles, 1, won ? 1 : 0);
+
+    /// played rounds of tiles tiles, won of them won.
+    public void Add(int tiles, int played, int won)
     {
-        if (tiles < GameConsts.MinNumbers || tiles > GameConsts.MaxNumbers) return;
-        mPlayed[tiles]++;
-        if (won) mWon[tiles]++;
-        Rounds++;
+        // A count edited by hand past what the sums can hold is left out, like a bad tile count.
+        if (!InRange(tiles) || played <= 0 || won < 0 || won > played || played > int.MaxValue - Rounds) return;
+        mPlayed[tiles] += played;
+        mWon[tiles] += won;
+        Rounds += played;
     }
 
     public void Clear()

@@ -340,7 +340,7 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal(expected[0], GameHistory.ReadFigures(store, "single", sNow, sBerlin));
         Assert.Equal(900, store.GetInt("sd_highscore"));
         Assert.Equal(Season().Count(), GameHistory.Read(store).Count());
-        Assert.Equal(["3"], Query("PRAGMA user_version"));
+        Assert.Equal(["4"], Query("PRAGMA user_version"));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class RoundsHistoryTests : IDisposable
             GameHistory.Add(store, Game("double", sNow, PlayWay.Study, rounds));
             store.Commit();
         }
-        Assert.Equal(["3"], Query("PRAGMA user_version"));
+        Assert.Equal(["4"], Query("PRAGMA user_version"));
         Assert.Equal(keys, Query(Keys));
         Assert.Equal(["double|rule|2026-12-26|4|3|350", "double|study|2026-11-20|1|4|500", "single|rule|2026-12-26|5|9|12880"],
             Query("SELECT mode, way, day, games, longest, best FROM game_days ORDER BY mode, way, day"));
@@ -146,6 +146,66 @@ public sealed class RoundsHistoryTests : IDisposable
         tally.Clear();
         GameHistory.ReadRoundCounts(store, "single", sNow.AddDays(-90), PlayWay.Study, tally);
         Assert.Equal((1, 1, 1), (tally.Rounds, tally.Played(9), tally.Won(9)));
+    }
+
+    private const string RoundDays = "SELECT mode, way, day, tiles, played, won FROM round_days ORDER BY 1, 2, 3, 4";
+
+    // What the per-day counts must hold: the rounds counted afresh from the rows.
+    private const string RoundDaysFromRows =
+        "SELECT g.mode, g.way, substr(g.finished_at, 1, 10), r.tiles, count(*), sum(r.won) FROM games g JOIN rounds r ON r.game_id = g.id " +
+        "GROUP BY 1, 2, 3, 4 ORDER BY 1, 2, 3, 4";
+
+    [Fact]
+    public void TheRoundsPerDayFollowTheRowsThroughAStepUpNewGamesAndHandEdits()
+    {
+        // A version 3 file with rounds in it, as the game wrote it before the per-day counts.
+        var three = new StoreSchema(GameHistory.Schema.Steps.Take(3).ToList(), GameHistory.Schema.Tables.Where(t => t.Since <= 3).ToList());
+        using (PrefStore store = PrefStore.Open(mPath, mWarnings, three))
+        {
+            GameHistory.Add(store, Game("single", sNow.AddDays(-3), PlayWay.Rule, SomeRounds(10)));
+            GameHistory.Add(store, Game("single", sNow.AddDays(-3).AddHours(1), PlayWay.Rule, SomeRounds(10, tiles: 5)));
+            GameHistory.Add(store, Game("double", sNow.AddDays(-2), PlayWay.Study, SomeRounds(4)));
+            store.Commit();
+        }
+        Assert.Equal(["3"], Query("PRAGMA user_version"));
+
+        using (PrefStore store = PrefStore.Open(mPath, mWarnings, GameHistory.Schema))
+        {
+            Assert.Equal(["4"], Query("PRAGMA user_version"));
+            Assert.Equal(Query(RoundDaysFromRows), Query(RoundDays));
+            Assert.Contains("single|rule|2026-11-17|4|10|5", Query(RoundDays));
+
+            GameHistory.Add(store, Game("single", sNow, PlayWay.Rule, SomeRounds(10, tiles: 6)));
+            store.Commit();
+            Assert.Equal(Query(RoundDaysFromRows), Query(RoundDays));
+        }
+
+        // Edits by hand: a round won instead of lost, a round removed, a game moved to another day
+        // and way, a game removed (its rounds, orphaned, count nowhere).
+        Sql("UPDATE rounds SET won = 1 WHERE game_id = 1 AND round = 3");
+        Sql("DELETE FROM rounds WHERE game_id = 2 AND round = 1");
+        Sql("UPDATE games SET finished_at = '2026-11-19T08:00:00Z', way = 'study' WHERE id = 2");
+        Sql("DELETE FROM games WHERE id = 3");
+        Assert.Equal(Query(RoundDaysFromRows), Query(RoundDays));
+        Assert.DoesNotContain(Query(RoundDays), r => r.StartsWith("double", StringComparison.Ordinal));
+        Assert.Contains("single|rule|2026-11-17|4|10|6", Query(RoundDays));
+        Assert.Contains("single|study|2026-11-19|5|9|4", Query(RoundDays));
+    }
+
+    [Theory]
+    [InlineData(-60, 0)]  // the same UTC day as the window's start, before it
+    [InlineData(0, 1)]    // at the start
+    [InlineData(60, 1)]   // the same day, after it
+    [InlineData(1440, 1)] // a whole day later
+    public void TheRoundCountsStartAtTheTimeAskedForWithinItsDay(int minutesAfterStart, int counted)
+    {
+        DateTime since = sNow.AddDays(-90);
+        using PrefStore store = PrefStore.Open(mPath, mWarnings, GameHistory.Schema);
+        GameHistory.Add(store, Game("single", since.AddMinutes(minutesAfterStart), PlayWay.Rule, SomeRounds(1)));
+        store.Commit();
+        var tally = new SpanTally();
+        GameHistory.ReadRoundCounts(store, "single", since, PlayWay.Rule, tally);
+        Assert.Equal(counted, tally.Rounds);
     }
 
     [Fact]
