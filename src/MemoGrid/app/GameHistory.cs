@@ -323,18 +323,42 @@ public static partial class GameHistory
 
     private static DateTime FromSeconds(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
 
+    // The last 7 and 30 days: the whole UTC days after each cut's own day from the figures the
+    // file keeps per day, and only the cuts' own days from their rows, so a month of heavy play
+    // costs what two days of it do.
     private static void TallyLastMonth(PrefStore store, HistoryTally tally)
     {
-        // Texts after the cut to the second are the times after it; ':' follows every digit.
-        using SqliteStatement recent = store.Prepare(
-            $"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way AND finished_at > $since AND finished_at < ':'");
-        recent.Bind(recent.Parameter("$mode"), tally.Mode);
-        recent.Bind(recent.Parameter("$way"), tally.Way.Name);
-        recent.Bind(recent.Parameter("$since"), tally.MonthAgo.ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture));
-        while (recent.Step())
+        string month = tally.MonthAgo.ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture);
+        string week = tally.WeekAgo.ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture);
+        using (SqliteStatement after = store.Prepare($"SELECT sum(games) FROM game_days WHERE mode = $mode AND {WayOf(store)} = $way AND day > $day"))
         {
-            if (GamesTable.TryRead(recent, 0, out FinishedGame game))
-                tally.AddRecent(game);
+            long GamesAfterDayOf(string cut)
+            {
+                after.Reset();
+                after.Bind(after.Parameter("$mode"), tally.Mode);
+                after.Bind(after.Parameter("$way"), tally.Way.Name);
+                after.Bind(after.Parameter("$day"), cut[..10]);
+                return after.Step() && !after.IsNull(0) ? after.GetInt64(0) : 0;
+            }
+            long last7 = GamesAfterDayOf(week);
+            tally.AddRecentGames(last7, GamesAfterDayOf(month));
+        }
+        // Texts after the cut to the second are the times after it; 'U' follows the day's 'T'.
+        using SqliteStatement cutDay = store.Prepare($"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way " +
+            "AND finished_at > $since AND finished_at < substr($since, 1, 10) || 'U'");
+        foreach (string cut in (ReadOnlySpan<string>)[month, week])
+        {
+            cutDay.Reset();
+            cutDay.Bind(cutDay.Parameter("$mode"), tally.Mode);
+            cutDay.Bind(cutDay.Parameter("$way"), tally.Way.Name);
+            cutDay.Bind(cutDay.Parameter("$since"), cut);
+            while (cutDay.Step())
+            {
+                if (!GamesTable.TryRead(cutDay, 0, out FinishedGame game)) continue;
+                // The week's cut day lies inside the month's whole days, counted there already.
+                if (ReferenceEquals(cut, month)) tally.AddRecent(game);
+                else tally.AddWeekOnly(game);
+            }
         }
     }
 }

@@ -16,6 +16,7 @@ internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zo
     public string Mode { get; } = mode;
     public PlayWay Way { get; } = way;
     public DateTime MonthAgo { get; } = nowUtc.AddDays(-30);
+    public DateTime WeekAgo => mWeekAgo;
 
     public HistoryFigures Figures => new(mGames, mLongest, mDays?.Count ?? mDaysInOrder, mLast7, mLast30);
 
@@ -74,5 +75,18 @@ internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zo
         if (game.Mode != Mode || game.Way != Way) return;
         if (game.FinishedAt > mWeekAgo) mLast7++;
         if (game.FinishedAt > MonthAgo) mLast30++;
+    }
+
+    /// Games of the last 7 and 30 days counted whole, from the figures kept per day.
+    public void AddRecentGames(long last7, long last30)
+    {
+        mLast7 = (int)Math.Clamp(mLast7 + last7, 0, int.MaxValue);
+        mLast30 = (int)Math.Clamp(mLast30 + last30, 0, int.MaxValue);
+    }
+
+    /// A game whose day the month's count already holds: it counts toward the last 7 days only.
+    public void AddWeekOnly(FinishedGame game)
+    {
+        if (game.Mode == Mode && game.Way == Way && game.FinishedAt > mWeekAgo) mLast7++;
     }
 }

@@ -273,6 +273,12 @@ public sealed class GameHistoryTests : IDisposable
             yield return new FinishedGame("single", DateTime.Parse(at, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), 500, 5, 7, 9, 80);
         for (int i = 0; i < 60; i++)
             yield return new FinishedGame("single", sNow.AddHours(-i * 11.5), 300, 5, 7, 4, 80);
+        // Either side of the last 7 and 30 days' cuts, and on them to the second.
+        foreach (int days in new[] { 7, 30 })
+        {
+            foreach (int seconds in new[] { -60, 0, 1, 60 })
+                yield return new FinishedGame("single", sNow.AddDays(-days).AddSeconds(seconds), 300, 5, 7, 4, 80);
+        }
     }
 
     // Mostly the game's rule; practice games, each way counted on its own.
