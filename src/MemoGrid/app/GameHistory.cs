@@ -64,13 +64,20 @@ public static partial class GameHistory
             if (way != null)
                 select.Bind(select.Parameter("$way"), way.Value.Name);
             long last = long.MinValue;
+            bool readable = false;
+            FinishedGame game = default;
             while (select.Step())
             {
+                // The game's columns repeat on each of its rounds: read once.
                 long id = select.GetInt64(0);
-                if (!GamesTable.TryRead(select, 1, out FinishedGame game))
-                    continue;
                 bool first = id != last;
-                last = id;
+                if (first)
+                {
+                    last = id;
+                    readable = GamesTable.TryRead(select, 1, out game);
+                }
+                if (!readable)
+                    continue;
                 PlayedRound? round = null;
                 if (withRounds && !select.IsNull(9))
                 {
