@@ -130,8 +130,11 @@ command_for() { echo "${builds[$1]} --start stats --frames 2 --no-ads --size 540
 table "Statistics screen opened in a 540x960 window (start to second frame to exit)" "games/mode" "${games_sizes[@]}"
 command_for() { echo "${builds[$1]} --headless --start stats --frames 2 --no-ads --size 540x960 --data-dir $work/b$1/g$2"; }
 table "Statistics screen opened headless (start to second frame to exit)" "games/mode" "${games_sizes[@]}"
+# The text also at the export table's largest stores, so it is seen at 1,000,000 rows too.
+stats_sizes=("${games_sizes[@]}")
+for rows in "${export_rows[@]}"; do [ $((rows / 2)) -gt 100000 ] && stats_sizes+=($((rows / 2))); done
 command_for() { echo "${builds[$1]} stats --data-dir $work/b$1/g$2"; }
-table "memogrid stats" "games/mode" "${games_sizes[@]}"
+table "memogrid stats" "games/mode" "${stats_sizes[@]}"
 export_sizes=(0)
 for rows in "${export_rows[@]}"; do export_sizes+=("$rows"); done
 for format in json csv; do
