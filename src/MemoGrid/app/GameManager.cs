@@ -105,7 +105,12 @@ public sealed partial class GameManager
         Sound = value != -1;
     }
 
-    public void StartGame()
+    public void StartGame() => StartPlaying(ScreenNames.GamePlay);
+
+    /// The timed test: the game-play screen with its own round controller, started from the options.
+    public void StartTimedTest() => StartPlaying(ScreenNames.TimedTest);
+
+    private void StartPlaying(string screen)
     {
         mInGame = true;
         if (mBannerView is not null)
@@ -113,7 +118,7 @@ public sealed partial class GameManager
             mBannerView.Hide();
             mBannerShowed = false;
         }
-        mHost.LoadScreen(ScreenNames.GamePlay);
+        mHost.LoadScreen(screen);
     }
 
     public void ShowStats()

@@ -1,7 +1,7 @@
 namespace MemoGrid.Config;
 
 /// The texts the player sees.
-public static class Strings
+public static partial class Strings
 {
     public const string StartRoundText = "Click following <b>{0}</b> numbers in the ascending order";
     public const string Round = "Round: <b><color=#00ff12ff>{0}/{1}</color></b>";

@@ -11,6 +11,7 @@ public static class GameContent
     {
         Screen(host, ScreenNames.MainMenu, MainMenuContent.Compose);
         Screen(host, ScreenNames.GamePlay, GamePlayContent.Compose);
+        Screen(host, ScreenNames.TimedTest, GamePlayContent.ComposeTimedTest);
         Screen(host, ScreenNames.Stats, StatsContent.Compose);
         Screen(host, ScreenNames.Options, OptionsContent.Compose);
         FocusLook.Apply(host);

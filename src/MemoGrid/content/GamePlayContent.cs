@@ -1,13 +1,19 @@
+using MemoGrid.Config;
 using MemoGrid.Game;
 using MemoGrid.Platform;
 
 namespace MemoGrid.Content;
 
 /// Composes the GamePlay screen: the camera fit, then one object with the audio source,
-/// the round controller and the pause overlay.
+/// the round controller and the pause overlay; the timed test is composed the same way.
 public static class GamePlayContent
 {
-    public static void Compose(Scene scene)
+    public static void Compose(Scene scene) => Compose(scene, PlayWay.Rule);
+
+    /// The timed test's screen: the same objects, its round controller set to the test.
+    public static void ComposeTimedTest(Scene scene) => Compose(scene, PlayWay.TimedTest);
+
+    private static void Compose(Scene scene, PlayWay way)
     {
         var host = scene.Host;
         var assets = GameAssets.Of(host);
@@ -36,6 +42,8 @@ public static class GamePlayContent
             WrongBandTex = look.WrongBand,
             ResultCardBorder = GameScreenLook.ResultCardRadius,
             ValuePlateTex = look.ValuePlate,
+            DotTex = MenuLook.Of(host).ChartDot,
+            mPlayWay = way,
         });
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }

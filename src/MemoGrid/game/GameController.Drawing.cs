@@ -74,10 +74,24 @@ public sealed partial class GameController
         Gui.Skin = GuiSkin;
         mColors = ActiveTheme.Of(Host).Colors;
         GuiSkin.Label.Normal.TextColor = mColors.Text;
+        if (mExplaining)
+        {
+            DrawExplanation();
+            if (DrawBackButton()) GameManager.Of(Host).QuitToMenu();
+            return;
+        }
         if (GridShows) DrawGrid();
-        if (mGameStartCountdown.Active) DrawStartRound();
+        if (mGameStartCountdown.Active)
+        {
+            if (IsTimedTest) DrawTrialLeadIn();
+            else DrawStartRound();
+        }
         if (mNextRoundCountdown.Active) DrawNextRound();
-        if (mGameState == GameState.GameFinished) DrawGameFinished();
+        if (mGameState == GameState.GameFinished)
+        {
+            if (IsTimedTest) DrawTimedTestFinished();
+            else DrawGameFinished();
+        }
         if (mGameStartCountdown.Active || mGameState == GameState.GameFinished)
         {
             if (DrawBackButton())

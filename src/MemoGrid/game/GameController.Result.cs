@@ -20,6 +20,11 @@ public sealed partial class GameController
 
     internal void GameFinished()
     {
+        if (IsTimedTest)
+        {
+            FinishTimedTest();
+            return;
+        }
         // No start countdown follows the tenth round to move its points in.
         mTotalScore += mScore;
         destroyNumbers();
@@ -64,7 +69,9 @@ public sealed partial class GameController
     private void NoteRoundEnded()
     {
         mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
-        if (!mRoundStatus || mNumClickedCount != mNumbersObjects.Count) return;
+        bool won = mRoundStatus && mNumClickedCount == mNumbersObjects.Count;
+        NoteTrialEnded(won);
+        if (!won) return;
         mRoundsWon++;
         mMaxTilesCleared = Math.Max(mMaxTilesCleared, mNumCount);
     }

@@ -18,8 +18,8 @@ public sealed partial class GameController
     {
         var occupied = new List<int>(GameConsts.MaxNumbers);
         bool single = GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit;
-        int min = single ? 0 : 10;
-        int max = single ? 9 : 99;
+        int min = IsTimedTest ? TimedTest.SmallestNumber : single ? 0 : 10;
+        int max = IsTimedTest ? TimedTest.LargestNumber : single ? 9 : 99;
         var random = Application.Random;
 
         for (int made = 0; made < mNumCount; made++)

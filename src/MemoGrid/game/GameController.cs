@@ -77,11 +77,19 @@ public sealed partial class GameController : Behaviour
     protected internal override void Start()
     {
         mPauseScreen = GetBehaviour<PauseScreen>();
-        mRoundsCount = GameConsts.NumberOfRounds;
-        mGameState = GameState.Waiting;
-        mPlayTimeSfx = GameConsts.GameStartTime;
-        mPlayWay = PlayerOptions.Of(Host).Way;
-        BeginGame(FirstCount(StoredStartCount()));
+        // The timed test's screen is composed with its way; every other game plays the player's.
+        if (IsTimedTest)
+        {
+            PrepareTimedTest();
+        }
+        else
+        {
+            mRoundsCount = GameConsts.NumberOfRounds;
+            mGameState = GameState.Waiting;
+            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayWay = PlayerOptions.Of(Host).Way;
+            BeginGame(FirstCount(StoredStartCount()));
+        }
         GameManager.Of(Host).LoadInterstitial();
     }
 
@@ -121,7 +129,7 @@ public sealed partial class GameController : Behaviour
         if (mGameStartCountdown.Expired)
         {
             mGameStartCountdown.Stop();
-            mPlayTimeSfx = GameConsts.GameStartTime;
+            mPlayTimeSfx = LeadInSeconds;
             if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
@@ -263,11 +271,11 @@ public sealed partial class GameController : Behaviour
                 TileCountRule.Step(mNumCount, mSameRoundStatusCount, mRoundStatus, mPrevRoundStatus, mRoundNum == 1);
         }
 
-        mNumShowTime = RoundShowTime();
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mPrevRoundStatus = mRoundStatus;
         mRoundNum++;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         destroyNumbers();
         createNumbers();
         mGameStartCountdown.Start();
@@ -276,6 +284,12 @@ public sealed partial class GameController : Behaviour
     /// A new game on the same screen, one tile below where the last one ended.
     public void RestartGame()
     {
+        if (IsTimedTest)
+        {
+            mDisplayedScore = new SmoothValue(0, GameConsts.ScoreDisplayChangeSpeed);
+            StartTrials();
+            return;
+        }
         mRoundsCount = GameConsts.NumberOfRounds;
         mGameState = GameState.Waiting;
         // The shown score belongs to the game: the new one counts up from 0, not down from the last.
@@ -299,6 +313,7 @@ public sealed partial class GameController : Behaviour
     {
         PlayStyle.FixedShow => mPlayWay.ShowMilliseconds / 1000f,
         PlayStyle.Study => 0f,
+        PlayStyle.TimedTest => TrialShowMilliseconds / 1000f,
         _ => ShowTimeFor(GameManager.Of(Host).mNumType, mNumCount),
     };
 
@@ -307,12 +322,12 @@ public sealed partial class GameController : Behaviour
     {
         mNumCount = numCount;
         mStudying = false;
-        mNumShowTime = RoundShowTime();
-        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;
         mRoundNum = 1;
+        mNumShowTime = RoundShowTime();
+        mNumShowCountdown = new Countdown(false, mNumShowTime);
         mSameRoundStatusCount = 0;
         ResetGameTally();
         mGameStartCountdown.Start();

@@ -24,6 +24,7 @@ public sealed class PauseScreen : Behaviour
     {
         mIsPaused = true;
         Time.TimeScale = 0f;
+        mGameController?.TrialInterrupted();
     }
 
     public void Resume()
@@ -37,8 +38,8 @@ public sealed class PauseScreen : Behaviour
         bool back = Input.GetKeyDown(KeyCode.Escape);
         if (!mIsPaused && back)
         {
-            // On the finished panel there is nothing left to pause: the back key leaves.
-            if (mGameController.mGameState == GameController.GameState.GameFinished)
+            // On the finished panel, or before the test begins, there is nothing to pause: the back key leaves.
+            if (mGameController.mGameState == GameController.GameState.GameFinished || mGameController.mExplaining)
                 GameManager.Of(Host).QuitToMenu();
             else
                 DoPause();

@@ -141,6 +141,10 @@ public sealed class DemoPlayer : IHostOverlay
         {
             PressCaption(gui, Strings.PlayAgain);
         }
+        else if (c.mExplaining)
+        {
+            PressCaption(gui, Strings.TimedTestBegin);
+        }
     }
 
     /// The close control of an overlay that takes the input, such as an interstitial advert.

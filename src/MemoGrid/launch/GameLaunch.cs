@@ -38,6 +38,10 @@ public static class GameLaunch
             case "options":
                 host.LoadScreenNow(ScreenNames.Options);
                 break;
+            case LaunchOptions.TimedTestStart:
+                GameManager.Of(host).StartTimedTest();
+                host.LoadRequestedScreenNow();
+                break;
             default:
                 var gm = GameManager.Of(host);
                 gm.mNumType = options.StartMode == "single" ? GameManager.NumType.SingleDigit : GameManager.NumType.DoubleDigit;

@@ -10,7 +10,7 @@ namespace MemoGrid.Screens;
 /// them like every other button. Escape or the back arrow returns to the menu.
 public sealed class OptionsScreen : Behaviour
 {
-    private const int RowCount = 7;
+    private const int RowCount = 8;
     private const int TitleTop = 60;
     private const int RowsTop = 200;
     private const int RowPitch = 150;
@@ -100,6 +100,10 @@ public sealed class OptionsScreen : Behaviour
         {
             Value(label, valueX, y, valueW, rowH, font, Strings.Off);
         }
+
+        y += pitch;
+        Row(label, left, y, valueX, rowH, font, Strings.TimedTest);
+        if (Choice(valueX, y, valueW, rowH, font, Strings.TimedTestOpen)) gm.StartTimedTest();
     }
 
     private void DrawBack(Style label)

@@ -15,13 +15,13 @@ public sealed class GamePlayHost : IDisposable
 
     public GamePlayHost(int width = 720, int height = 1280, int seed = 1,
         GameManager.NumType mode = GameManager.NumType.SingleDigit, Action<PrefStore>? store = null, int startFrames = 1,
-        Settings? settings = null)
+        Settings? settings = null, string screen = ScreenNames.GamePlay)
     {
         T = new TestHost(width, height, seed: seed, settings: settings);
         store?.Invoke(T.Host.Store);
         GameContent.Register(T.Host);
         GameManager.Instance.mNumType = mode;
-        T.Host.LoadScreenNow(ScreenNames.GamePlay);
+        T.Host.LoadScreenNow(screen);
         T.Frames(startFrames);
     }
 

@@ -5,7 +5,8 @@ namespace MemoGrid.Tests.Game;
 
 /// Whole frames of a game, as the demo player plays it, allocate nothing in any phase once
 /// the screen runs: the counted-up score, the countdown's seconds and the frame in which the
-/// numbers show included. Only the frames that build a round or end the game may.
+/// numbers show included, and so do the timed test's. Only the frames that build a round or
+/// end the game may.
 [Collection(AloneCollection.Name)]
 public sealed class PhaseAllocationTests
 {
@@ -19,14 +20,15 @@ public sealed class PhaseAllocationTests
         return game.mGameState == State.Playing ? Phase.Playing : Phase.NumbersShown;
     }
 
-    public static TheoryData<string> Modes => new() { "single", "double" };
+    public static TheoryData<string> Modes => new() { "single", "double", "timed-test" };
 
     [Theory]
     [MemberData(nameof(Modes))]
     public void No_phase_of_a_played_game_allocates(string mode)
     {
         using var g = new GamePlayHost(store: s => s.SetInt(MemoGrid.Config.GameConsts.Pref.SOUND, -1), mode: mode == "double" ? MemoGrid.App.GameManager.NumType.DoubleDigit
-            : MemoGrid.App.GameManager.NumType.SingleDigit);
+            : MemoGrid.App.GameManager.NumType.SingleDigit,
+            screen: mode == "timed-test" ? MemoGrid.App.ScreenNames.TimedTest : MemoGrid.App.ScreenNames.GamePlay);
         g.Host.AddOverlay(new DemoPlayer(g.Host, DemoPlayer.PointerFor(g.Host), DemoPlayer.PlayStyle.Random));
         var bytes = new long[Enum.GetValues<Phase>().Length];
         var frames = new int[bytes.Length];
@@ -46,7 +48,7 @@ public sealed class PhaseAllocationTests
     private static void PlayOneGame(GamePlayHost g, long[] bytes, int[] frames)
     {
         var game = g.Game;
-        for (int i = 0; i < 20000 && game.mGameState != State.GameFinished; i++) Frame(g, bytes, frames);
+        for (int i = 0; i < 40000 && game.mGameState != State.GameFinished; i++) Frame(g, bytes, frames);
         Assert.Equal(State.GameFinished, game.mGameState);
         for (int i = 0; i < 60; i++) Frame(g, bytes, frames);
         game.RestartGame();
@@ -67,5 +69,14 @@ public sealed class PhaseAllocationTests
         int phase = (int)PhaseOf(game);
         bytes[phase] += used;
         frames[phase]++;
+    }
+
+    [Fact]
+    public void The_timed_tests_explanation_allocates_nothing_while_it_shows()
+    {
+        using var g = new GamePlayHost(540, 960, screen: MemoGrid.App.ScreenNames.TimedTest);
+        g.T.Frames(30);
+        Allocations.AssertNone(() => g.T.Frames(30));
+        Assert.True(g.Game.mExplaining);
     }
 }
