@@ -4,7 +4,9 @@
 # same go, in interleaved runs.
 #   bench/history-bench.sh [-n RUNS] [-d DISPLAY] [-s MINUTES] [-r ROWS...] MEMOGRID [MEMOGRID...]
 # -s is the time between two seeded games (default 16: 100,000 games cover about three years,
-# one game a day being the hardest case for the days-played figure: try -s 1440).
+# one game a day being the hardest case for the days-played figure: try -s 1440). Every history
+# ends on 2020-01-01, so however long it is, none of it lies in the future, where a reading of the
+# last month would meet every game.
 # -r lists the total rows for the --json/--csv table (default 10000 100000 1000000).
 # Given several builds (a before and an after, say), each seeds stores of its own and every
 # round runs each size with each build in turn, so the machine's moods fall on all of them.
@@ -48,7 +50,7 @@ PRAGMA journal_mode = WAL;
 BEGIN;
 WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i + 1 < $per_mode)
 INSERT INTO games(mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds)
-SELECT m.mode, strftime('%Y-%m-%dT%H:%M:%SZ', '2020-01-01', '+' || (i * $spacing) || ' minutes'),
+SELECT m.mode, strftime('%Y-%m-%dT%H:%M:%SZ', '2020-01-01', ((i - $per_mode) * $spacing) || ' minutes'),
        (i * 131) % 15000, 6, 7, 3 + i % 7, 80.0
 FROM n, (SELECT 'single' AS mode UNION ALL SELECT 'double') AS m ORDER BY i, m.mode;
 INSERT INTO prefs(key, type, value) VALUES
