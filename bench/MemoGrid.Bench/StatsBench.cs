@@ -78,7 +78,7 @@ public static class StatsBench
 
     /// Milliseconds from the screen's load to the end of its first frame and the bytes allocated
     /// meanwhile, then microseconds per frame after.
-    private static (double OpenMs, double OpenKiB, double FrameUs) Measure(string path)
+    internal static (double OpenMs, double OpenKiB, double FrameUs) Measure(string path)
     {
         using var host = new Host(new HeadlessBackend(1080, 1920), PrefStore.Open(path, TextWriter.Null, GameHistory.Schema), TextWriter.Null, 1);
         GameContent.Register(host);

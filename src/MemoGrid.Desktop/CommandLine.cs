@@ -30,6 +30,7 @@ public static class CommandLine
           --screenshot FILE      save the last frame as a PNG on exit (not with --headless)
           --start single|double  skip the menu and start a game of single or double digits
           --start stats|options  skip the menu and open the statistics or the options
+          --start practice       skip the menu and open the practice screen (the way of play)
           --start timed-test     skip the menu and open the timed test
           --demo MODE            let the computer play: perfect, random, or fail:K
                                  (a wrong touch in every K-th round)
@@ -134,7 +135,7 @@ public static class CommandLine
 
     private static string? TakeStart(CommandLineOptions o, string value)
     {
-        if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats, options or timed-test";
+        if (!LaunchOptions.IsStartMode(value)) return $"--start: '{value}' is not single, double, stats, options, practice or timed-test";
         o.StartMode = value;
         return null;
     }

@@ -3,13 +3,14 @@ using System.Globalization;
 
 namespace MemoGrid.Reliability;
 
-/// A copy plays on a small disk of its own (a 200 KiB tmpfs, which the store's own log can
+/// A copy plays on a small disk of its own (a 400 KiB tmpfs, which the store's own log can
 /// fill) that another program fills for a while. Every game must be saved once the space is
 /// back, the counts must agree with the history, and the retries must cost no more the longer
 /// the disk stays full.
 public static class DiskFullTrial
 {
-    private const string Size = "200k";
+    // 150 games with their rounds take about 110 KiB, with room for the log's 64 KiB beside them.
+    private const string Size = "400k";
 
     /// One run of <paramref name="games"/> games; the disk fills at a random early moment, for
     /// <paramref name="full"/> (null: until the run ends, when the lost games must be counted).

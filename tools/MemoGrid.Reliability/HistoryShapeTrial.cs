@@ -43,7 +43,7 @@ public static class HistoryShapeTrial
                 "FROM n, (SELECT 'single' AS mode UNION ALL SELECT 'double') AS m",
             _ => throw new ArgumentException($"unknown kind '{kind}'", nameof(kind)),
         });
-        if (kind == DamagedPage) StoreFaults.DamageLastLeaf(store, "games_by_mode_time");
+        if (kind == DamagedPage) StoreFaults.DamageLastLeaf(store, "games_by_way_time");
         byte[] damaged = File.ReadAllBytes(store);
 
         var stats = MemoGridProcess.Run(home, null, ["stats", "--data-dir", data]);

@@ -1,10 +1,14 @@
+using MemoGrid.App;
+
 namespace MemoGrid.Desktop.Stats;
 
-/// One mode's records, as the statistics screen shows them, and what its history adds.
-public sealed class ModeReport
+/// One mode's records for one way of play, as the statistics screen shows them, and what its history adds.
+public sealed record ModeReport
 {
     /// "single" or "double".
     public string Mode { get; init; } = "";
+    /// The way of play the figures are of: the game's rule ("rule", the records) or a practice way.
+    public string Way { get; init; } = "rule";
     public int GamesPlayed { get; init; }
     public int BestScore { get; init; }
     public int LastScore { get; init; }
@@ -21,4 +25,6 @@ public sealed class ModeReport
     public int HistoryGames { get; init; }
     /// The latest scores of the history, oldest first, for the sparkline.
     public int[] LastScores { get; init; } = [];
+    /// The span estimate of the rounds of the last days played the game's way; none for a practice way.
+    public SpanEstimate? Span { get; init; }
 }

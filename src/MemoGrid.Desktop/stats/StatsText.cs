@@ -9,7 +9,10 @@ namespace MemoGrid.Desktop.Stats;
 public static class StatsText
 {
     public const string NoGames = "No games have been played yet.";
-    public const string CsvHeader = "mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds";
+    public const string NoGamesThisWay = "No games have been played this way yet.";
+    public const string CsvHeader = "mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds,way,game_id";
+    public const string RoundsCsvHeader =
+        "game_id,mode,way,finished_at,round,tiles,show_ms,won,first_touch_ms,last_touch_ms,touches";
 
     /// How many of the latest scores the sparkline shows.
     public const int SparklineGames = 30;
@@ -23,12 +26,14 @@ public static class StatsText
         var text = new StringBuilder();
         bool any = false;
         foreach (ModeReport m in report.Modes) any |= m.GamesPlayed > 0 || m.HistoryGames > 0;
-        if (!any) text.Append(NoGames).Append('\n');
+        if (!any) text.Append(report.Modes.Count > 0 && report.Modes[0].Way != PlayWay.RuleName ? NoGamesThisWay : NoGames).Append('\n');
 
         foreach (ModeReport m in report.Modes)
         {
             if (text.Length > 0) text.Append('\n');
-            text.Append(m.Mode == FinishedGame.SingleMode ? Strings.SingleDigit : Strings.DoubleDigit).Append('\n');
+            text.Append(m.Mode == FinishedGame.SingleMode ? Strings.SingleDigit : Strings.DoubleDigit);
+            if (m.Way != PlayWay.RuleName) text.Append(" (").Append(m.Way).Append(')');
+            text.Append('\n');
             Row(text, "Games played", Number(m.GamesPlayed, culture));
             Row(text, "Best score", Number(m.BestScore, culture));
             Row(text, "Last score", Number(m.LastScore, culture));
@@ -40,34 +45,61 @@ public static class StatsText
             Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
             string spark = Sparkline(m.LastScores, unicode);
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
+            if (m.Span is { } span) text.Append("  ").Append(span.Text).Append('\n');
         }
+        if (report.TimedTestLines.Length > 0) text.Append('\n');
+        foreach (string line in report.TimedTestLines) text.Append(line).Append('\n');
         output.Write(text.ToString());
     }
 
-    /// The history of each mode in turn, written as each game is read, in blocks of about 32 KiB
-    /// (the console writes every call through at once).
-    public static void WriteCsv(TextWriter output, StatsReport report, Func<string, IEnumerable<FinishedGame>> history)
+    /// The history of each mode in turn, one row a game, or with rounds one row a round (a
+    /// game the file keeps no rounds of has none), written as each is read, in blocks of about
+    /// 32 KiB (the console writes every call through at once).
+    public static void WriteCsv(TextWriter output, StatsReport report, Func<string, IEnumerable<HistoryRound>> history, bool rounds)
     {
         const int Block = 32 * 1024;
         var text = new StringBuilder(Block + 256);
-        text.Append(CsvHeader).Append('\n');
+        text.Append(rounds ? RoundsCsvHeader : CsvHeader).Append('\n');
         foreach (ModeReport m in report.Modes)
         {
-            foreach (FinishedGame g in history(m.Mode))
+            foreach (HistoryRound row in history(m.Mode))
             {
-                DateTime at = g.FinishedAt;
-                text.Append(m.Mode).Append(',');
-                Number(text, at.Year, "D4").Append('-');
-                Number(text, at.Month, "D2").Append('-');
-                Number(text, at.Day, "D2").Append('T');
-                Number(text, at.Hour, "D2").Append(':');
-                Number(text, at.Minute, "D2").Append(':');
-                Number(text, at.Second, "D2").Append("Z,");
-                Number(text, g.Score, "").Append(',');
-                Number(text, g.RoundsWon, "").Append(',');
-                Number(text, g.MaxTilesMet, "").Append(',');
-                Number(text, g.MaxTilesCleared, "").Append(',');
-                Number(text, g.PlaySeconds, "R");
+                FinishedGame g = row.Game;
+                if (!rounds)
+                {
+                    text.Append(m.Mode).Append(',');
+                    Time(text, g.FinishedAt).Append(',');
+                    Number(text, g.Score, "").Append(',');
+                    Number(text, g.RoundsWon, "").Append(',');
+                    Number(text, g.MaxTilesMet, "").Append(',');
+                    Number(text, g.MaxTilesCleared, "").Append(',');
+                    Number(text, g.PlaySeconds, "R").Append(',');
+                    text.Append(WayNames.Name(g.Way)).Append(',');
+                    Number(text, row.GameId, "");
+                }
+                else if (row.Round is { } r)
+                {
+                    Number(text, row.GameId, "").Append(',');
+                    text.Append(m.Mode).Append(',').Append(WayNames.Name(g.Way)).Append(',');
+                    Time(text, g.FinishedAt).Append(',');
+                    Number(text, r.Round, "").Append(',');
+                    Number(text, r.Tiles, "").Append(',');
+                    Number(text, r.ShowMilliseconds, "").Append(',');
+                    text.Append(r.Won ? "1," : "0,");
+                    if (r.FirstTouchMilliseconds is { } first) Number(text, first, "");
+                    text.Append(',');
+                    if (r.LastTouchMilliseconds is { } last) Number(text, last, "");
+                    text.Append(',');
+                    for (int i = 0; i < r.Touches.Count; i++)
+                    {
+                        if (i > 0) text.Append(' ');
+                        Number(text, r.Touches[i], "");
+                    }
+                }
+                else
+                {
+                    continue;
+                }
                 text.Append('\n');
                 if (text.Length < Block) continue;
                 output.Write(text);
@@ -75,6 +107,16 @@ public static class StatsText
             }
         }
         output.Write(text);
+    }
+
+    private static StringBuilder Time(StringBuilder text, DateTime at)
+    {
+        Number(text, at.Year, "D4").Append('-');
+        Number(text, at.Month, "D2").Append('-');
+        Number(text, at.Day, "D2").Append('T');
+        Number(text, at.Hour, "D2").Append(':');
+        Number(text, at.Minute, "D2").Append(':');
+        return Number(text, at.Second, "D2").Append('Z');
     }
 
     /// Formatted in place: the rows of a long history make no garbage.

@@ -1,129 +1,134 @@
 using System.Globalization;
+using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Sqlite;
 
 namespace MemoGrid.App;
 
-/// The history of finished games in the store: the games table, the figures kept beside it as
-/// games are written (so the statistics never load every row), the steps that bring an older
-/// file up to them, and the readings of both.
-public static class GameHistory
+/// The history of finished games in the store: the games table with the way each was played
+/// and its rounds, the figures kept beside it as games are written (so the statistics never
+/// load every row), the steps that bring an older file up to them, and the readings of both.
+public static partial class GameHistory
 {
-    // What the readings count as a game: the rows that GamesTable.TryRead takes, written in
-    // SQL for the figures the file keeps. A row edited by hand into something else counts nowhere.
-    private static string Readable(string row) =>
-        $"{row}finished_at GLOB '[0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]T[0-9][0-9]:[0-9][0-9]:[0-9][0-9]Z' " +
-        $"AND {row}finished_at >= '0001' " +
-        // Through the day number and back: a date that does not exist comes back as another.
-        $"AND strftime('%Y-%m-%dT%H:%M:%SZ', julianday({row}finished_at)) = {row}finished_at " +
-        $"AND {Int32(row + "score")} AND {Int32(row + "rounds_won")} " +
-        $"AND {Int32(row + "max_tiles_met")} AND {Int32(row + "max_tiles_cleared")} " +
-        $"AND abs(CAST({row}play_seconds AS REAL)) < 1e308";
-
-    private static string Int32(string column) =>
-        $"typeof({column}) = 'integer' AND {column} BETWEEN -2147483648 AND 2147483647";
-
-    private const string CREATE_GAMES =
-        "CREATE TABLE IF NOT EXISTS games(id INTEGER PRIMARY KEY, " +
-        "mode TEXT NOT NULL CHECK (mode IN ('single','double')), " +
-        "finished_at TEXT NOT NULL, score INTEGER NOT NULL, rounds_won INTEGER NOT NULL, " +
-        "max_tiles_met INTEGER NOT NULL, max_tiles_cleared INTEGER NOT NULL, play_seconds REAL NOT NULL)";
-
-    // A mode's rows in the order they were written (an index holds the row id after its columns).
-    private const string INDEX_MODE = "CREATE INDEX IF NOT EXISTS games_by_mode ON games(mode)";
-    private const string INDEX_TIME = "CREATE INDEX IF NOT EXISTS games_by_mode_time ON games(mode, finished_at)";
-
-    // Per mode and UTC calendar day: how many games, the longest sequence, the first and last
-    // finish (in seconds since 1970, so a reading makes no text of them).
-    private const string CREATE_DAYS =
-        "CREATE TABLE IF NOT EXISTS game_days(mode TEXT NOT NULL, day TEXT NOT NULL, games INTEGER NOT NULL, " +
-        "longest INTEGER NOT NULL, first INTEGER NOT NULL, last INTEGER NOT NULL, PRIMARY KEY (mode, day)) WITHOUT ROWID";
-
-    private static string Seconds(string time) => $"CAST(strftime('%s', {time}) AS INTEGER)";
-
-    private static readonly string sInsertTrigger =
-        $"CREATE TRIGGER IF NOT EXISTS game_days_after_insert AFTER INSERT ON games WHEN {Readable("NEW.")} BEGIN " +
-        "INSERT INTO game_days(mode, day, games, longest, first, last) " +
-        $"VALUES (NEW.mode, substr(NEW.finished_at, 1, 10), 1, NEW.max_tiles_cleared, {Seconds("NEW.finished_at")}, {Seconds("NEW.finished_at")}) " +
-        "ON CONFLICT(mode, day) DO UPDATE SET games = games + 1, longest = max(longest, excluded.longest), " +
-        "first = min(first, excluded.first), last = max(last, excluded.last); END";
-
-    // A row changed or removed by hand: its day is counted again from the rows.
-    private static string Recount(string row) =>
-        $"DELETE FROM game_days WHERE mode = {row}.mode AND day = substr({row}.finished_at, 1, 10); " +
-        "INSERT INTO game_days(mode, day, games, longest, first, last) " +
-        $"SELECT mode, substr(finished_at, 1, 10), count(*), max(max_tiles_cleared), {Seconds("min(finished_at)")}, {Seconds("max(finished_at)")} " +
-        $"FROM games WHERE mode = {row}.mode AND finished_at >= substr({row}.finished_at, 1, 10) " +
-        $"AND finished_at < substr({row}.finished_at, 1, 10) || 'U' AND {Readable("")} GROUP BY mode, substr(finished_at, 1, 10);";
-
-    private static readonly string sDeleteTrigger =
-        $"CREATE TRIGGER IF NOT EXISTS game_days_after_delete AFTER DELETE ON games BEGIN {Recount("OLD")} END";
-
-    private static readonly string sUpdateTrigger =
-        $"CREATE TRIGGER IF NOT EXISTS game_days_after_update AFTER UPDATE ON games BEGIN {Recount("OLD")} {Recount("NEW")} END";
-
-    private static readonly string sFillDays =
-        "INSERT INTO game_days(mode, day, games, longest, first, last) " +
-        $"SELECT mode, substr(finished_at, 1, 10), count(*), max(max_tiles_cleared), {Seconds("min(finished_at)")}, {Seconds("max(finished_at)")} " +
-        $"FROM games WHERE {Readable("")} GROUP BY mode, substr(finished_at, 1, 10)";
-
-    private const string PROBE_GAME =
-        "INSERT INTO games(mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds) " +
-        "VALUES ('single', '2000-01-01T00:00:00Z', 0, 0, 3, 0, 0.0)";
-
-    /// The rows, queued with the frame's key writes.
+    /// The rows, queued with the frame's key writes; each game's rounds follow its row.
     public static GamesTable Games { get; } = new();
 
-    /// The store's tables for the game. Version 1 adds the games table; version 2 the indexes
-    /// and the per-day figures the statistics read. A new table is one more step here and one
-    /// more shape.
-    public static StoreSchema Schema { get; } = new(
-        [
-            new StoreMigration(CREATE_GAMES),
-            new StoreMigration(INDEX_MODE, INDEX_TIME, CREATE_DAYS, sInsertTrigger, sDeleteTrigger, sUpdateTrigger,
-                "DELETE FROM game_days", sFillDays),
-        ],
-        [
-            new StoreTableShape(GamesTable.TableName, 1,
-                ["id", "mode", "finished_at", "score", "rounds_won", "max_tiles_met", "max_tiles_cleared", "play_seconds"], PROBE_GAME),
-            new StoreTableShape("game_days", 2, ["mode", "day", "games", "longest", "first", "last"]),
-        ]);
-
-    /// Queues a finished game for the next commit, with the frame's other writes.
+    /// Queues a finished game and its rounds for the next commit, with the frame's other writes.
     public static void Add(PrefStore store, FinishedGame game)
     {
         ArgumentNullException.ThrowIfNull(store);
         store.AddRow(Games, game);
     }
 
-    /// The finished games of mode (every mode when null), oldest first: those in the file, then
-    /// those not yet committed. Read as they are walked, so a history of any length costs the same memory.
-    public static IEnumerable<FinishedGame> Read(PrefStore store, string? mode = null)
+    // A file only looked at is never stepped up: before version 3 every game was the rule's.
+    private static bool HasWays(PrefStore store) => store.FileVersion >= 3;
+
+    private static string WayOf(PrefStore store, string table = "") => HasWays(store) ? table + "way" : "'rule'";
+
+    private static string GameColumns(PrefStore store) => HasWays(store) ? GamesTable.Columns : GamesTable.ColumnsBeforeWays;
+
+    private static bool Matches(FinishedGame game, string? mode, PlayWay? way) =>
+        (mode == null || game.Mode == mode) && (way == null || game.Way == way);
+
+    /// The finished games of mode (every mode when null) played the way given (every way when
+    /// null), oldest first: those in the file, then those not yet committed. Read as they are
+    /// walked, so a history of any length costs the same memory. The games carry no rounds.
+    public static IEnumerable<FinishedGame> Read(PrefStore store, string? mode = null, PlayWay? way = null)
+    {
+        foreach (HistoryRound row in ReadRounds(store, mode, way, rounds: false))
+            yield return row.Game;
+    }
+
+    /// As <see cref="Read"/>, each game followed by its rounds: one entry a round, in order, or
+    /// one without a round for a game the file keeps none of (those from before the rounds were kept).
+    /// Without rounds, one entry a game.
+    public static IEnumerable<HistoryRound> ReadRounds(PrefStore store, string? mode = null, PlayWay? way = null, bool rounds = true)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (store.HasTable(GamesTable.TableName))
         {
-            using SqliteStatement select = store.Prepare(mode == null
-                ? $"SELECT {GamesTable.Columns} FROM games ORDER BY id"
-                : $"SELECT {GamesTable.Columns} FROM games WHERE mode = $mode ORDER BY id");
+            bool withRounds = rounds && store.HasTable(RoundsTable.TableName);
+            string where = (mode, way) switch
+            {
+                (null, null) => "",
+                (_, null) => "WHERE g.mode = $mode",
+                (null, _) => $"WHERE {WayOf(store, "g.")} = $way",
+                _ => $"WHERE g.mode = $mode AND {WayOf(store, "g.")} = $way",
+            };
+            string columns = "g.id, " + Prefixed(GameColumns(store));
+            using SqliteStatement select = store.Prepare(withRounds
+                ? $"SELECT {columns}, {Prefixed(RoundsTable.Columns, "r.")} FROM games g LEFT JOIN rounds r ON r.game_id = g.id {where} ORDER BY g.id, r.round"
+                : $"SELECT {columns} FROM games g {where} ORDER BY g.id");
             if (mode != null)
                 select.Bind(select.Parameter("$mode"), mode);
+            if (way != null)
+                select.Bind(select.Parameter("$way"), way.Value.Name);
+            long last = long.MinValue;
             while (select.Step())
             {
-                if (GamesTable.TryRead(select, 0, out FinishedGame game))
-                    yield return game;
+                long id = select.GetInt64(0);
+                if (!GamesTable.TryRead(select, 1, out FinishedGame game))
+                    continue;
+                bool first = id != last;
+                last = id;
+                PlayedRound? round = null;
+                if (withRounds && !select.IsNull(9))
+                {
+                    // A round edited into something the game never writes is left out; its game stays.
+                    if (RoundsTable.TryRead(select, 9, out PlayedRound r)) round = r;
+                    else if (!first) continue;
+                }
+                yield return new HistoryRound(game, id, first, round);
+            }
+        }
+        foreach (FinishedGame pending in store.PendingRows(Games))
+        {
+            if (!Matches(pending, mode, way))
+                continue;
+            FinishedGame game = pending with { Rounds = null };
+            int count = rounds ? pending.Rounds?.Count ?? 0 : 0;
+            if (count == 0)
+                yield return new HistoryRound(game, 0, true, null);
+            for (int i = 0; i < count; i++)
+                yield return new HistoryRound(game, 0, i == 0, pending.Rounds![i]);
+        }
+    }
+
+    /// Adds to into the tile count and outcome of every round of mode played the way given in
+    /// the games finished at or after sinceUtc, those not yet committed included; in no set
+    /// order. An index finds the games, so the rest of the history is not read.
+    public static void ReadRoundOutcomes(PrefStore store, string mode, DateTime sinceUtc, PlayWay way, List<(int Tiles, bool Won)> into)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(into);
+        if (store.HasTable(RoundsTable.TableName))
+        {
+            using SqliteStatement select = store.Prepare("SELECT r.tiles, r.won FROM games g JOIN rounds r ON r.game_id = g.id " +
+                "WHERE g.mode = $mode AND g.way = $way AND g.finished_at >= $since AND g.finished_at < ':'");
+            select.Bind(select.Parameter("$mode"), mode);
+            select.Bind(select.Parameter("$way"), way.Name);
+            select.Bind(select.Parameter("$since"), sinceUtc.ToUniversalTime().ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture));
+            while (select.Step())
+            {
+                if (GamesTable.TryGetInt(select, 0, out int tiles) && tiles is >= 1 and <= GameConsts.MaxNumbers
+                    && GamesTable.TryGetInt(select, 1, out int won) && won is 0 or 1)
+                    into.Add((tiles, won == 1));
             }
         }
         foreach (FinishedGame game in store.PendingRows(Games))
         {
-            if (mode == null || game.Mode == mode)
-                yield return game;
+            if (!Matches(game, mode, way) || game.FinishedAt < sinceUtc || game.Rounds is not { } rounds) continue;
+            foreach (PlayedRound round in rounds)
+                into.Add((round.Tiles, round.Won));
         }
     }
 
-    /// Fills into with the mode's latest scores, oldest first, as many as it holds or the mode
-    /// has; returns how many.
-    public static int ReadLatestScores(PrefStore store, string mode, int[] into)
+    private static string Prefixed(string columns, string table = "g.") => table + columns.Replace(", ", ", " + table, StringComparison.Ordinal)
+        .Replace(table + "'rule'", "'rule'", StringComparison.Ordinal);
+
+    /// Fills into with the latest scores of mode played the way given, oldest first, as many as
+    /// it holds or the history has; returns how many.
+    public static int ReadLatestScores(PrefStore store, string mode, int[] into, PlayWay way = default)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(into);
@@ -131,13 +136,14 @@ public static class GameHistory
         IReadOnlyList<FinishedGame> pending = store.PendingRows(Games);
         for (int i = pending.Count - 1; i >= 0 && at > 0; i--)
         {
-            if (pending[i].Mode == mode)
+            if (Matches(pending[i], mode, way))
                 into[--at] = pending[i].Score;
         }
         if (at > 0 && store.HasTable(GamesTable.TableName))
         {
-            using SqliteStatement select = store.Prepare($"SELECT {GamesTable.Columns} FROM games WHERE mode = $mode ORDER BY id DESC");
+            using SqliteStatement select = store.Prepare($"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way ORDER BY id DESC");
             select.Bind(select.Parameter("$mode"), mode);
+            select.Bind(select.Parameter("$way"), way.Name);
             while (at > 0 && select.Step())
             {
                 if (GamesTable.TryRead(select, 0, out FinishedGame game))
@@ -149,19 +155,89 @@ public static class GameHistory
         return count;
     }
 
-    /// The mode's figures (games, longest sequence, days played in zone, the last 7 and 30 days)
-    /// from the figures the file keeps per day and the few rows of the last 30 days, plus the
-    /// games not yet committed. A file only looked at that is older than those figures is counted row by row.
-    public static HistoryFigures ReadFigures(PrefStore store, string mode, DateTime nowUtc, TimeZoneInfo zone)
+    /// The figures of mode played the way given (games, longest sequence, days played in zone,
+    /// the last 7 and 30 days) from the figures the file keeps per day and the few rows of the
+    /// last 30 days, plus the games not yet committed. A file only looked at that is older than
+    /// those figures is counted row by row.
+    public static HistoryFigures ReadFigures(PrefStore store, string mode, DateTime nowUtc, TimeZoneInfo zone, PlayWay way = default)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(zone);
         if (!store.HasTable("game_days"))
-            return HistoryFigures.Of(Read(store, mode), mode, nowUtc, zone);
+            return HistoryFigures.Of(Read(store, mode, way), mode, nowUtc, zone, way);
         // The days come in order of UTC day, and so, nearly always, of the zone's days too: they
         // are counted without keeping them, unless one comes out of order.
-        HistoryTally tally = Tally(store, new HistoryTally(mode, nowUtc, zone, inOrder: true));
-        return (tally.OutOfOrder ? Tally(store, new HistoryTally(mode, nowUtc, zone)) : tally).Figures;
+        HistoryTally tally = Tally(store, new HistoryTally(mode, nowUtc, zone, inOrder: true, way));
+        return (tally.OutOfOrder ? Tally(store, new HistoryTally(mode, nowUtc, zone, way: way)) : tally).Figures;
+    }
+
+    /// Fills into with the ways the history has games of, of either mode, the rule first and
+    /// always, then the others in the order <see cref="WayNames.All"/> lists them.
+    public static void ReadWays(PrefStore store, List<PlayWay> into)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var found = new HashSet<PlayWay> { PlayWay.Rule };
+        foreach (FinishedGame game in store.PendingRows(Games))
+            found.Add(game.Way);
+        if (HasWays(store) && store.HasTable("game_days"))
+        {
+            using SqliteStatement select = store.Prepare("SELECT DISTINCT way FROM game_days");
+            while (select.Step())
+            {
+                if (WayNames.TryRead(select.GetBytes(0), out PlayWay way)) found.Add(way);
+            }
+        }
+        foreach (PlayWay way in WayNames.All)
+        {
+            if (found.Contains(way)) into.Add(way);
+        }
+    }
+
+    /// How many games of mode were played the way given, the games not yet committed included.
+    public static int ReadGameCount(PrefStore store, string mode, PlayWay way)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        long games = 0;
+        if (!store.HasTable("game_days"))
+        {
+            foreach (FinishedGame _ in Read(store, mode, way)) games++;
+            return (int)Math.Min(games, int.MaxValue);
+        }
+        foreach (FinishedGame game in store.PendingRows(Games))
+        {
+            if (Matches(game, mode, way)) games++;
+        }
+        using SqliteStatement select = store.Prepare($"SELECT sum(games) FROM game_days WHERE mode = $mode AND {WayOf(store)} = $way");
+        select.Bind(select.Parameter("$mode"), mode);
+        select.Bind(select.Parameter("$way"), way.Name);
+        if (select.Step() && !select.IsNull(0)) games += select.GetInt64(0);
+        return (int)Math.Min(games, int.MaxValue);
+    }
+
+    /// The best score of mode played the way given, the games not yet committed included; 0 when none.
+    public static int ReadBestScore(PrefStore store, string mode, PlayWay way)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        int best = 0;
+        if (!HasWays(store) || !store.HasTable("game_days"))
+        {
+            // An older file looked at, which keeps no best per day.
+            foreach (FinishedGame game in Read(store, mode, way))
+                best = Math.Max(best, game.Score);
+            return best;
+        }
+        foreach (FinishedGame game in store.PendingRows(Games))
+        {
+            if (Matches(game, mode, way)) best = Math.Max(best, game.Score);
+        }
+        using SqliteStatement select = store.Prepare("SELECT max(best) FROM game_days WHERE mode = $mode AND way = $way");
+        select.Bind(select.Parameter("$mode"), mode);
+        select.Bind(select.Parameter("$way"), way.Name);
+        if (select.Step() && !select.IsNull(0))
+            best = (int)Math.Clamp(Math.Max(best, select.GetInt64(0)), 0, int.MaxValue);
+        return best;
     }
 
     private static HistoryTally Tally(PrefStore store, HistoryTally tally)
@@ -175,8 +251,10 @@ public static class GameHistory
 
     private static void TallyDays(PrefStore store, HistoryTally tally)
     {
-        using SqliteStatement days = store.Prepare("SELECT games, longest, first, last, day FROM game_days WHERE mode = $mode ORDER BY day");
+        using SqliteStatement days = store.Prepare(
+            $"SELECT games, longest, first, last, day FROM game_days WHERE mode = $mode AND {WayOf(store)} = $way ORDER BY day");
         days.Bind(days.Parameter("$mode"), tally.Mode);
+        days.Bind(days.Parameter("$way"), tally.Way.Name);
         SqliteStatement? rows = null;
         try
         {
@@ -186,9 +264,10 @@ public static class GameHistory
                 if (tally.TryAddDays(FromSeconds(days.GetInt64(2)), FromSeconds(days.GetInt64(3))))
                     continue;
                 // A day the zone's clock changed on: its games are looked at one by one.
-                rows ??= store.Prepare($"SELECT {GamesTable.Columns} FROM games " +
-                    "WHERE mode = $mode AND finished_at >= $day AND finished_at < $day || 'U' ORDER BY finished_at");
+                rows ??= store.Prepare($"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way " +
+                    "AND finished_at >= $day AND finished_at < $day || 'U' ORDER BY finished_at");
                 rows.Bind(rows.Parameter("$mode"), tally.Mode);
+                rows.Bind(rows.Parameter("$way"), tally.Way.Name);
                 rows.Bind(rows.Parameter("$day"), days.GetText(4));
                 while (rows.Step())
                 {
@@ -210,8 +289,9 @@ public static class GameHistory
     {
         // Texts after the cut to the second are the times after it; ':' follows every digit.
         using SqliteStatement recent = store.Prepare(
-            $"SELECT {GamesTable.Columns} FROM games WHERE mode = $mode AND finished_at > $since AND finished_at < ':'");
+            $"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way AND finished_at > $since AND finished_at < ':'");
         recent.Bind(recent.Parameter("$mode"), tally.Mode);
+        recent.Bind(recent.Parameter("$way"), tally.Way.Name);
         recent.Bind(recent.Parameter("$since"), tally.MonthAgo.ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture));
         while (recent.Step())
         {

@@ -133,6 +133,13 @@ public sealed partial class GameManager
         mHost.LoadScreen(ScreenNames.Options);
     }
 
+    /// The practice screen, where the way of play is chosen; reached from the options.
+    public void ShowPractice()
+    {
+        mInGame = false;
+        mHost.LoadScreen(ScreenNames.Practice);
+    }
+
     public void ShowMainMenu()
     {
         mInGame = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MemoGrid.Config;
 using MemoGrid.Platform;
 using MemoGrid.Platform.Sqlite;
 using SQLitePCL;
@@ -11,14 +12,21 @@ public sealed class GamesTable : StoreTable<FinishedGame>
     public const string TableName = "games";
 
     /// The columns a reading selects, in the order <see cref="TryRead"/> takes them.
-    internal const string Columns = "mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds";
+    internal const string Columns = "mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds, way";
+
+    /// <see cref="Columns"/> as a file older than the way column gives them: all its games were the rule's.
+    internal const string ColumnsBeforeWays = "mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds, 'rule'";
+
+    /// What follows them: the rows of its rounds.
+    public static RoundsTable Rounds { get; } = new();
 
     /// ISO 8601 in UTC; sorts as text in time order.
     internal const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
 
     internal GamesTable()
-        : base(TableName, $"INSERT INTO games({Columns}) VALUES ($mode, $at, $score, $won, $met, $cleared, $seconds)")
+        : base(TableName, $"INSERT INTO games({Columns}) VALUES ($mode, $at, $score, $won, $met, $cleared, $seconds, $way)")
     {
+        Children = Rounds;
     }
 
     protected internal override void Check(FinishedGame game)
@@ -29,6 +37,10 @@ public sealed class GamesTable : StoreTable<FinishedGame>
             throw new ArgumentException("a game's finish time must be in UTC", nameof(game));
         if (!double.IsFinite(game.PlaySeconds))
             throw new ArgumentOutOfRangeException(nameof(game), "a game's play time must be a finite number");
+        if (!game.Way.IsValid)
+            throw new ArgumentException($"not a way of play: {game.Way}", nameof(game));
+        if (game.Rounds is { } rounds)
+            RoundsTable.Check(rounds);
     }
 
     internal override void Bind(SqliteStatement insert, FinishedGame game)
@@ -40,6 +52,7 @@ public sealed class GamesTable : StoreTable<FinishedGame>
         insert.Bind(insert.Parameter("$met"), (long)game.MaxTilesMet);
         insert.Bind(insert.Parameter("$cleared"), (long)game.MaxTilesCleared);
         insert.Bind(insert.Parameter("$seconds"), game.PlaySeconds);
+        insert.Bind(insert.Parameter("$way"), WayNames.Name(game.Way));
     }
 
     /// The row at the statement's current step, selected as <see cref="Columns"/> from column
@@ -48,7 +61,7 @@ public sealed class GamesTable : StoreTable<FinishedGame>
     internal static bool TryRead(SqliteStatement row, int first, out FinishedGame game)
     {
         game = default;
-        for (int i = first; i < first + 7; i++)
+        for (int i = first; i < first + 8; i++)
         {
             if (row.IsNull(i))
                 return false;
@@ -66,7 +79,9 @@ public sealed class GamesTable : StoreTable<FinishedGame>
         double seconds = row.GetDouble(first + 6);
         if (!double.IsFinite(seconds))
             return false;
-        game = new FinishedGame(mode, at, score, won, met, cleared, seconds);
+        if (row.ColumnType(first + 7) != raw.SQLITE_TEXT || !WayNames.TryRead(row.GetBytes(first + 7), out PlayWay way))
+            return false;
+        game = new FinishedGame(mode, at, score, won, met, cleared, seconds, way);
         return true;
     }
 
@@ -98,7 +113,7 @@ public sealed class GamesTable : StoreTable<FinishedGame>
         return true;
     }
 
-    private static bool TryGetInt(SqliteStatement row, int column, out int value)
+    internal static bool TryGetInt(SqliteStatement row, int column, out int value)
     {
         value = 0;
         if (row.ColumnType(column) != raw.SQLITE_INTEGER)

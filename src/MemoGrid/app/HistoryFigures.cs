@@ -1,3 +1,5 @@
+using MemoGrid.Config;
+
 namespace MemoGrid.App;
 
 /// What one mode's history adds to its records: the longest sequence cleared, the days on
@@ -7,13 +9,13 @@ namespace MemoGrid.App;
 /// <param name="DaysPlayed">Calendar days, in the given time zone, with at least one finished game.</param>
 public readonly record struct HistoryFigures(int Games, int LongestSequence, int DaysPlayed, int GamesLast7Days, int GamesLast30Days)
 {
-    /// The figures of games, every mode's, counted one by one; <see cref="GameHistory.ReadFigures"/>
+    /// The figures of mode's games played the way given, from games of every mode and way, counted one by one; <see cref="GameHistory.ReadFigures"/>
     /// gives the same from the store without loading them.
-    public static HistoryFigures Of(IEnumerable<FinishedGame> games, string mode, DateTime nowUtc, TimeZoneInfo zone)
+    public static HistoryFigures Of(IEnumerable<FinishedGame> games, string mode, DateTime nowUtc, TimeZoneInfo zone, PlayWay way = default)
     {
         ArgumentNullException.ThrowIfNull(games);
         ArgumentNullException.ThrowIfNull(zone);
-        var tally = new HistoryTally(mode, nowUtc, zone);
+        var tally = new HistoryTally(mode, nowUtc, zone, way: way);
         foreach (FinishedGame g in games) tally.Add(g);
         return tally.Figures;
     }

@@ -1,9 +1,11 @@
+using MemoGrid.Config;
+
 namespace MemoGrid.App;
 
-/// Counts one mode's <see cref="HistoryFigures"/>: from games one by one, or from the figures
+/// Counts one mode's and way's <see cref="HistoryFigures"/>: from games one by one, or from the figures
 /// the store keeps per UTC day, which give the same result. Days given in order are counted as
 /// they come, with nothing kept; unordered ones go through a set of every day seen.
-internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zone, bool inOrder = false)
+internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zone, bool inOrder = false, PlayWay way = default)
 {
     private readonly HashSet<DateOnly>? mDays = inOrder ? null : new();
     private DateOnly mLastDay;
@@ -12,6 +14,7 @@ internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zo
     private int mGames, mLongest, mLast7, mLast30;
 
     public string Mode { get; } = mode;
+    public PlayWay Way { get; } = way;
     public DateTime MonthAgo { get; } = nowUtc.AddDays(-30);
 
     public HistoryFigures Figures => new(mGames, mLongest, mDays?.Count ?? mDaysInOrder, mLast7, mLast30);
@@ -22,7 +25,7 @@ internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zo
 
     public void Add(FinishedGame game)
     {
-        if (game.Mode != Mode) return;
+        if (game.Mode != Mode || game.Way != Way) return;
         AddGames(1, game.MaxTilesCleared);
         AddDay(game.FinishedAt);
         AddRecent(game);
@@ -68,7 +71,7 @@ internal sealed class HistoryTally(string mode, DateTime nowUtc, TimeZoneInfo zo
 
     public void AddRecent(FinishedGame game)
     {
-        if (game.Mode != Mode) return;
+        if (game.Mode != Mode || game.Way != Way) return;
         if (game.FinishedAt > mWeekAgo) mLast7++;
         if (game.FinishedAt > MonthAgo) mLast30++;
     }

@@ -9,4 +9,5 @@ public static class ScreenNames
     public const string TimedTest = "TimedTestScene";
     public const string Stats = "StatsScene";
     public const string Options = "OptionsScene";
+    public const string Practice = "PracticeScene";
 }

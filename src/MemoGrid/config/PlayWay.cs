@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
+using MemoGrid.Platform;
 
 namespace MemoGrid.Config;
 
@@ -52,9 +52,10 @@ public readonly record struct PlayWay(PlayStyle Style, int ShowMilliseconds = 0,
                 PlayStyle.Rule => RuleName,
                 PlayStyle.Study => StudyName,
                 PlayStyle.TimedTest => TimedTestName,
+                // Not through CultureInfo: the store names every way as it opens, before the first frame.
                 _ => HeldCount == 0
-                    ? string.Create(CultureInfo.InvariantCulture, $"{ShowPrefix}{ShowMilliseconds}")
-                    : string.Create(CultureInfo.InvariantCulture, $"{ShowPrefix}{ShowMilliseconds}{HeldInfix}{HeldCount}"),
+                    ? ShowPrefix + ShowMilliseconds.ToString(Invariant.Numbers)
+                    : ShowPrefix + ShowMilliseconds.ToString(Invariant.Numbers) + HeldInfix + HeldCount.ToString(Invariant.Numbers),
             };
         }
     }

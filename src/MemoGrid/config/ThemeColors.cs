@@ -36,6 +36,9 @@ public sealed class ThemeColors
     /// blue stands out by itself.
     public required Color? ButtonEdge { get; init; }
     public required Color? ButtonHoverEdge { get; init; }
+    /// The band's width in pixels of a 128-pixel button texture: it is drawn at the scale the
+    /// button's corners are, so a small button's band is a third as wide.
+    public required int ButtonEdgeWidth { get; init; }
     public required Color ButtonText { get; init; }
     public required Color ButtonTextPressed { get; init; }
 
@@ -120,6 +123,7 @@ public sealed class ThemeColors
         ButtonPressed = Color.FromBytes(22, 70, 145),
         ButtonEdge = null,
         ButtonHoverEdge = null,
+        ButtonEdgeWidth = 0,
         ButtonText = Color.White,
         ButtonTextPressed = Color.FromBytes(225, 232, 245),
         Panel = Color.White,
@@ -178,15 +182,16 @@ public sealed class ThemeColors
         ButtonPressed = Color.FromBytes(0x2B, 0x57, 0x9F),
         ButtonEdge = Color.FromBytes(0x7F, 0xA8, 0xEE),
         ButtonHoverEdge = Color.FromBytes(0xA8, 0xC6, 0xF5),
+        ButtonEdgeWidth = 5,
         ButtonText = Color.White,
         ButtonTextPressed = Color.FromBytes(225, 232, 245),
-        Panel = Color.FromBytes(0x22, 0x2B, 0x3A),
+        Panel = Color.FromBytes(0x1C, 0x24, 0x31),
         PanelEdge = Color.FromBytes(0x4A, 0x58, 0x70),
         Dim = new Color(0f, 0f, 0f, 0.6f),
         Plate = Color.FromBytes(0x0E, 0x22, 0x47),
         Mistake = Color.FromBytes(0xFF, 0x80, 0x80),
-        ResultDim = new Color(0f, 0f, 0f, 0.22f),
-        WrongCard = Color.FromBytes(0x22, 0x2B, 0x3A),
+        ResultDim = new Color(0f, 0f, 0f, 0.15f),
+        WrongCard = Color.FromBytes(0x1C, 0x24, 0x31),
         CountdownFill = Color.FromBytes(0xFF, 0xD3, 0x6B),
         CountdownRing = Color.FromBytes(0xD6, 0x8C, 0x00),
         CountdownText = Color.Black,
@@ -240,14 +245,15 @@ public sealed class ThemeColors
         ButtonPressed = Color.FromBytes(0x40, 0x40, 0x40),
         ButtonEdge = Color.FromBytes(0xFF, 0xE1, 0x4D),
         ButtonHoverEdge = Color.White,
+        ButtonEdgeWidth = 10,
         ButtonText = Color.White,
         ButtonTextPressed = Color.FromBytes(0xFF, 0xE1, 0x4D),
         Panel = Color.Black,
         PanelEdge = Color.White,
         Dim = new Color(0f, 0f, 0f, 0.82f),
-        Plate = Color.Black,
+        Plate = Color.FromBytes(0x26, 0x26, 0x26),
         Mistake = Color.FromBytes(0xFF, 0x66, 0x66),
-        ResultDim = new Color(0f, 0f, 0f, 0.25f),
+        ResultDim = new Color(0f, 0f, 0f, 0.2f),
         WrongCard = Color.Black,
         CountdownFill = Color.FromBytes(0xFF, 0xE1, 0x4D),
         CountdownRing = Color.White,

@@ -66,7 +66,7 @@ public sealed class TileColors
         FaceEdge = Color.FromBytes(0xFF, 0xE1, 0x4D),
         HiddenFill = Color.FromBytes(0x6C, 0xA8, 0xFF),
         HiddenEdge = Color.White,
-        HiddenDots = new Color(0f, 0f, 0f, 0.45f),
+        HiddenDots = new Color(1f, 1f, 1f, 0.5f),
         CorrectFill = Color.FromBytes(0xA6, 0xF7, 0xB4),
         CorrectEdge = Color.FromBytes(0x00, 0x8A, 0x2E),
         WrongFill = Color.FromBytes(0xFF, 0xB8, 0xB8),

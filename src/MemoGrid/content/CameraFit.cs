@@ -1,3 +1,4 @@
+using MemoGrid.Game;
 using MemoGrid.Platform;
 using MemoGrid.Ui;
 
@@ -25,10 +26,13 @@ public sealed class CameraFit : Behaviour
     public static float SizeFor(int width, int height) =>
         width < height ? ShortSideUnits * height / (2f * width) : ShortSideUnits / 2f;
 
+    /// The round controller whose top bar the view keeps below, with the band it may add.
+    public GameController? Game;
+
     /// The viewport on the current screen: full width, below the top bar.
     private Rect Viewport()
     {
-        int top = Gu.Dim(TopBarUnits);
+        int top = Gu.Dim(TopBarUnits + (Game?.TopBandUnits ?? 0f));
         return new Rect(0, top, Screen.Width, Screen.Height - top - Gu.Dim(BottomMarginUnits));
     }
 

@@ -14,6 +14,7 @@ public static class GameContent
         Screen(host, ScreenNames.TimedTest, GamePlayContent.ComposeTimedTest);
         Screen(host, ScreenNames.Stats, StatsContent.Compose);
         Screen(host, ScreenNames.Options, OptionsContent.Compose);
+        Screen(host, ScreenNames.Practice, OptionsContent.ComposePractice);
         FocusLook.Apply(host);
     }
 

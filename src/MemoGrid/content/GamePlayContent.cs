@@ -21,11 +21,12 @@ public static class GamePlayContent
         var look = GameScreenLook.Of(host);
 
         // First, so the view is fitted before the controller places the first round.
-        scene.CreateObject("Camera").AddBehaviour(new CameraFit());
+        var fit = new CameraFit();
+        scene.CreateObject("Camera").AddBehaviour(fit);
 
         var o = scene.CreateObject("GamePlay");
         o.AddAudioSource();
-        o.AddBehaviour(new GameController
+        var controller = new GameController
         {
             mNumberTemplate = assets.TileTemplate,
             mSemiTex = look.Semi,
@@ -44,7 +45,9 @@ public static class GamePlayContent
             ValuePlateTex = look.ValuePlate,
             DotTex = MenuLook.Of(host).ChartDot,
             mPlayWay = way,
-        });
+        };
+        o.AddBehaviour(controller);
+        fit.Game = controller;
         o.AddBehaviour(new PauseScreen { GuiSkin = gui, BackgroundTex = look.PauseBackground });
     }
 }

@@ -53,7 +53,7 @@ public sealed class GameScreenLook
         Back = TextureFactory.Renew(Back, TextureFactory.BackArrow(128, c.BackOnPlate));
         // The plate spans 128 × 114 design units (icon 64, caption 40, margin 10); a texture of
         // the same shape keeps its corners round when stretched.
-        BackPlate = TextureFactory.Renew(BackPlate, TextureFactory.RoundedRect("back-plate", 256, 228, 40, c.BackPlate, c.ButtonEdge, 6));
+        BackPlate = TextureFactory.Renew(BackPlate, TextureFactory.RoundedRect("back-plate", 256, 228, 40, c.BackPlate, c.ButtonEdge, 2 * c.ButtonEdgeWidth));
         CountdownPlate = TextureFactory.Renew(CountdownPlate, TextureFactory.Plate("countdown-plate", 256, c.CountdownFill, c.CountdownRing));
         PauseBackground = TextureFactory.Renew(PauseBackground, TextureFactory.VerticalGradient("pause-background", 4, 256, c.PauseTop, c.PauseBottom));
     }

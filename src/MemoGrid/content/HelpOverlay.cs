@@ -145,6 +145,10 @@ public sealed class HelpOverlay : IHostOverlay
         {
             Add("Esc", "Back to the menu");
         }
+        else if (screen == ScreenNames.Practice)
+        {
+            Add("Esc", "Back to the options");
+        }
         Add(List(nav.Next) + ", " + List(nav.Previous), "Move between the buttons");
         Add(Arrows(nav), "Move to the nearest button");
         Add(List(nav.Press), "Press the button");

@@ -11,8 +11,6 @@ public sealed class Skins
 {
     private const int ButtonRadius = 28;
     private const int WindowRadius = 14;
-    // The band a theme draws round its buttons, in texture pixels of 128.
-    private const int ButtonEdgeWidth = 5;
 
     /// Game screen, pause overlay and menu buttons.
     public Skin Gui { get; }
@@ -49,11 +47,11 @@ public sealed class Skins
 
     private void PaintTextures(ThemeColors c)
     {
-        mButton = TextureFactory.Renew(mButton, TextureFactory.RoundedRect("button", 128, 128, ButtonRadius, c.Button, c.ButtonEdge, ButtonEdgeWidth));
+        mButton = TextureFactory.Renew(mButton, TextureFactory.RoundedRect("button", 128, 128, ButtonRadius, c.Button, c.ButtonEdge, c.ButtonEdgeWidth));
         mButtonHover = TextureFactory.Renew(mButtonHover,
-            TextureFactory.RoundedRect("button-hover", 128, 128, ButtonRadius, c.ButtonHover, c.ButtonHoverEdge, ButtonEdgeWidth));
+            TextureFactory.RoundedRect("button-hover", 128, 128, ButtonRadius, c.ButtonHover, c.ButtonHoverEdge, c.ButtonEdgeWidth));
         mButtonActive = TextureFactory.Renew(mButtonActive,
-            TextureFactory.RoundedRect("button-active", 128, 128, ButtonRadius, c.ButtonPressed, c.ButtonEdge, ButtonEdgeWidth));
+            TextureFactory.RoundedRect("button-active", 128, 128, ButtonRadius, c.ButtonPressed, c.ButtonEdge, c.ButtonEdgeWidth));
         // Corners scale with the window: a radius of 14 in 256 is about D(32) on a window D(600)
         // high, which keeps the buttons set D(14) and D(20) inside its bottom corners within it.
         mWindow = TextureFactory.Renew(mWindow, TextureFactory.RoundedRect("window", 256, 256, WindowRadius, c.Panel, c.PanelEdge, 3));

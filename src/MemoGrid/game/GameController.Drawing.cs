@@ -42,6 +42,12 @@ public sealed partial class GameController
     private const float CountdownPlateRight = 110f;
     private const float CountdownPlateMiddle = 135f;
 
+    // A practice game names its way on a line of its own at the very top; the top bar and the
+    // grid below it move down by that band, so the line covers nothing.
+    internal const float PracticeBandUnits = 56f;
+    private const float PracticeFontUnits = 36f;
+    private const float PracticeSideUnits = 20f;
+
     // The theme's colours for this pass: the light screens' greys and black, or the theme's own.
     private ThemeColors mColors = ThemeColors.Light;
 
@@ -65,15 +71,32 @@ public sealed partial class GameController
     private readonly CachedText mRoundsWonText = new(Strings.RoundsWon);
     private readonly CachedText mLongestText = new(Strings.LongestSequence);
     private readonly CachedText mBestText = new(Strings.BestScore);
+    private readonly CachedText mWayBestText = new(Strings.PracticeBest);
     private readonly CachedText mTotalText = new(Strings.TotalScore);
     private readonly CachedText[] mPrevScoreTexts = PrevScoreTexts();
     private readonly AverageText mAverageText = new();
+    // The practice line of the way being played, formatted when a game of another way begins,
+    // and its font size, fitted again when the text or the window's width changes.
+    private string? mPracticeLine;
+    private PlayWay mPracticeLineWay;
+    private int mPracticeFont, mPracticeFitWidth, mPracticeFitHeight;
+
+    /// Design units the game screen's top bar starts below: the practice line's band, or none.
+    internal float TopBandUnits => mPracticeLine is null ? 0f : PracticeBandUnits;
+
+    // A top-bar position in design units, below the practice band when there is one.
+    private int Top(float units) => Gu.Dim(units + TopBandUnits);
 
     protected internal override void OnGUI()
     {
         Gui.Skin = GuiSkin;
         mColors = ActiveTheme.Of(Host).Colors;
         GuiSkin.Label.Normal.TextColor = mColors.Text;
+        // The skin is shared: the screen before this one (the options) may have left its label
+        // plain, bold or unwrapped, and the top bar's texts carry markup.
+        GuiSkin.Label.RichText = true;
+        GuiSkin.Label.FontStyle = FontStyle.Normal;
+        GuiSkin.Label.WordWrap = true;
         if (mExplaining)
         {
             DrawExplanation();
@@ -92,6 +115,7 @@ public sealed partial class GameController
             if (IsTimedTest) DrawTimedTestFinished();
             else DrawGameFinished();
         }
+        if (mPracticeLine is not null) DrawPracticeLine(mPracticeLine);
         if (mGameStartCountdown.Active || mGameState == GameState.GameFinished)
         {
             if (DrawBackButton())
@@ -106,7 +130,7 @@ public sealed partial class GameController
     {
         int w = Screen.Width;
         int seconds = (int)MathF.Ceiling(mGameStartCountdown.Remaining);
-        int px = w - Gu.Dim(CountdownPlateRight), py = Gu.Dim(CountdownPlateMiddle);
+        int px = w - Gu.Dim(CountdownPlateRight), py = Top(CountdownPlateMiddle);
         if (CountdownPlateTex is not null)
         {
             int d = Gu.Dim(CountdownPlateUnits);
@@ -118,7 +142,7 @@ public sealed partial class GameController
         Gu.SetColor(mColors.Strong);
 
         LiveText startText = mStartText.Set(mNumCount);
-        Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(40), Gu.Dim(GameConsts.MessageTextFontSize), startText);
+        Gu.Label(w / 2 + Gu.Dim(0), Top(40), Gu.Dim(GameConsts.MessageTextFontSize), startText);
 
         LiveText roundText = mRoundText.Set(mRoundNum, GameConsts.NumberOfRounds);
 
@@ -134,16 +158,16 @@ public sealed partial class GameController
         {
             label.FontSize = Gu.Dim(40);
             label.Alignment = TextAnchor.UpperLeft;
-            Gui.Label(new Rect(Gu.Dim(10), Gu.Dim(10), w / 2, Gu.Dim(100)), scoreText);
+            Gui.Label(new Rect(Gu.Dim(10), Top(10), w / 2, Gu.Dim(100)), scoreText);
             label.Alignment = TextAnchor.UpperRight;
-            PlatedLabel(new Rect(w / 2, Gu.Dim(10), w / 2 - Gu.Dim(10), Gu.Dim(100)), roundText);
+            PlatedLabel(new Rect(w / 2, Top(10), w / 2 - Gu.Dim(10), Gu.Dim(100)), roundText);
         }
         else
         {
             label.FontSize = Gu.Dim(GameConsts.RoundFontSize);
             label.Alignment = TextAnchor.MiddleCenter;
-            PlatedLabel(Centred(w / 2 + Gu.Dim(0), Gu.Dim(100)), roundText);
-            Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(160), Gu.Dim(GameConsts.ScoreFontSize), scoreText);
+            PlatedLabel(Centred(w / 2 + Gu.Dim(0), Top(100)), roundText);
+            Gu.Label(w / 2 + Gu.Dim(0), Top(160), Gu.Dim(GameConsts.ScoreFontSize), scoreText);
         }
     }
 
@@ -154,7 +178,7 @@ public sealed partial class GameController
         if (!mRoundStatus) size /= 1.5f;
         LiveText text = mRoundStatus ? mCorrectText : mWrongText;
         int fontSize = Gu.Dim(size);
-        int middle = Gu.Dim(TopBarMiddle);
+        int middle = Top(TopBarMiddle);
 
         // Over the tiles but under their numbers, so every number stays black on its tile.
         Gui.Depth = ResultBackDepth;
@@ -184,13 +208,23 @@ public sealed partial class GameController
         label.RichText = true;
         label.FontStyle = FontStyle.Bold;
         label.Normal.TextColor = mColors.Strong;
-        Gu.Label(cx, Gu.Dim(90), Gu.Dim(F.GameFinishedFontSize), Strings.GameFinished);
+        Gu.Label(cx, Top(90), Gu.Dim(F.GameFinishedFontSize), Strings.GameFinished);
         label.FontStyle = FontStyle.Normal;
 
-        var played = mGamesPlayedCount == 1 ? mPlayedOnceText : mPlayedText;
-        Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), played.Get(mGamesPlayedCount));
-        CentredPlatedLabel(cx, Gu.Dim(220), Gu.Dim(35), mBestText.Get(mHighscore));
-        Gu.Label(cx, Gu.Dim(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
+        // A practice game's figures are its way's own, from the history; the records did not
+        // take it in, and the panel says so where the rule's games count their games.
+        bool practice = !mPlayWay.CountsInRecords;
+        if (practice)
+        {
+            Gu.Label(cx, Top(170), Gu.Dim(35), Strings.PracticeNotCounted);
+        }
+        else
+        {
+            var played = mGamesPlayedCount == 1 ? mPlayedOnceText : mPlayedText;
+            Gu.Label(cx, Gu.Dim(170), Gu.Dim(35), played.Get(mGamesPlayedCount));
+        }
+        CentredPlatedLabel(cx, Top(220), Gu.Dim(35), (practice ? mWayBestText : mBestText).Get(mHighscore));
+        Gu.Label(cx, Top(310), Gu.Dim(45), mTotalText.Get(mTotalScore));
 
         label.Normal.TextColor = mColors.Muted;
         // Design units of the last row drawn so far, where the game's own rows follow.
@@ -198,7 +232,7 @@ public sealed partial class GameController
         int earlier = RecentScores.Earlier(mGamesPlayedCount);
         if (earlier > 0)
         {
-            Gu.Label(cx, Gu.Dim(380), Gu.Dim(40), Strings.PrevScores);
+            Gu.Label(cx, Top(380), Gu.Dim(40), Strings.PrevScores);
 
             int n = earlier + 1;
             label.FontSize = Gu.Dim(F.ItemFontSize);
@@ -206,14 +240,14 @@ public sealed partial class GameController
             var keys = StoredKeys.ForMode(GameManager.Of(Host).mNumType == GameManager.NumType.SingleDigit).PrevGamesScore;
             for (int i = 1; i <= earlier; i++)
             {
-                int score = keys[i].Get(Prefs);
-                Gui.Label(new Rect(w / 2 - Gu.Dim(50), Gu.Dim(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
+                int score = mPlayWay.CountsInRecords ? keys[i].Get(Prefs) : mWayRecords.RecentScore(i);
+                Gui.Label(new Rect(w / 2 - Gu.Dim(50), Top(315 + 50 * i), Gu.Dim(500), Gu.Dim(100)),
                     mPrevScoreTexts[i].Get(i, score));
             }
 
             int y = 460 + 50 * (n - 1);
             label.Normal.TextColor = mColors.Strong;
-            CentredPlatedLabel(cx, Gu.Dim(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
+            CentredPlatedLabel(cx, Top(y), Gu.Dim(40), mAverageText.Get(mScoreAverage, mImprovement));
             lastRow = y;
 
             if (mImprovement != 0)
@@ -235,9 +269,9 @@ public sealed partial class GameController
         var label = Gui.Skin.Label;
         label.Normal.TextColor = mColors.Muted;
         int y = lastRow + 70;
-        Gu.Label(cx, Gu.Dim(y), Gu.Dim(F.ItemFontSize), mRoundsWonText.Get(mRoundsWon, mRoundsCount));
-        Gu.Label(cx, Gu.Dim(y + 50), Gu.Dim(F.ItemFontSize), mLongestText.Get(mMaxTilesCleared));
-        if (mHighscoreBeaten) Gu.Label(cx, Gu.Dim(y + 100), Gu.Dim(F.ItemFontSize), Strings.NewBest);
+        Gu.Label(cx, Top(y), Gu.Dim(F.ItemFontSize), mRoundsWonText.Get(mRoundsWon, mRoundsCount));
+        Gu.Label(cx, Top(y + 50), Gu.Dim(F.ItemFontSize), mLongestText.Get(mMaxTilesCleared));
+        if (mHighscoreBeaten) Gu.Label(cx, Top(y + 100), Gu.Dim(F.ItemFontSize), Strings.NewBest);
     }
 
     private string TrendMessage()
@@ -263,7 +297,7 @@ public sealed partial class GameController
     private bool DrawBackButton()
     {
         int w = Gu.Dim(128), h = Gu.Dim(64), m = Gu.Dim(20);
-        int top = Gu.Dim(60) + m;
+        int top = Top(60) + m;
         var area = new Rect(m, top, w, Gu.Dim(40) + h + m / 2);
 
         if (BackPlateTex is not null) Gui.DrawTexture(area, BackPlateTex);
@@ -273,9 +307,57 @@ public sealed partial class GameController
         label.FontSize = Gu.Dim(40);
         label.Normal.TextColor = mColors.BackOnPlate;
         label.Alignment = TextAnchor.UpperCenter;
-        Gui.Label(new Rect(m, Gu.Dim(60) + h + m / 2, w, 100), Strings.Back);
+        Gui.Label(new Rect(m, Top(60) + h + m / 2, w, 100), Strings.Back);
 
         return Gui.Button(area, "", mBackButtonStyle);
+    }
+
+    /// The way of play named in the band above the top bar, at a size that fits the window's width.
+    private void DrawPracticeLine(string text)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        var label = Gui.Skin.Label;
+        label.FontStyle = FontStyle.Bold;
+        label.Normal.TextColor = mColors.Text;
+        label.Alignment = TextAnchor.MiddleCenter;
+        // One line, shrunk to fit rather than wrapped; the shared style keeps its wrapping.
+        bool wrap = label.WordWrap;
+        label.WordWrap = false;
+        if (w != mPracticeFitWidth || h != mPracticeFitHeight || mPracticeFont == 0) FitPracticeLine(text, label);
+        label.FontSize = mPracticeFont;
+        Gui.Label(new Rect(0, 0, w, Gu.Dim(PracticeBandUnits)), text);
+        label.WordWrap = wrap;
+        label.FontStyle = FontStyle.Normal;
+    }
+
+    private void FitPracticeLine(string text, Style label)
+    {
+        int w = Screen.Width;
+        mPracticeFitWidth = w;
+        mPracticeFitHeight = Screen.Height;
+        int font = Math.Max(1, Gu.Dim(PracticeFontUnits));
+        label.FontSize = font;
+        float room = w - 2 * Gu.Dim(PracticeSideUnits);
+        float width = Gui.CalcSize(label, text).X;
+        if (width > room && room > 0) font = Math.Max(1, (int)(font * room / width));
+        mPracticeFont = font;
+    }
+
+    /// The band's text for a way of play, made when a game of another way begins; none under the rule.
+    private void SetPracticeLine()
+    {
+        if (mPracticeLine is not null && mPracticeLineWay == mPlayWay) return;
+        mPracticeLineWay = mPlayWay;
+        mPracticeFont = 0;
+        var culture = CultureInfo.CurrentCulture;
+        mPracticeLine = mPlayWay.Style switch
+        {
+            PlayStyle.Study => Strings.PracticeStudy,
+            PlayStyle.FixedShow when mPlayWay.HeldCount > 0 =>
+                string.Format(culture, Strings.PracticeShownHeld, mPlayWay.ShowMilliseconds, mPlayWay.HeldCount),
+            PlayStyle.FixedShow => string.Format(culture, Strings.PracticeShown, mPlayWay.ShowMilliseconds),
+            _ => null,
+        };
     }
 
     /// The rectangle <see cref="Gu.Label(int, int, int, string)"/> centres a label in.

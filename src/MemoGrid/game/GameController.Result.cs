@@ -15,6 +15,10 @@ public sealed partial class GameController
     private int mMaxTilesMet;
     internal int mMaxTilesCleared;
     private double mPlaySeconds;
+    internal readonly RoundLog mRoundLog = new();
+    // A practice game's earlier scores, positions 1 to 5, for the finished panel; the game's
+    // rule reads its own from the records keys.
+    internal WayRecords mWayRecords = WayRecords.None;
 
     private ModeKeys Records => StoredKeys.ForMode(SingleDigitMode);
 
@@ -34,27 +38,36 @@ public sealed partial class GameController
 
         // Another running copy may have finished games since this one last looked, and the
         // store may apply the record again on a later try: it carries what it needs.
-        if (mPlayWay.CountsInRecords)
-        {
-            var record = new GameRecord(mNumCount, new FinishedGame(
-                SingleDigitMode ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
-                Host.Clock.GetUtcNow().UtcDateTime,
-                mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3)));
-            Prefs.Update(record.Apply);
-            mHighscore = record.Highscore;
-            mHighscoreBeaten = record.HighscoreBeaten;
-            mGamesPlayedCount = record.GamesPlayedCount;
-            mScoreAverage = record.ScoreAverage;
-            mImprovement = record.Improvement;
-        }
-        else
-        {
-            // A practice game leaves the records, the last tile count included, as they were.
-            mHighscoreBeaten = false;
-        }
+        var game = new FinishedGame(
+            SingleDigitMode ? FinishedGame.SingleMode : FinishedGame.DoubleMode,
+            Host.Clock.GetUtcNow().UtcDateTime,
+            mTotalScore, mRoundsWon, mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3), mPlayWay, mRoundLog.ToArray());
+        var record = new GameRecord(mNumCount, game, mPlayWay.CountsInRecords ? null : PracticeRecords(game));
+        Prefs.Update(record.Apply);
+        mHighscore = record.Highscore;
+        mHighscoreBeaten = record.HighscoreBeaten;
+        mGamesPlayedCount = record.GamesPlayedCount;
+        mScoreAverage = record.ScoreAverage;
+        mImprovement = record.Improvement;
+        mWayRecords = record.Practice ?? WayRecords.None;
 
         // Shows nothing when the first call already showed the advert.
         GameManager.Of(Host).ShowInterstitialAd();
+    }
+
+    /// The way's records before this game, from its history; none when it cannot be read now
+    /// (the game is saved all the same).
+    private WayRecords PracticeRecords(FinishedGame game)
+    {
+        WayRecords before = WayRecords.None;
+        try
+        {
+            Prefs.Read(store => before = WayRecords.Read(store, game.Mode, game.Way));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+        }
+        return before;
     }
 
     private void ResetGameTally()
@@ -63,6 +76,7 @@ public sealed partial class GameController
         mMaxTilesMet = 0;
         mMaxTilesCleared = 0;
         mPlaySeconds = 0;
+        mRoundLog.BeginGame(mRoundsCount);
     }
 
     /// A round ends with its last tile touched in order (won) or with a wrong touch.
@@ -70,6 +84,7 @@ public sealed partial class GameController
     {
         mMaxTilesMet = Math.Max(mMaxTilesMet, mNumCount);
         bool won = mRoundStatus && mNumClickedCount == mNumbersObjects.Count;
+        mRoundLog.Ended(mNumCount, (int)MathF.Round(mNumShowTime * 1000), won);
         NoteTrialEnded(won);
         if (!won) return;
         mRoundsWon++;

@@ -164,12 +164,20 @@ public sealed partial class GameController
 
     internal void hideNumbersValue()
     {
+        for (int i = 0; i < mNumbersObjects.Count; i++) Tile(i).hiddenSprite();
+        GiveKeyHints(false);
+    }
+
+    /// Each tile's key, shown on its cap from now on while it is hidden, or already while its
+    /// number shows when the round takes touches then (studying).
+    private void GiveKeyHints(bool whileShown)
+    {
         var keys = Settings.Of(Host).Keys;
         var hints = PlayerOptions.Of(Host).Hints;
         for (int i = 0; i < mNumbersObjects.Count; i++)
         {
             var tile = Tile(i);
-            tile.hiddenSprite();
+            tile.mHintWhileShown = whileShown;
             // Made once per key map: this allocates nothing.
             tile.KeyHint = keys.HintFor(hints, mTilePlaces[i].Cell);
         }

@@ -53,8 +53,8 @@ public sealed partial class GameController : Behaviour
     /// How the game on the screen is played, taken from the player's options as it begins.
     internal PlayWay mPlayWay = PlayWay.Rule;
 
-    // Studying: the round's numbers stand until its first touch, which hides them.
-    private bool mStudying;
+    /// Studying: the round's numbers stand, touches already count, and the first one hides them.
+    internal bool mStudying;
 
     // Reused by every touch so matching one does not allocate.
     private readonly List<BoxCollider2D> mTouchHits = new(4);
@@ -97,6 +97,7 @@ public sealed partial class GameController : Behaviour
     {
         float dt = Time.DeltaTime;
         if (mGameState != GameState.GameFinished) mPlaySeconds += dt;
+        mRoundLog.Tick(dt);
         mGameStartCountdown.Update(dt);
         mNumShowCountdown.Update(dt);
         mNextRoundCountdown.Update(dt);
@@ -133,11 +134,13 @@ public sealed partial class GameController : Behaviour
             if (mPlayWay.Style != PlayStyle.Study) mNumShowCountdown.Start();
             initNumbersSprite();
             showNumbersValue();
+            mRoundLog.Shown();
             if (mPlayWay.Style == PlayStyle.Study)
             {
                 // The touches count from the next frame on, as when the numbers hide.
                 mStudying = true;
                 mGameState = GameState.Playing;
+                GiveKeyHints(true);
             }
         }
         else if (mGameStartCountdown.Active)
@@ -149,6 +152,7 @@ public sealed partial class GameController : Behaviour
         {
             mNumShowCountdown.Stop();
             hideNumbersValue();
+            mRoundLog.Hidden();
             mGameState = GameState.Playing;
         }
 
@@ -214,6 +218,7 @@ public sealed partial class GameController : Behaviour
             mStudying = false;
             hideNumbersValue();
         }
+        mRoundLog.Touched(tile.Number);
 
         int expected = mCreatedNumbers[mNumClickedCount];
         if (tile.Number == expected)
@@ -322,6 +327,7 @@ public sealed partial class GameController : Behaviour
     {
         mNumCount = numCount;
         mStudying = false;
+        SetPracticeLine();
         mNumClickedCount = 0;
         mTotalScore = 0;
         mScore = 0;

@@ -12,12 +12,20 @@ internal sealed class GameRecord
 {
     private readonly int mNumCount;
     private readonly FinishedGame mGame;
+    private readonly WayRecords? mPracticeBefore;
 
-    public GameRecord(int numCount, FinishedGame game)
+    /// practiceBefore: for a game not of the rule, its way's records before it; such a game
+    /// is kept in the history only, and its figures are its way's.
+    public GameRecord(int numCount, FinishedGame game, WayRecords? practiceBefore = null)
     {
+        if (!game.Way.CountsInRecords) ArgumentNullException.ThrowIfNull(practiceBefore);
         mNumCount = numCount;
         mGame = game;
+        mPracticeBefore = practiceBefore;
     }
+
+    /// A practice game's way's records after it; null for a game of the rule.
+    public WayRecords? Practice { get; private set; }
 
     public int Highscore { get; private set; }
     public bool HighscoreBeaten { get; private set; }
@@ -28,6 +36,18 @@ internal sealed class GameRecord
     /// The mode's records after this game, read and written under the store's write lock.
     public void Apply(PrefStore store)
     {
+        if (mPracticeBefore is { } before)
+        {
+            // Practice leaves the records, the next game's starting tile count included, as they were.
+            GameHistory.Add(store, mGame);
+            Practice = before.With(mGame.Score);
+            Highscore = Practice.Highscore;
+            HighscoreBeaten = mGame.Score > before.Highscore;
+            GamesPlayedCount = Practice.GamesPlayed;
+            ScoreAverage = Practice.ScoreAverage;
+            Improvement = Practice.Improvement;
+            return;
+        }
         var records = StoredKeys.ForMode(mGame.Mode == FinishedGame.SingleMode);
         records.LastNumberCount.Set(store, mNumCount);
         RecordBest(store, records);

@@ -96,7 +96,11 @@ public sealed class NumberController : Behaviour
     /// The key of the tile's cell, shown on a key cap while the tile is hidden in play; null for none.
     public string? KeyHint { get => mKeyHint; set => mKeyHint = value; }
 
-    private bool KeyHintShows => mKeyHint is not null && mHidden && !mShowNum && !mMarkedNext && KeyCapStyle is not null;
+    /// Studying: the tile takes touches while its number still shows, so its key shows with it.
+    internal bool mHintWhileShown;
+
+    private bool KeyHintShows => mKeyHint is not null && !mMarkedNext && KeyCapStyle is not null
+        && (mHidden && !mShowNum || mHintWhileShown && !mClicked);
 
     // A key cap over the tile's top-left corner, reaching out past it: small, framed and off the
     // middle where numbers stand, it never reads as one; wider for a long key name.
@@ -136,6 +140,7 @@ public sealed class NumberController : Behaviour
 
     public void hiddenSprite()
     {
+        mHintWhileShown = false;
         mHidden = true;
         SetLook(1);
         mShowNum = false;

@@ -38,6 +38,9 @@ public static class GameLaunch
             case "options":
                 host.LoadScreenNow(ScreenNames.Options);
                 break;
+            case "practice":
+                host.LoadScreenNow(ScreenNames.Practice);
+                break;
             case LaunchOptions.TimedTestStart:
                 GameManager.Of(host).StartTimedTest();
                 host.LoadRequestedScreenNow();

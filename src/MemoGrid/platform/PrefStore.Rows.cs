@@ -21,6 +21,8 @@ public sealed partial class PrefStore
         ArgumentNullException.ThrowIfNull(table);
         if (!mSchema.Has(table.Name))
             throw new InvalidOperationException($"The store was opened without the table '{table.Name}'.");
+        if (table.Children is { } children && !mSchema.Has(children.Name))
+            throw new InvalidOperationException($"The store was opened without the table '{children.Name}'.");
         table.Check(row);
         PendingFor(table).Add(row, mInUpdate);
         RowsVersion++;
@@ -207,6 +209,7 @@ public sealed partial class PrefStore
     private sealed class QueuedRows<TRow>(StoreTable<TRow> table) : IPendingRows
     {
         private SqliteStatement? mInsert;
+        private SqliteStatement? mChildInsert;
 
         // Whether each row was added by a change of Update, in step with Rows.
         private readonly List<bool> mFromChange = new();
@@ -239,17 +242,32 @@ public sealed partial class PrefStore
                 mFromChange[i] = false;
         }
 
-        public void ForgetStatement() => mInsert = null;
+        public void ForgetStatement()
+        {
+            mInsert = null;
+            mChildInsert = null;
+        }
 
         public void Insert(SqliteDatabase connection)
         {
             if (Rows.Count == 0)
                 return;
             SqliteStatement insert = mInsert ??= connection.Prepare(Table.InsertSql);
+            StoreChildRows<TRow>? children = Table.Children;
             foreach (TRow row in Rows)
             {
                 Table.Bind(insert, row);
                 insert.Run();
+                int count = children?.Count(row) ?? 0;
+                if (count == 0)
+                    continue;
+                long id = connection.LastInsertRowId;
+                SqliteStatement child = mChildInsert ??= connection.Prepare(children!.InsertSql);
+                for (int i = 0; i < count; i++)
+                {
+                    children!.Bind(child, id, row, i);
+                    child.Run();
+                }
             }
         }
 

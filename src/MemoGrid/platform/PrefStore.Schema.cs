@@ -88,13 +88,18 @@ public sealed partial class PrefStore
                 string name = info.GetText(0);
                 found.Add(name);
                 bool required = info.GetInt64(1) != 0 && info.GetInt64(2) == 0 && info.GetInt64(3) == 0;
-                if (required && !Contains(table.Columns, name))
+                if (required && !Contains(table.Columns, name) && !Contains(table.Later, name))
                     return $"table '{table.Name}' has an unexpected required column '{name}'";
             }
             foreach (string column in table.Columns)
             {
                 if (!found.Contains(column))
                     return $"table '{table.Name}' lacks the column '{column}'";
+            }
+            foreach (StoreColumn column in table.Later)
+            {
+                if (version >= column.Since && !found.Contains(column.Name))
+                    return $"store version {version} without the column '{table.Name}.{column.Name}'";
             }
         }
         return null;
@@ -117,6 +122,16 @@ public sealed partial class PrefStore
             }
         }
         return null;
+    }
+
+    private static bool Contains(IReadOnlyList<StoreColumn> columns, string name)
+    {
+        foreach (StoreColumn c in columns)
+        {
+            if (string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
     }
 
     private static bool Contains(IReadOnlyList<string> names, string name)

@@ -17,6 +17,11 @@ public sealed class StoreSchema
         {
             if (table.Since < 1 || table.Since > steps.Count)
                 throw new ArgumentException($"table '{table.Name}' comes with step {table.Since}, which the schema does not have", nameof(tables));
+            foreach (StoreColumn column in table.Later)
+            {
+                if (column.Since <= table.Since || column.Since > steps.Count)
+                    throw new ArgumentException($"column '{table.Name}.{column.Name}' comes with step {column.Since}, after its table's and within the schema's", nameof(tables));
+            }
         }
         Steps = steps;
         Tables = tables;

@@ -5,20 +5,14 @@ using MemoGrid.Ui;
 
 namespace MemoGrid.Screens;
 
-/// The options: sound and its volume, the theme, motion, key hints, the grid and full screen. Each
-/// choice is a button that steps to the next value and applies at once; the keyboard reaches
-/// them like every other button. Escape or the back arrow returns to the menu.
+/// The options: sound and its volume, the theme, motion, key hints, the grid and full screen,
+/// with the way of play (its own screen) and the timed test. Each choice is a button that steps
+/// to the next value and applies at once; the keyboard reaches them like every other button.
+/// Escape or the back arrow returns to the menu.
 public sealed class OptionsScreen : Behaviour
 {
-    private const int RowCount = 8;
-    private const int TitleTop = 60;
-    private const int RowsTop = 200;
-    private const int RowPitch = 150;
-    private const int RowHeight = 120;
-    private const int RowWidth = 960;
+    private const int RowCount = 9;
     private const int ValueWidth = 480;
-    private const int StepWidth = 130;
-    private const int FontSize = 46;
 
     private static readonly string[] sVolumeTexts = VolumeTexts();
 
@@ -26,7 +20,12 @@ public sealed class OptionsScreen : Behaviour
     public Texture2D BackTex = null!;
 
     private readonly Style mHitArea = new();
-    private Color mTextColor;
+    private OptionRows mRows = null!;
+    // The practice row's value, made again only when the way changes.
+    private PlayWay mShownWay;
+    private string? mWayText;
+
+    protected internal override void Start() => mRows = new OptionRows(Host);
 
     protected internal override void Update()
     {
@@ -38,116 +37,70 @@ public sealed class OptionsScreen : Behaviour
         var gm = GameManager.Of(Host);
         var options = PlayerOptions.Of(Host);
         var colors = ActiveTheme.Of(Host).Colors;
-        mTextColor = colors.Text;
         Gui.Skin = GuiSkin;
         var label = GuiSkin.Label;
-        GuiSkin.Button.Normal.TextColor = colors.ButtonText;
 
-        DrawBack(label);
-
-        int w = Screen.Width, h = Screen.Height;
         label.RichText = false;
-        label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = colors.Title;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.FontSize = Gu.Dim(70);
-        Gui.Label(new Rect(0, Gu.Dim(TitleTop), w, Gu.Dim(100)), Strings.Options);
+        label.FontStyle = FontStyle.Normal;
+        if (BackArrow.Draw(Gui, BackTex, label, mHitArea, colors.Text)) gm.ShowMainMenu();
 
-        // Rows shrink together on a window too short for them, so every one stays on screen,
-        // and stand in the middle of a tall one.
-        float top = Gu.Dim(RowsTop), room = h - top - Gu.Dim(40);
-        float scale = MathF.Min(1f, room / (RowCount * (float)Gu.Dim(RowPitch)));
-        float pitch = Gu.Dim(RowPitch) * scale, rowH = Gu.Dim(RowHeight) * scale;
-        top += MathF.Round(MathF.Max(0, (room - RowCount * pitch) / 3f));
-        float rowW = MathF.Min(Gu.Dim(RowWidth), w - 2 * Gu.Dim(40));
-        float left = (w - rowW) / 2f;
-        float valueW = MathF.Min(Gu.Dim(ValueWidth), rowW * 0.55f);
-        float valueX = left + rowW - valueW;
-        int font = Math.Max(1, (int)(Gu.Dim(FontSize) * scale));
+        var rows = mRows;
+        rows.Begin(Strings.Options, colors.Title, colors.Text, colors.ButtonText, RowCount, ValueWidth, 0.55f);
+        rows.Name(Strings.OptionSound);
+        if (rows.Choice(gm.Sound ? Strings.On : Strings.Off)) gm.Sound = !gm.Sound;
 
-        float y = top;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionSound);
-        if (Choice(valueX, y, valueW, rowH, font, gm.Sound ? Strings.On : Strings.Off)) gm.Sound = !gm.Sound;
+        rows.Next();
+        rows.Name(Strings.OptionVolume);
+        int volume = options.Volume;
+        int step = rows.Stepper(sVolumeTexts[volume / PlayerOptionRules.VolumeStep], Strings.VolumeDown, Strings.VolumeUp);
+        int stepped = Math.Clamp(volume + step * PlayerOptionRules.VolumeStep, 0, 100);
+        if (stepped != volume) options.Volume = stepped;
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionVolume);
-        DrawVolume(options, label, valueX, y, valueW, rowH, font);
+        rows.Next();
+        rows.Name(Strings.OptionTheme);
+        if (rows.Choice(ThemeText(options.Theme))) options.Theme = (Theme)(((int)options.Theme + 1) % 3);
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionTheme);
-        if (Choice(valueX, y, valueW, rowH, font, ThemeText(options.Theme))) options.Theme = (Theme)(((int)options.Theme + 1) % 3);
-
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionMotion);
-        if (Choice(valueX, y, valueW, rowH, font, options.ReducedMotion ? Strings.MotionReduced : Strings.MotionFull))
+        rows.Next();
+        rows.Name(Strings.OptionMotion);
+        if (rows.Choice(options.ReducedMotion ? Strings.MotionReduced : Strings.MotionFull))
             options.Motion = options.ReducedMotion ? Motion.Full : Motion.Reduced;
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionHints);
-        if (Choice(valueX, y, valueW, rowH, font, HintsText(options.Hints))) options.Hints = NextHints(options.Hints);
+        rows.Next();
+        rows.Name(Strings.OptionHints);
+        if (rows.Choice(HintsText(options.Hints))) options.Hints = NextHints(options.Hints);
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionGrid);
-        if (Choice(valueX, y, valueW, rowH, font, GridText(options.Grid))) options.Grid = (GridShow)(((int)options.Grid + 1) % 3);
+        rows.Next();
+        rows.Name(Strings.OptionGrid);
+        if (rows.Choice(GridText(options.Grid))) options.Grid = (GridShow)(((int)options.Grid + 1) % 3);
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.OptionFullScreen);
+        rows.Next();
+        rows.Name(Strings.OptionFullScreen);
         if (Host.Backend is IFullScreen window)
         {
-            if (Choice(valueX, y, valueW, rowH, font, window.IsFullScreen ? Strings.On : Strings.Off)) window.ToggleFullScreen();
+            if (rows.Choice(window.IsFullScreen ? Strings.On : Strings.Off)) window.ToggleFullScreen();
         }
         else
         {
-            Value(label, valueX, y, valueW, rowH, font, Strings.Off);
+            rows.Value(Strings.Off);
         }
 
-        y += pitch;
-        Row(label, left, y, valueX, rowH, font, Strings.TimedTest);
-        if (Choice(valueX, y, valueW, rowH, font, Strings.TimedTestOpen)) gm.StartTimedTest();
+        rows.Next();
+        rows.Name(Strings.Practice);
+        if (rows.Choice(WayText(options.Way))) gm.ShowPractice();
+
+        rows.Next();
+        rows.Name(Strings.TimedTest);
+        if (rows.Choice(Strings.TimedTestOpen)) gm.StartTimedTest();
     }
 
-    private void DrawBack(Style label)
+    private string WayText(PlayWay way)
     {
-        label.RichText = false;
-        label.FontStyle = FontStyle.Normal;
-        if (BackArrow.Draw(Gui, BackTex, label, mHitArea, mTextColor)) GameManager.Of(Host).ShowMainMenu();
-    }
-
-    private void DrawVolume(PlayerOptions options, Style label, float x, float y, float width, float height, int font)
-    {
-        int volume = options.Volume;
-        float step = MathF.Min(Gu.Dim(StepWidth), width / 3f);
-        if (Choice(x, y, step, height, font, Strings.VolumeDown) && volume > 0)
-            options.Volume = volume - PlayerOptionRules.VolumeStep;
-        Value(label, x + step, y, width - 2 * step, height, font, sVolumeTexts[volume / PlayerOptionRules.VolumeStep]);
-        if (Choice(x + width - step, y, step, height, font, Strings.VolumeUp) && volume < 100)
-            options.Volume = volume + PlayerOptionRules.VolumeStep;
-    }
-
-    private void Row(Style label, float left, float y, float valueX, float height, int font, string text)
-    {
-        label.RichText = false;
-        label.FontStyle = FontStyle.Normal;
-        label.FontSize = font;
-        label.Normal.TextColor = mTextColor;
-        label.Alignment = TextAnchor.MiddleLeft;
-        label.WordWrap = false;
-        Gui.Label(new Rect(left, y, valueX - left, height), text);
-    }
-
-    private void Value(Style label, float x, float y, float width, float height, int font, string text)
-    {
-        label.FontSize = font;
-        label.FontStyle = FontStyle.Bold;
-        label.Normal.TextColor = mTextColor;
-        label.Alignment = TextAnchor.MiddleCenter;
-        Gui.Label(new Rect(x, y, width, height), text);
-    }
-
-    private bool Choice(float x, float y, float width, float height, int font, string text)
-    {
-        GuiSkin.Button.FontSize = font;
-        return Gui.Button(new Rect(x, y, width, height), text);
+        if (mWayText is null || way != mShownWay)
+        {
+            mShownWay = way;
+            mWayText = PracticeScreen.ShortName(way);
+        }
+        return mWayText;
     }
 
     private static string HintsText(KeySettings.HintBlock hints) => hints switch

@@ -41,6 +41,6 @@ internal static class DamagedHistory
         }
         Assert.False(File.Exists(path + "-wal"), "the fixture's log was not merged back at close");
 
-        return StoreFaults.DamageLastLeaf(path, "games_by_mode_time");
+        return StoreFaults.DamageLastLeaf(path, "games_by_way_time");
     }
 }

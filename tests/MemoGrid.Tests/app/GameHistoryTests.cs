@@ -1,4 +1,5 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using System.Globalization;
 using MemoGrid.Platform;
 using Microsoft.Data.Sqlite;
@@ -13,45 +14,22 @@ public sealed class GameHistoryTests : IDisposable
     private static readonly FinishedGame sSecond =
         new("double", new DateTime(2026, 3, 2, 23, 59, 59, DateTimeKind.Utc), 0, 0, 4, 0, 60.0);
 
+    private readonly HistoryFolder mFile = new();
     private readonly string mFolder;
     private readonly string mPath;
     private readonly StringWriter mWarnings = new();
 
     public GameHistoryTests()
     {
-        mFolder = Path.Combine(Path.GetTempPath(), "memogrid-history-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(mFolder);
-        mPath = Path.Combine(mFolder, "prefs.db");
+        mFolder = mFile.Folder;
+        mPath = mFile.Path;
     }
 
-    public void Dispose() => Directory.Delete(mFolder, recursive: true);
+    public void Dispose() => mFile.Dispose();
 
-    private void Sql(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={mPath};Pooling=False");
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private void Sql(string sql) => mFile.Sql(sql);
 
-    private List<string> Query(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={mPath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        using SqliteDataReader reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-        {
-            var cells = new string[reader.FieldCount];
-            for (int i = 0; i < cells.Length; i++)
-                cells[i] = Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture)!;
-            rows.Add(string.Join('|', cells));
-        }
-        return rows;
-    }
+    private List<string> Query(string sql) => mFile.Query(sql);
 
     private string[] FilesInFolder() => Directory.GetFiles(mFolder).Select(Path.GetFileName).Order().ToArray()!;
 
@@ -288,7 +266,8 @@ public sealed class GameHistoryTests : IDisposable
     {
         var start = new DateTime(2025, 6, 1, 0, 0, 0, DateTimeKind.Utc);
         for (int i = 0; i < 400; i++)
-            yield return new FinishedGame(i % 3 == 0 ? "double" : "single", start.AddMinutes(i * 1931), 100 + i * 7 % 900, 5, 7, 3 + i % 7, 80);
+            yield return new FinishedGame(i % 3 == 0 ? "double" : "single", start.AddMinutes(i * 1931), 100 + i * 7 % 900, 5, 7, 3 + i % 7, 80,
+                sWays[i % 7 % sWays.Length]);
         foreach (var at in new[] { "2026-03-28T23:30:00Z", "2026-03-29T00:59:59Z", "2026-03-29T01:00:00Z", "2026-03-29T22:30:00Z",
                      "2026-10-24T22:10:00Z", "2026-10-25T00:30:00Z", "2026-10-25T01:30:00Z", "2026-10-25T23:30:00Z" })
             yield return new FinishedGame("single", DateTime.Parse(at, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), 500, 5, 7, 9, 80);
@@ -296,11 +275,18 @@ public sealed class GameHistoryTests : IDisposable
             yield return new FinishedGame("single", sNow.AddHours(-i * 11.5), 300, 5, 7, 4, 80);
     }
 
+    // Mostly the game's rule; practice games, each way counted on its own.
+    private static readonly PlayWay[] sWays =
+        [PlayWay.Rule, PlayWay.Rule, PlayWay.Study, PlayWay.Rule, PlayWay.Fixed(430, 5), PlayWay.TimedTest];
+
     private static void AssertFiguresAsCounted(PrefStore store, TimeZoneInfo zone)
     {
         var games = GameHistory.Read(store).ToList();
         foreach (string mode in new[] { "single", "double" })
-            Assert.Equal(HistoryFigures.Of(games, mode, sNow, zone), GameHistory.ReadFigures(store, mode, sNow, zone));
+        {
+            foreach (PlayWay way in sWays.Distinct())
+                Assert.Equal(HistoryFigures.Of(games, mode, sNow, zone, way), GameHistory.ReadFigures(store, mode, sNow, zone, way));
+        }
     }
 
     [Theory]
@@ -323,6 +309,8 @@ public sealed class GameHistoryTests : IDisposable
             "('single', '0000-01-01T00:00:00Z', 1, 1, 1, 9, 1.0), ('single', '2026-11-19T00:00:00Z', 1, 1, 1, 9, '1e999'), " +
             "('double', '2026-11-19T08:00:00Z', 4294967296, 1, 1, 1, 1.0), ('double', '2026-11-19 08:00:00', 1, 1, 1, 1, 1.0), " +
             "('double', '2026-11-19T09:00:00Z', 1, 1, 1, 12, 'slow')");
+        // A game moved to another way, and one given a way the game never writes.
+        Sql("UPDATE games SET way = 'study' WHERE id = 8; UPDATE games SET way = 'show-999' WHERE id = 9");
         Sql("UPDATE games SET max_tiles_cleared = 11, finished_at = '2026-11-10T10:00:00Z' WHERE id = 7; " +
             "DELETE FROM games WHERE id IN (3, 405, 406)");
         using (PrefStore? look = PrefStore.OpenReadOnly(mPath, GameHistory.Schema))
@@ -352,7 +340,7 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal(expected[0], GameHistory.ReadFigures(store, "single", sNow, sBerlin));
         Assert.Equal(900, store.GetInt("sd_highscore"));
         Assert.Equal(Season().Count(), GameHistory.Read(store).Count());
-        Assert.Equal(["2"], Query("PRAGMA user_version"));
+        Assert.Equal(["3"], Query("PRAGMA user_version"));
     }
 
     [Fact]

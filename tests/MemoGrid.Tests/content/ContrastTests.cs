@@ -1,4 +1,5 @@
 using System.Globalization;
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
@@ -53,24 +54,33 @@ public sealed class ContrastTests : IDisposable
         Assert.True(ratio >= Needed, $"{(correct ? "Correct!" : "Wrong number")} on its card: {ratio:f2}:1");
     }
 
+    public static TheoryData<Theme, int, bool> TileLooks()
+    {
+        var data = new TheoryData<Theme, int, bool>();
+        foreach (var theme in Enum.GetValues<Theme>())
+            for (int look = 0; look < 4; look++)
+            {
+                data.Add(theme, look, false);
+                data.Add(theme, look, true);
+            }
+        return data;
+    }
+
     // Where a number stands on a tile: two bold digits fill at most the middle 64 % of its width
     // and 42 % of its height (the font is at most 0.56 of the tile at any window size).
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    public void ABlackNumber_ReadsOnEveryTileLook_AlsoUnderTheResultDim(int lookIndex, bool dimmed)
+    [MemberData(nameof(TileLooks))]
+    public void TheNumber_ReadsOnEveryTileLook_AlsoUnderTheResultDim_InEveryTheme(Theme theme, int lookIndex, bool dimmed)
     {
+        StoredKeys.Theme.Set(mT.Host.Store, (int)theme);
+        var colors = ActiveTheme.Of(mT.Host).Colors;
         var tile = GameAssets.Of(mT.Host).NumSprites[lookIndex].Texture;
         var dim = GameScreenLook.Of(mT.Host).Semi;
         var dimColour = Pixel(dim, 0, 0);
         double dimAlpha = dim.Pixels[3] / 255.0;
-        var background = (ThemeColors.Light.Background.R8 / 255.0, ThemeColors.Light.Background.G8 / 255.0, ThemeColors.Light.Background.B8 / 255.0);
+        var background = (colors.Background.R8 / 255.0, colors.Background.G8 / 255.0, colors.Background.B8 / 255.0);
+        var number = colors.Tiles.Number;
+        double numberLuminance = Luminance(number.R8 / 255.0, number.G8 / 255.0, number.B8 / 255.0);
 
         double worst = double.MaxValue;
         int s = tile.Width;
@@ -80,10 +90,10 @@ public sealed class ContrastTests : IDisposable
             {
                 var p = Over(Pixel(tile, x, y), tile.Pixels[(y * s + x) * 4 + 3] / 255.0, background);
                 if (dimmed) p = Over(dimColour, dimAlpha, p);
-                worst = Math.Min(worst, Ratio(0, Luminance(p.R, p.G, p.B)));
+                worst = Math.Min(worst, Ratio(numberLuminance, Luminance(p.R, p.G, p.B)));
             }
         }
-        Assert.True(worst >= Needed, $"black on look {lookIndex}{(dimmed ? " dimmed" : "")}: {worst:f2}:1");
+        Assert.True(worst >= Needed, $"{theme}: the number on look {lookIndex}{(dimmed ? " dimmed" : "")}: {worst:f2}:1");
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class CommandLineTests
     [InlineData("--games 0", "--games")]
     [InlineData("--speed 0", "--speed: '0' is not a whole number from 1 to 10")]
     [InlineData("--speed 11", "--speed")]
-    [InlineData("--start triple", "--start: 'triple' is not single, double, stats, options or timed-test")]
+    [InlineData("--start triple", "--start: 'triple' is not single, double, stats, options, practice or timed-test")]
     [InlineData("--demo fail:0", "--demo: 'fail:0'")]
     [InlineData("--demo fail:", "--demo")]
     [InlineData("--demo fail:-1", "--demo")]

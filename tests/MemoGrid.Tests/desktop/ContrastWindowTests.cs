@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
+using MemoGrid.Dialogs;
 using MemoGrid.Game;
 using MemoGrid.Launch;
 using MemoGrid.Platform;
@@ -9,47 +12,61 @@ using State = MemoGrid.Game.GameController.GameState;
 
 namespace MemoGrid.Tests.Desktop;
 
-/// Every text of every screen reads: the contrast between each glyph run's colour and what the
-/// real window shows behind it, by the WCAG 2 formula, at least 4.5:1 (3:1 from 24 px). Where the
-/// runs lie comes from the same screen laid out headless with the same seed and size.
+/// Every text of every screen reads, in every theme: the contrast between each glyph run's colour
+/// and what the real window shows behind it, by the WCAG 2 formula, at least 4.5:1 (3:1 from
+/// 24 px); and every control stands out, its edge (or, for a bare icon, the icon) at least 3:1
+/// against what lies around it. Where the runs and the controls lie comes from the same screen
+/// laid out headless with the same seed, size and theme.
 [Collection(WallClockCollection.Name)]
 public sealed class ContrastWindowTests(ITestOutputHelper output)
 {
     private const int Seed = 4;
 
-    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, Stats, Help }
+    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, RatePrompt, ServerMessage, Stats, Help }
 
-    public static TheoryData<Screen, int, int> Cases()
+    // The games finished before the rate prompt's run: one short of the prompt's five.
+    private const int GamesBefore = DialogRules.RateAfterGames - 1;
+
+    public static TheoryData<Theme, Screen, int, int> Cases()
     {
-        var data = new TheoryData<Screen, int, int>();
-        foreach (var s in Enum.GetValues<Screen>())
+        var data = new TheoryData<Theme, Screen, int, int>();
+        foreach (var theme in Enum.GetValues<Theme>())
         {
-            data.Add(s, 540, 960);
-            // Landscape too, but not the screens that play a game first: their software drawing
-            // at this size loads the machine for seconds.
-            if (s is not (Screen.Correct or Screen.Wrong or Screen.Finished)) data.Add(s, 1920, 1080);
+            foreach (var s in Enum.GetValues<Screen>())
+            {
+                data.Add(theme, s, 540, 960);
+                // Landscape too, but not the screens that play a game first: their software drawing
+                // at this size loads the machine for seconds.
+                if (s is not (Screen.Correct or Screen.Wrong or Screen.Finished)) data.Add(theme, s, 1920, 1080);
+            }
+            foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished }) data.Add(theme, s, 320, 480);
         }
-        foreach (var s in new[] { Screen.Countdown, Screen.Wrong, Screen.Finished }) data.Add(s, 320, 480);
-        data.Add(Screen.Countdown, 3840, 2160);
+        data.Add(Theme.Light, Screen.Countdown, 3840, 2160);
         return data;
     }
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void EveryTextReads_OnWhatTheWindowDrawsBehindIt(Screen screen, int width, int height)
+    public void EveryTextReads_AndEveryControlStandsOut_OnWhatTheWindowDrawsBehindIt(Theme theme, Screen screen, int width, int height)
     {
-        using var headless = Headless(screen, width, height);
-        var texts = VisibleTexts(headless);
-        Assert.NotEmpty(texts);
-
         string folder = Path.Combine(Path.GetTempPath(), "memogrid-contrast-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            string settings = Path.Combine(folder, "settings.json");
+            string document = screen == Screen.ServerMessage ? Document(folder) : "";
+            File.WriteAllText(settings, $$"""{ "Options": { "Theme": "{{theme}}" }, "ServerMessage": { "DocumentUrl": "{{document}}" } }""");
+            using var headless = Headless(screen, width, height, Settings.Load(settings, required: true));
+            var texts = VisibleTexts(headless);
+            Assert.NotEmpty(texts);
+            var controls = VisibleControls(headless);
+            // Only the round's result stands without a button beside it.
+            if (screen is not (Screen.Correct or Screen.Wrong)) Assert.NotEmpty(controls);
+
             using var x = Xvfb.Start(width, height);
             string data = Path.Combine(folder, "data");
-            if (screen != Screen.FirstRunNotice) SeenNotice(data);
-            string[] args = ["--data-dir", data, "--no-ads", "--size", $"{width}x{height}", "--seed", $"{Seed}", .. Arguments(screen)];
+            SeedRecords(data, screen);
+            string[] args = ["--data-dir", data, "--settings", settings, "--no-ads", "--size", $"{width}x{height}", "--seed", $"{Seed}", .. Arguments(screen)];
             int[] pixels;
             if (screen == Screen.Finished)
             {
@@ -64,7 +81,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 using var game = new MemoGridProcess(Path.Combine(folder, "home"), x.Display, [.. args, "--frames", "100000"]);
                 using var window = GameWindow.Find(x.Display, width, height, TimeSpan.FromSeconds(30));
                 using var damage = new DamageWatch(x.Display, window.Id);
-                pixels = Reach(screen, window, damage, headless);
+                pixels = Reach(screen, window, damage, headless, Path.Combine(data, "prefs.db"), texts);
             }
 
             var failures = new List<string>();
@@ -75,6 +92,12 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 output.WriteLine($"{ratio,6:f2}:1 {run.FontSize,3} px '{run.Text}' of '{caption}'");
                 if (!found) failures.Add($"'{run.Text}' of '{caption}' is not where it was laid out");
                 else if (ratio < needed) failures.Add($"'{run.Text}' of '{caption}': {ratio:f2}:1, needs {needed}:1");
+            }
+            foreach (var (name, rect, bare) in controls)
+            {
+                double ratio = bare ? IconContrast(pixels, width, height, rect) : EdgeContrast(pixels, width, height, rect);
+                output.WriteLine($"{ratio,6:f2}:1 control {name} at {rect}");
+                if (ratio < 3.0) failures.Add($"control {name} at {rect}: {ratio:f2}:1 against its background, needs 3:1");
             }
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
@@ -90,27 +113,54 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         Screen.Correct => ["--start", "single", "--demo", "perfect"],
         Screen.Wrong => ["--start", "single", "--demo", "fail:1"],
         Screen.Finished => ["--start", "single", "--demo", "perfect", "--speed", "10"],
-        Screen.Stats => ["--start", "stats"],
+        Screen.Stats or Screen.RatePrompt => ["--start", "stats"],
         _ => [],
     };
 
-    private static void SeenNotice(string data)
+    /// The records a screen's run starts from, in the window's folder.
+    private static void SeedRecords(string data, Screen screen)
     {
         Directory.CreateDirectory(data);
         using var store = PrefStore.Open(Path.Combine(data, "prefs.db"), TextWriter.Null);
-        store.SetInt("afterFirstRun", 1);
+        SeedRecords(store, screen);
         store.Commit();
     }
 
-    /// The screen laid out headless: the desktop's 96 dots per inch, no adverts, the same seed.
-    private static TestHost Headless(Screen screen, int width, int height)
+    private static void SeedRecords(PrefStore store, Screen screen)
     {
-        var t = new TestHost(width, height, dpi: 96f, seed: Seed);
-        if (screen != Screen.FirstRunNotice) t.Host.Store.SetInt("afterFirstRun", 1);
+        if (screen != Screen.FirstRunNotice) StoredKeys.AfterFirstRun.Set(store, 1);
+        if (screen == Screen.RatePrompt) StoredKeys.SingleDigit.GamesPlayedCount.Set(store, GamesBefore);
+        // The message shows from the second start on; this run's start is the second.
+        if (screen == Screen.ServerMessage) StoredKeys.AppStartedCount.Set(store, 1);
+    }
+
+    /// A server message of two apps with their icons, as a local document beside them.
+    private static string Document(string folder)
+    {
+        string dir = Path.Combine(folder, "message");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "sums.png"), Dialogs.TestImages.Png(64, 64, 230, 120, 20));
+        File.WriteAllBytes(Path.Combine(dir, "words.png"), Dialogs.TestImages.Png(64, 64, 20, 120, 230));
+        string path = Path.Combine(dir, "message.xml");
+        File.WriteAllText(path, """
+            <message><id>7</id><title>More games from us</title><text>Two more ways to train your head.</text>
+            <buttonText>See all</buttonText>
+            <app><id>10</id><texture>sums.png</texture><androidName>Quick Sums</androidName><androidHref>https://www.example.org/sums</androidHref></app>
+            <app><id>11</id><texture>words.png</texture><androidName>Word Grid</androidName><androidHref>https://www.example.org/words</androidHref></app>
+            </message>
+            """);
+        return path;
+    }
+
+    /// The screen laid out headless: the desktop's 96 dots per inch, no adverts, the same seed.
+    private static TestHost Headless(Screen screen, int width, int height, Settings settings)
+    {
+        var t = new TestHost(width, height, dpi: 96f, seed: Seed, settings: settings);
+        SeedRecords(t.Host.Store, screen);
         string? start = screen switch
         {
-            Screen.Menu or Screen.FirstRunNotice or Screen.Help => null,
-            Screen.Stats => "stats",
+            Screen.Menu or Screen.FirstRunNotice or Screen.Help or Screen.ServerMessage => null,
+            Screen.Stats or Screen.RatePrompt => "stats",
             _ => "single",
         };
         string? demo = screen switch { Screen.Correct or Screen.Finished => "perfect", Screen.Wrong => "fail:1", _ => null };
@@ -135,6 +185,25 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 t.Backend.PressKey(KeyCode.F1);
                 t.Frames(2);
                 break;
+            case Screen.RatePrompt:
+                // A game another copy finished while the statistics showed, then back to the menu.
+                t.Frames(2);
+                StoredKeys.SingleDigit.GamesPlayedCount.Set(t.Host.Store, GamesBefore + 1);
+                t.Escape();
+                Until(t, () => GameManager.Of(t.Host).RateAppVisible);
+                t.Frames(10);
+                break;
+            case Screen.ServerMessage:
+                // The downloader reads the document and its icons on a thread of its own.
+                var clock = Stopwatch.StartNew();
+                while (!GameManager.Of(t.Host).IsVisible(MenuDialog.ServerMessage) && clock.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    Thread.Sleep(5);
+                    t.Frames(1);
+                }
+                Assert.True(GameManager.Of(t.Host).IsVisible(MenuDialog.ServerMessage), "the headless run never showed the message");
+                t.Frames(10);
+                break;
             default:
                 t.Frames(10);
                 break;
@@ -149,7 +218,8 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
     }
 
     /// Brings the window to the screen the headless run shows and returns its pixels.
-    private static int[] Reach(Screen screen, GameWindow window, DamageWatch damage, TestHost headless)
+    private static int[] Reach(Screen screen, GameWindow window, DamageWatch damage, TestHost headless, string store,
+        List<(string Caption, GlyphRun Run, float Line)> texts)
     {
         var look = GameScreenLook.Of(headless.Host);
         var within = TimeSpan.FromSeconds(60);
@@ -169,14 +239,34 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 // The card at its full size: its top edge, a little in from the left, in the card's colour.
                 var card = Find(headless, screen == Screen.Correct ? look.CorrectBand : look.WrongBand);
                 int cx = (int)(card.X + card.Width / 2), cy = (int)card.Y;
-                bool Card(int p) => screen == Screen.Correct
-                    ? Math.Abs((p >> 16 & 0xFF) - 18) < 24 && Math.Abs((p & 0xFF) - 110) < 24
-                    : (p >> 16 & 0xFF) > 150 && (p >> 8 & 0xFF) < 110;
+                // The deep card behind "Correct!", the red edge of the one behind "Wrong number": a
+                // pixel close to that colour, as the screen's own colours are not.
+                var colors = ActiveTheme.Of(headless.Host).Colors;
+                int cardColour = Packed(screen == Screen.Correct ? colors.Plate : colors.Mistake), screenColour = Packed(colors.Background);
+                int near = 3 * Distance(cardColour, screenColour) / 10;
+                bool Card(int p) => Distance(p, cardColour) < near;
                 int[]? seen = null;
                 // Any of the card's top rows: its edge is a pixel or two thick on a small window.
                 bool Full(int[] p) => Enumerable.Range(cy, 5).Any(y => Card(p[y * window.Width + cx]));
                 Assert.True(GameRun.Until(() => Full(seen = window.Pixels()), within), "no result card");
                 return seen!;
+            case Screen.RatePrompt:
+                int[] stats = Settled(window, damage, p => p.Distinct().Count() > 16);
+                // As another copy finishing a game: the statistics take it in and show it.
+                using (var other = PrefStore.Open(store, TextWriter.Null, GameHistory.Schema))
+                {
+                    other.Update(s => StoredKeys.SingleDigit.GamesPlayedCount.Set(s, GamesBefore + 1));
+                    other.Commit();
+                }
+                Assert.True(GameRun.Until(() =>
+                {
+                    window.Keys("shift");
+                    return !window.Pixels().AsSpan().SequenceEqual(stats);
+                }, within), "the statistics never showed the other copy's game");
+                window.Keys("Escape");
+                return Settled(window, damage, p => Shows(p, window, texts));
+            case Screen.ServerMessage:
+                return Settled(window, damage, p => Shows(p, window, texts));
             case Screen.Help:
                 int[] menu = Settled(window, damage, p => p.Distinct().Count() > 16);
                 window.Keys("F1");
@@ -187,6 +277,10 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 return Settled(window, damage, p => p.Distinct().Count() > 16);
         }
     }
+
+    /// Whether every text the headless pass shows is where it was laid out.
+    private static bool Shows(int[] pixels, GameWindow window, List<(string Caption, GlyphRun Run, float Line)> texts) =>
+        texts.All(t => Contrast(pixels, window.Width, window.Height, t.Run, t.Line).Found);
 
     /// The window's pixels once they hold still over a few frames and pass <paramref name="ready"/>.
     /// The game draws every frame: frames are counted as the window's drawing requests, so a
@@ -240,23 +334,33 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
 
     private static (int X, int Y) Centre(Rect r) => ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
 
-    /// Every glyph run the pass draws that nothing opaque drawn later covers, with its line height.
-    private static List<(string Caption, GlyphRun Run, float Line)> VisibleTexts(TestHost t)
+    /// The pass's commands in the renderer's order: layer, then higher depth first, then call order.
+    private static List<DrawCommand> Ordered(TestHost t)
     {
         var commands = new List<DrawCommand>();
         for (int i = 0; i < t.DrawList.Count; i++) commands.Add(t.DrawList[i]);
-        // The renderer's order: layer, then higher depth first, then call order.
-        var ordered = commands.OrderBy(c => c.Layer).ThenByDescending(c => c.Depth).ThenBy(c => c.Order).ToList();
+        return commands.OrderBy(c => c.Layer).ThenByDescending(c => c.Depth).ThenBy(c => c.Order).ToList();
+    }
+
+    /// Where the last opaque cover (the pause background, the finished panel) or the first dim
+    /// of a modal dialog or a host overlay lies in the order: what lies under it is not there to
+    /// be read or pressed.
+    private static int CoverIndex(TestHost t, List<DrawCommand> ordered)
+    {
         var look = GameScreenLook.Of(t.Host);
-        // What a modal dialog's dim lies over is not there to be read.
         int lastCover = ordered.FindLastIndex(c => ReferenceEquals(c.Texture, look.PauseBackground) || ReferenceEquals(c.Texture, look.White));
         int firstModal = ordered.FindIndex(c => c.Layer == DrawLayer.Modal);
-        // Nor what a host overlay's full-screen dim (the keys' help) lies over.
         int w = t.Backend.Width, h = t.Backend.Height;
         int firstDim = ordered.FindIndex(c => c.Layer == DrawLayer.Overlay && c.Kind != DrawKind.Text && c.Rect.Width >= w && c.Rect.Height >= h);
-        lastCover = Math.Max(lastCover, Math.Max(firstModal, firstDim));
+        return Math.Max(lastCover, Math.Max(firstModal, firstDim));
+    }
+
+    /// Every glyph run the pass draws that nothing opaque drawn later covers, with its line height.
+    private static List<(string Caption, GlyphRun Run, float Line)> VisibleTexts(TestHost t)
+    {
+        var ordered = Ordered(t);
         var texts = new List<(string, GlyphRun, float)>();
-        for (int i = Math.Max(lastCover, 0); i < ordered.Count; i++)
+        for (int i = Math.Max(CoverIndex(t, ordered), 0); i < ordered.Count; i++)
         {
             var c = ordered[i];
             if (c.Kind != DrawKind.Text || c.Text is not { } layout || layout.LineCount == 0) continue;
@@ -265,6 +369,95 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 if (run.Text.Trim().Length > 0 && run.Color.A > 0.99f) texts.Add((c.Caption!, run, line));
         }
         return texts;
+    }
+
+    /// The controls of the pass that nothing opaque drawn later covers: those drawn on a background
+    /// of their own (buttons, the game's back plate), and the bare icon buttons, by where they lie.
+    private static List<(string Name, Rect Rect, bool Bare)> VisibleControls(TestHost t)
+    {
+        var skins = Skins.Of(t.Host);
+        var menu = MenuLook.Of(t.Host);
+        var backed = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance)
+        {
+            skins.Gui.Button.Normal.Background!, skins.Gui.Button.Hover.Background!, skins.Gui.Button.Active.Background!,
+            GameScreenLook.Of(t.Host).BackPlate,
+        };
+        var icons = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance) { menu.SoundOn, menu.SoundOff, menu.OptionsIcon, menu.BackArrow };
+        var ordered = Ordered(t);
+        var controls = new List<(string, Rect, bool)>();
+        for (int i = Math.Max(CoverIndex(t, ordered), 0); i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            if (c.Kind != DrawKind.Texture || c.Texture is null) continue;
+            if (backed.Contains(c.Texture)) controls.Add((c.Texture.Name, c.Rect, false));
+            else if (icons.Contains(c.Texture)) controls.Add((c.Texture.Name, c.Rect, true));
+        }
+        return controls;
+    }
+
+    /// A control's outer band against what lies just outside it: the middle half of each side,
+    /// up to three pixels in against two to four out. The band may be an edge of its own or the
+    /// fill: of the colours that make up a sixth of the band or more, the one that stands out most.
+    private static double EdgeContrast(int[] pixels, int w, int h, Rect r)
+    {
+        var inside = new List<int>();
+        var outside = new List<int>();
+        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y), x1 = (int)MathF.Round(r.XMax) - 1, y1 = (int)MathF.Round(r.YMax) - 1;
+        int qx = (x1 - x0) / 4, qy = (y1 - y0) / 4;
+        void Take(List<int> into, int x, int y)
+        {
+            if (x >= 0 && y >= 0 && x < w && y < h) into.Add(pixels[y * w + x]);
+        }
+        for (int d = 0; d <= 3; d++)
+        {
+            for (int x = x0 + qx; x <= x1 - qx; x++)
+            {
+                Take(inside, x, y0 + d); Take(inside, x, y1 - d);
+                Take(outside, x, y0 - d - 1); Take(outside, x, y1 + d + 1);
+            }
+            for (int y = y0 + qy; y <= y1 - qy; y++)
+            {
+                Take(inside, x0 + d, y); Take(inside, x1 - d, y);
+                Take(outside, x0 - d - 1, y); Take(outside, x1 + d + 1, y);
+            }
+        }
+        double back = Luminance(Commonest(outside));
+        return Bins(inside).Where(b => b.Count() * 6 >= inside.Count).Max(b => Ratio(Luminance(Mean(b)), back));
+    }
+
+    /// A bare icon: its commonest colour that stands apart from what lies round the button,
+    /// against that.
+    private static double IconContrast(int[] pixels, int w, int h, Rect r)
+    {
+        var around = new List<int>();
+        var within = new List<int>();
+        int x0 = Math.Max(0, (int)r.X), y0 = Math.Max(0, (int)r.Y), x1 = Math.Min(w, (int)MathF.Ceiling(r.XMax)), y1 = Math.Min(h, (int)MathF.Ceiling(r.YMax));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                bool edge = y == y0 || y == y1 - 1 || x == x0 || x == x1 - 1;
+                (edge ? around : within).Add(pixels[y * w + x]);
+            }
+        int back = Commonest(around);
+        var marks = within.Where(p => Distance(p, back) > 96).ToList();
+        return marks.Count == 0 ? 1.0 : Ratio(Luminance(Commonest(marks)), Luminance(back));
+    }
+
+    /// The colours in bins of 5 bits a channel.
+    private static IEnumerable<IGrouping<int, int>> Bins(List<int> colours) =>
+        colours.GroupBy(p => (p >> 19 & 0x1F) << 10 | (p >> 11 & 0x1F) << 5 | (p >> 3 & 0x1F));
+
+    /// The mean of the commonest bin.
+    private static int Commonest(List<int> colours) => colours.Count == 0 ? 0 : Mean(Bins(colours).MaxBy(g => g.Count())!);
+
+    private static int Mean(IEnumerable<int> bin)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        foreach (int p in bin)
+        {
+            r += p >> 16 & 0xFF; g += p >> 8 & 0xFF; b += p & 0xFF; n++;
+        }
+        return (int)(r / n) << 16 | (int)(g / n) << 8 | (int)(b / n);
     }
 
     /// The run's colour against the commonest colour in its box that is not the run's own; and
@@ -296,6 +489,8 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 found = Distance(pixels[y * w + x], text) <= half;
         return (Ratio(Luminance(text), Luminance(back)), found);
     }
+
+    private static int Packed(Color c) => c.R8 << 16 | c.G8 << 8 | c.B8;
 
     private static int Distance(int a, int b) =>
         Math.Abs((a >> 16 & 0xFF) - (b >> 16 & 0xFF)) + Math.Abs((a >> 8 & 0xFF) - (b >> 8 & 0xFF)) + Math.Abs((a & 0xFF) - (b & 0xFF));

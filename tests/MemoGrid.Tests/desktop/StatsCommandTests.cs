@@ -1,4 +1,5 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -60,10 +61,26 @@ public sealed class StatsCommandTests : IDisposable
         store.SetInt("dd_prev_games_score_0", 400);
         store.SetFloat("dd_prev_score_average", 400f);
         GameHistory.Add(store, Game("single", 40, 300, 4));
-        GameHistory.Add(store, Game("double", 35, 400, 5));
+        GameHistory.Add(store, Game("double", 35, 400, 5) with { Rounds = sDoubleRounds });
         GameHistory.Add(store, Game("single", 2, 1500, 7));
         GameHistory.Add(store, Game("single", 2, 1200, 6));
+        // Practice: in the history with its way, in no figure of the rule's.
+        GameHistory.Add(store, Game("single", 1, 900, 8) with { Way = PlayWay.Study, Rounds = [sDoubleRounds[1] with { Round = 1, Tiles = 8 }] });
+        GameHistory.Add(store, Game("single", 0, 2000, 9) with { Way = PlayWay.Study });
     }
+
+    private static RoundTouches Touches(params int[] numbers)
+    {
+        var touches = new RoundTouches();
+        foreach (int n in numbers) touches.Add(n);
+        return touches;
+    }
+
+    private static readonly PlayedRound[] sDoubleRounds =
+    [
+        new(1, 4, 1300, false, 512, 512, Touches(45)),
+        new(2, 5, 1650, true, 380, 2210, Touches(12, 30, 41, 77, 98)),
+    ];
 
     private const string EmptyText =
         """
@@ -80,6 +97,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               0
@@ -92,6 +110,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         """;
 
@@ -108,6 +127,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   2
           Games in the last 30 days  2
           Last 30 scores             ▂█▇
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               1
@@ -120,16 +140,44 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             █
+          Span: play 50 more rounds for an estimate
 
         """;
 
     private const string SeededCsv =
         """
-        mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds
-        single,2026-02-08T11:55:00Z,300,2,5,4,75.5
-        single,2026-03-18T11:55:00Z,1500,5,8,7,75.5
-        single,2026-03-18T11:55:00Z,1200,4,7,6,75.5
-        double,2026-02-13T11:55:00Z,400,3,6,5,75.5
+        mode,finished_at,score,rounds_won,max_tiles_met,max_tiles_cleared,play_seconds,way,game_id
+        single,2026-02-08T11:55:00Z,300,2,5,4,75.5,rule,1
+        single,2026-03-18T11:55:00Z,1500,5,8,7,75.5,rule,3
+        single,2026-03-18T11:55:00Z,1200,4,7,6,75.5,rule,4
+        single,2026-03-19T11:55:00Z,900,6,9,8,75.5,study,5
+        single,2026-03-20T11:55:00Z,2000,7,10,9,75.5,study,6
+        double,2026-02-13T11:55:00Z,400,3,6,5,75.5,rule,2
+
+        """;
+
+    private const string SeededRoundsCsv =
+        """
+        game_id,mode,way,finished_at,round,tiles,show_ms,won,first_touch_ms,last_touch_ms,touches
+        5,single,study,2026-03-19T11:55:00Z,1,8,1650,1,380,2210,12 30 41 77 98
+        2,double,rule,2026-02-13T11:55:00Z,1,4,1300,0,512,512,45
+        2,double,rule,2026-02-13T11:55:00Z,2,5,1650,1,380,2210,12 30 41 77 98
+
+        """;
+
+    private const string SeededStudyText =
+        """
+        Single digit (study)
+          Games played               2
+          Best score                 2000
+          Last score                 2000
+          Previous scores            900
+          Average score              1450 (+61.1%)
+          Longest sequence           9
+          Days played                2
+          Games in the last 7 days   2
+          Games in the last 30 days  2
+          Last 30 scores             ▄█
 
         """;
 
@@ -139,6 +187,7 @@ public sealed class StatsCommandTests : IDisposable
           "modes": [
             {
               "mode": "double",
+              "way": "rule",
               "gamesPlayed": 1,
               "bestScore": 400,
               "lastScore": 400,
@@ -149,14 +198,52 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 1,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 2,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": [
                 {
+                  "way": "rule",
                   "finishedAt": "2026-02-13T11:55:00Z",
                   "score": 400,
                   "roundsWon": 3,
                   "maxTilesMet": 6,
                   "maxTilesCleared": 5,
-                  "playSeconds": 75.5
+                  "playSeconds": 75.5,
+                  "rounds": [
+                    {
+                      "round": 1,
+                      "tiles": 4,
+                      "showMs": 1300,
+                      "won": false,
+                      "firstTouchMs": 512,
+                      "lastTouchMs": 512,
+                      "touches": [
+                        45
+                      ]
+                    },
+                    {
+                      "round": 2,
+                      "tiles": 5,
+                      "showMs": 1650,
+                      "won": true,
+                      "firstTouchMs": 380,
+                      "lastTouchMs": 2210,
+                      "touches": [
+                        12,
+                        30,
+                        41,
+                        77,
+                        98
+                      ]
+                    }
+                  ]
                 }
               ]
             }
@@ -171,6 +258,7 @@ public sealed class StatsCommandTests : IDisposable
           "modes": [
             {
               "mode": "single",
+              "way": "rule",
               "gamesPlayed": 0,
               "bestScore": 0,
               "lastScore": 0,
@@ -181,6 +269,15 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 0,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 0,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": []
             }
           ]
@@ -194,6 +291,8 @@ public sealed class StatsCommandTests : IDisposable
     [InlineData(false, "--csv", StatsText.CsvHeader + "\n")]
     [InlineData(true, "", SeededText)]
     [InlineData(true, "--csv", SeededCsv)]
+    [InlineData(true, "--csv --rounds", SeededRoundsCsv)]
+    [InlineData(true, "--mode single --way study", SeededStudyText)]
     [InlineData(true, "--json --mode double", SeededDoubleJson)]
     [InlineData(true, "--mode=double --json", SeededDoubleJson)]
     public void PrintsExactly(bool seeded, string options, string expected)
@@ -202,6 +301,35 @@ public sealed class StatsCommandTests : IDisposable
         var run = Stats(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal((0, ""), (run.Code, run.Err));
         Assert.Equal(expected.ReplaceLineEndings("\n"), run.Out);
+    }
+
+    [Fact]
+    public void TheSpanOfTheLast90DaysIsSaid_InTheTextAndTheJson()
+    {
+        var games = new MemoGrid.Tests.App.SimulatedPlayer(5.5, 1.5, seed: 9).Games("single", 15, sNow.AddDays(-2), MemoGrid.Config.PlayWay.Rule);
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
+        {
+            foreach (var game in games) GameHistory.Add(store, game);
+            // Too old to count.
+            GameHistory.Add(store, games[0] with { FinishedAt = sNow.AddDays(-SpanEstimate.Days - 1) });
+        }
+        var tally = new SpanTally();
+        foreach (var round in games.SelectMany(g => g.Rounds!)) tally.Add(round.Tiles, round.Won);
+        var expected = SpanEstimate.Of(tally);
+        Assert.True(expected.HasSpan);
+
+        var text = Stats("--mode", "single");
+        Assert.Contains("\n  " + expected.Text + "\n", text.Out, StringComparison.Ordinal);
+        Assert.StartsWith("  Span about ", text.Out.Split('\n')[^2], StringComparison.Ordinal);
+
+        using var json = JsonDocument.Parse(Stats("--json").Out);
+        var modes = json.RootElement.GetProperty("modes").EnumerateArray().ToList();
+        var span = modes[0].GetProperty("span");
+        Assert.Equal((150, Math.Round(expected.Span, 3), Math.Round(expected.Low, 3), Math.Round(expected.High, 3), 0, expected.Text),
+            (span.GetProperty("rounds").GetInt32(), span.GetProperty("estimate").GetDouble(), span.GetProperty("low").GetDouble(),
+             span.GetProperty("high").GetDouble(), span.GetProperty("roundsNeeded").GetInt32(), span.GetProperty("text").GetString()));
+        Assert.Equal((JsonValueKind.Null, 50), (modes[1].GetProperty("span").GetProperty("estimate").ValueKind,
+            modes[1].GetProperty("span").GetProperty("roundsNeeded").GetInt32()));
     }
 
     [Fact]
@@ -247,12 +375,66 @@ public sealed class StatsCommandTests : IDisposable
                 m.GetProperty("history").EnumerateArray().Select(g => (g.GetProperty("finishedAt").GetDateTime(), g.GetProperty("score").GetInt32(),
                     g.GetProperty("roundsWon").GetInt32(), g.GetProperty("maxTilesMet").GetInt32(),
                     g.GetProperty("maxTilesCleared").GetInt32(), g.GetProperty("playSeconds").GetDouble())));
-            Assert.Equal(history.Max(g => g.MaxTilesCleared), m.GetProperty("longestSequence").GetInt32());
+            // The history has every way; the figures are the rule's.
+            var rule = history.Where(g => g.Way == PlayWay.Rule).ToList();
+            Assert.Equal(history.Select(g => g.Way.Name), m.GetProperty("history").EnumerateArray().Select(g => g.GetProperty("way").GetString()));
+            Assert.Equal(rule.Max(g => g.MaxTilesCleared), m.GetProperty("longestSequence").GetInt32());
             Assert.Equal(HistoryFigures.Of(games, mode, sNow, TimeZoneInfo.Utc),
-                new HistoryFigures(history.Count, m.GetProperty("longestSequence").GetInt32(), m.GetProperty("daysPlayed").GetInt32(),
+                new HistoryFigures(rule.Count, m.GetProperty("longestSequence").GetInt32(), m.GetProperty("daysPlayed").GetInt32(),
                     m.GetProperty("gamesLast7Days").GetInt32(), m.GetProperty("gamesLast30Days").GetInt32()));
         }
         Assert.Equal([1500, 300], modes[0].GetProperty("previousScores").EnumerateArray().Select(e => e.GetInt32()));
+        foreach (JsonElement m in modes)
+        {
+            var rounds = GameHistory.ReadRounds(store, m.GetProperty("mode").GetString()).Where(r => r.Round != null).Select(r => r.Round!.Value);
+            Assert.Equal(rounds.Select(r => (r.Round, r.Tiles, r.ShowMilliseconds, r.Won, r.FirstTouchMilliseconds, r.LastTouchMilliseconds, r.Touches.ToString())),
+                m.GetProperty("history").EnumerateArray().SelectMany(g => g.GetProperty("rounds").EnumerateArray())
+                    .Select(r => (r.GetProperty("round").GetInt32(), r.GetProperty("tiles").GetInt32(), r.GetProperty("showMs").GetInt32(),
+                        r.GetProperty("won").GetBoolean(), (int?)r.GetProperty("firstTouchMs").GetInt32(), (int?)r.GetProperty("lastTouchMs").GetInt32(),
+                        string.Join(' ', r.GetProperty("touches").EnumerateArray().Select(t => t.GetInt32())))));
+        }
+    }
+
+    /// Two timed tests: an older one all wrong, and the latest with 15, 0 and 20 of 20 right.
+    private void SeedTimedTests()
+    {
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema);
+        int[] right = [15, 0, 20];
+        foreach (bool latest in new[] { false, true })
+        {
+            var rounds = new List<PlayedRound>();
+            for (int k = 0; k < 3; k++)
+                for (int t = 0; t < 20; t++)
+                {
+                    bool won = latest && t < right[k];
+                    var touches = new RoundTouches();
+                    for (int n = 1; n <= (won ? 5 : 1); n++) touches.Add(n);
+                    rounds.Add(new PlayedRound(rounds.Count + 1, 5, MemoGrid.Config.PlayWay.ShowTimes[k], won, 300, won ? 1200 : 300, touches));
+                }
+            GameHistory.Add(store, new FinishedGame("single", sNow.AddDays(latest ? -1 : -2), 0, 0, 5, 5, 300,
+                MemoGrid.Config.PlayWay.TimedTest, rounds));
+        }
+        store.Commit();
+    }
+
+    [Fact]
+    public void The_latest_timed_test_is_a_line_per_show_time_and_an_object_in_json()
+    {
+        Seed();
+        SeedTimedTests();
+        var run = Stats("--mode", "single");
+        Assert.Equal(0, run.Code);
+        Assert.EndsWith("\n\nTimed test 2026-03-19: 650 ms 15/20 right (75 %, 95 %: 53 to 89 %)\n" +
+            "Timed test 2026-03-19: 430 ms 0/20 right (0 %, 95 %: 0 to 16 %)\n" +
+            "Timed test 2026-03-19: 210 ms 20/20 right (100 %, 95 %: 84 to 100 %)\n", run.Out);
+        // The test plays single digits: the double-digit report leaves it out.
+        Assert.DoesNotContain("Timed test", Stats("--mode", "double").Out);
+
+        using var json = JsonDocument.Parse(Stats("--json").Out);
+        var times = json.RootElement.GetProperty("timedTest").GetProperty("showTimes").EnumerateArray()
+            .Select(t => (t.GetProperty("milliseconds").GetInt32(), t.GetProperty("right").GetInt32(), t.GetProperty("trials").GetInt32(),
+                Math.Round(t.GetProperty("low95").GetDouble(), 4), Math.Round(t.GetProperty("high95").GetDouble(), 4)));
+        Assert.Equal([(650, 15, 20, 0.5313, 0.8881), (430, 0, 20, 0.0, 0.1611), (210, 20, 20, 0.8389, 1.0)], times);
     }
 
     [Theory]
@@ -366,6 +548,8 @@ public sealed class StatsCommandTests : IDisposable
     [Theory]
     [InlineData("--json --csv", "memogrid: stats: --json and --csv cannot be used together")]
     [InlineData("--mode triple", "memogrid: stats: --mode: 'triple' is not single or double")]
+    [InlineData("--way show-999", "memogrid: stats: --way: 'show-999' is not a way of play (rule, study, show-430, show-430-held-5, timed-test, ...)")]
+    [InlineData("--rounds", "memogrid: stats: --rounds goes with --csv (--json always has the rounds)")]
     [InlineData("--mode", "memogrid: stats: option '--mode' needs a value")]
     [InlineData("--json=yes", "memogrid: stats: option '--json' takes no value")]
     [InlineData("--size 10x10", "memogrid: stats: unknown option '--size'")]

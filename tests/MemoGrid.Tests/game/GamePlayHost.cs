@@ -25,6 +25,15 @@ public sealed class GamePlayHost : IDisposable
         T.Frames(startFrames);
     }
 
+    /// Fills a store as the options leave it once the player chose <paramref name="way"/>.
+    public static void ChooseWay(PrefStore store, PlayWay way)
+    {
+        store.SetInt("options_play_style", (int)way.Style);
+        if (way.Style != PlayStyle.FixedShow) return;
+        store.SetInt("options_show_ms", way.ShowMilliseconds);
+        store.SetInt("options_held_count", way.HeldCount);
+    }
+
     public Host Host => T.Host;
     public HeadlessBackend Backend => T.Backend;
     public PrefStore Store => T.Host.Store;

@@ -1,4 +1,5 @@
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Game;
 using MemoGrid.Launch;
@@ -255,6 +256,52 @@ public sealed class GameResultTests
         Assert.Equal(tilesPerRound.Where(r => r.Key % 3 != 0).Max(r => r.Value), game.MaxTilesCleared);
         // The host's first frame, before the loop above, was played too.
         Assert.Equal((frames + 1) / 60.0, game.PlaySeconds, 2);
+
+        List<HistoryRound> rounds;
+        using (var look = PrefStore.OpenReadOnly(g.T.StorePath, GameHistory.Schema)!)
+            rounds = GameHistory.ReadRounds(look).ToList();
+        Assert.Equal(Enumerable.Range(1, 10), rounds.Select(r => r.Round!.Value.Round));
+        Assert.All(rounds, r => Assert.Equal(game, r.Game));
+        foreach (PlayedRound round in rounds.Select(r => r.Round!.Value))
+        {
+            Assert.Equal(tilesPerRound[round.Round], round.Tiles);
+            Assert.Equal(round.Round % 3 != 0, round.Won);
+            Assert.Equal((int)MathF.Round(GameController.ShowTimeFor(GameManager.NumType.SingleDigit, round.Tiles) * 1000), round.ShowMilliseconds);
+            int[] touched = Enumerable.Range(0, round.Touches.Count).Select(i => round.Touches[i]).ToArray();
+            // A won round found every tile in order; a lost one ended at its one wrong touch.
+            if (round.Won) Assert.Equal(touched.Order(), touched);
+            Assert.Equal(round.Won ? round.Tiles : touched.Length, touched.Length);
+            Assert.InRange(touched.Length, 1, round.Tiles);
+            Assert.InRange(round.FirstTouchMilliseconds!.Value, 1, round.LastTouchMilliseconds!.Value);
+        }
+    }
+
+    [Fact]
+    public void PracticeGame_IsKeptWithItsWayAndLeavesTheRecordsAsTheyWere()
+    {
+        var keys = new[] { P.SD_Highscore, P.SD_GamesPlayedCount, P.SD_LastNumberCount, P.SD_PrevGamesScore + "0" };
+        using var g = new GamePlayHost(seed: 3, store: s =>
+        {
+            s.SetInt(P.SD_Highscore, 99999);
+            s.SetInt(P.SD_GamesPlayedCount, 12);
+            s.SetInt(P.SD_LastNumberCount, 7);
+            s.SetInt(P.SD_PrevGamesScore + "0", 4321);
+            // An earlier game of the same way, whose figures the panel goes on from.
+            GameHistory.Add(s, new FinishedGame("single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), 10, 1, 4, 4, 50, PlayWay.Fixed(430)));
+        });
+        g.Game.mPlayWay = PlayWay.Fixed(430);
+        g.Host.AddOverlay(DemoPlayer.Parse(g.Host, DemoPlayer.PointerFor(g.Host), "fail:4"));
+        g.RunUntil(() => g.Game.mGameState == State.GameFinished, 20000);
+        g.T.Frames(1);
+
+        Assert.Equal([99999, 12, 7, 4321], keys.Select(k => Int(g, k)));
+        var game = GameHistory.Read(g.Store, "single", PlayWay.Fixed(430)).Last();
+        Assert.Equal(g.Game.mTotalScore, game.Score);
+        Assert.Equal(10, GameHistory.ReadRounds(g.Store, way: PlayWay.Fixed(430)).Count(r => r.Round != null));
+        Assert.Empty(GameHistory.Read(g.Store, way: PlayWay.Rule));
+        Assert.Equal((2, g.Game.mTotalScore, true), (g.Game.mGamesPlayedCount, g.Game.mHighscore, g.Game.mHighscoreBeaten));
+        Assert.Equal(MathF.Round((g.Game.mTotalScore + 10) / 2f, MidpointRounding.ToEven), g.Game.mScoreAverage);
+        Assert.Equal(10, g.Game.mWayRecords.RecentScore(1));
     }
 
     [Fact]

@@ -17,18 +17,30 @@ public sealed class PhaseAllocationTests
         if (game.mGameState == State.GameFinished) return Phase.Finished;
         if (game.mGameStartCountdown.Active) return Phase.StartCountdown;
         if (game.mNextRoundCountdown.Active) return Phase.RoundResult;
-        return game.mGameState == State.Playing ? Phase.Playing : Phase.NumbersShown;
+        // Studying, the numbers stand in the playing state until the first touch.
+        return game.mGameState == State.Playing && !game.mStudying ? Phase.Playing : Phase.NumbersShown;
     }
 
-    public static TheoryData<string> Modes => new() { "single", "double", "timed-test" };
+    // The mode, or the timed test's screen, and the way of play: the practice ones draw their
+    // line in every phase.
+    public static TheoryData<string, string> Modes => new()
+    {
+        { "single", "rule" }, { "double", "rule" }, { "timed-test", "timed-test" },
+        { "single", "study" }, { "double", "show-210-held-5" },
+    };
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void No_phase_of_a_played_game_allocates(string mode)
+    public void No_phase_of_a_played_game_allocates(string mode, string way)
     {
-        using var g = new GamePlayHost(store: s => s.SetInt(MemoGrid.Config.GameConsts.Pref.SOUND, -1), mode: mode == "double" ? MemoGrid.App.GameManager.NumType.DoubleDigit
-            : MemoGrid.App.GameManager.NumType.SingleDigit,
+        Assert.True(MemoGrid.Config.PlayWay.TryParse(way, out var w));
+        using var g = new GamePlayHost(store: s =>
+        {
+            s.SetInt(MemoGrid.Config.GameConsts.Pref.SOUND, -1);
+            if (mode != "timed-test") GamePlayHost.ChooseWay(s, w.Value);
+        }, mode: mode == "double" ? MemoGrid.App.GameManager.NumType.DoubleDigit : MemoGrid.App.GameManager.NumType.SingleDigit,
             screen: mode == "timed-test" ? MemoGrid.App.ScreenNames.TimedTest : MemoGrid.App.ScreenNames.GamePlay);
+        Assert.Equal(w.Value, g.Game.mPlayWay);
         g.Host.AddOverlay(new DemoPlayer(g.Host, DemoPlayer.PointerFor(g.Host), DemoPlayer.PlayStyle.Random));
         var bytes = new long[Enum.GetValues<Phase>().Length];
         var frames = new int[bytes.Length];

@@ -12,9 +12,7 @@ public sealed class PlayWayTests
 {
     private static Action<PrefStore> Way(PlayWay way, int lastCount = 0) => s =>
     {
-        s.SetInt("options_play_style", (int)way.Style);
-        s.SetInt("options_show_ms", way.ShowMilliseconds);
-        s.SetInt("options_held_count", way.HeldCount);
+        GamePlayHost.ChooseWay(s, way);
         if (lastCount != 0) s.SetInt(GameConsts.Prefs.SD_LastNumberCount, lastCount);
     };
 
@@ -113,15 +111,24 @@ public sealed class PlayWayTests
     }
 
     [Fact]
-    public void Studying_answers_the_cell_keys_as_touches()
+    public void Studying_answers_the_cell_keys_as_touches_and_shows_their_hints_beside_the_numbers()
     {
-        using var g = new GamePlayHost(store: Way(PlayWay.Study));
+        using var g = new GamePlayHost(store: s =>
+        {
+            Way(PlayWay.Study)(s);
+            s.SetInt("options_hints", (int)KeySettings.HintBlock.Letters);
+        });
         g.RunUntilPlaying();
+        g.T.Frames(1);
+        var keys = g.T.Settings.Keys;
+        bool HintDrawn(MemoGrid.Game.NumberController t) => g.T.HasText(keys.HintFor(KeySettings.HintBlock.Letters, g.CellOf(t))!);
+        Assert.All(g.Tiles(), t => Assert.True(t.mShowNum && HintDrawn(t)));
         var first = g.TileWith(g.Game.mCreatedNumbers[0]);
         g.T.Key(g.T.Settings.Keys.LetterCells[g.CellOf(first) - 1].Key);
         g.T.Frames(1);
         Assert.Equal(1, g.Game.mNumClickedCount);
-        Assert.All(g.Tiles().Where(t => t != first), t => Assert.True(t.mHidden));
+        Assert.All(g.Tiles().Where(t => t != first), t => Assert.True(t.mHidden && HintDrawn(t)));
+        Assert.False(HintDrawn(first));
     }
 
     private static Action<PrefStore> Records(PlayWay way) => s =>
@@ -160,7 +167,8 @@ public sealed class PlayWayTests
 
         Assert.True(g.Game.mTotalScore > 300);
         Assert.Equal(10, g.Game.mRoundsWon);
-        Assert.False(g.Game.mHighscoreBeaten);
+        // The panel's figures are the way's own, from its history: this is its first game.
+        Assert.Equal((1, g.Game.mTotalScore, true), (g.Game.mGamesPlayedCount, g.Game.mHighscore, g.Game.mHighscoreBeaten));
         Assert.Equal(before, RecordsOf(g.Store));
     }
 

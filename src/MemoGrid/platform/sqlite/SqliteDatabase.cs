@@ -58,6 +58,9 @@ internal sealed class SqliteDatabase : IDisposable
         return statement;
     }
 
+    /// The row id of the last row this connection inserted into a table with row ids.
+    public long LastInsertRowId => raw.sqlite3_last_insert_rowid(mHandle);
+
     /// Runs one statement to its end; rows it returns are passed over.
     public void Execute(string sql)
     {

@@ -27,6 +27,8 @@ internal sealed class SqliteStatement : IDisposable
 
     public void Bind(int index, double value) => mDatabase.Check(raw.sqlite3_bind_double(mHandle, index, value));
 
+    public void BindNull(int index) => mDatabase.Check(raw.sqlite3_bind_null(mHandle, index));
+
     public void Bind(int index, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
