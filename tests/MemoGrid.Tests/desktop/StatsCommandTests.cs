@@ -69,17 +69,11 @@ public sealed class StatsCommandTests : IDisposable
         GameHistory.Add(store, Game("single", 0, 2000, 9) with { Way = PlayWay.Study });
     }
 
-    private static RoundTouches Touches(params int[] numbers)
-    {
-        var touches = new RoundTouches();
-        foreach (int n in numbers) touches.Add(n);
-        return touches;
-    }
 
     private static readonly PlayedRound[] sDoubleRounds =
     [
-        new(1, 4, 1300, false, 512, 512, Touches(45)),
-        new(2, 5, 1650, true, 380, 2210, Touches(12, 30, 41, 77, 98)),
+        new(1, 4, 1300, false, 512, 512, RoundTouches.Of(45)),
+        new(2, 5, 1650, true, 380, 2210, RoundTouches.Of(12, 30, 41, 77, 98)),
     ];
 
     private const string EmptyText =
