@@ -4,7 +4,9 @@
 # same go, in interleaved runs.
 #   bench/history-bench.sh [-n RUNS] [-d DISPLAY] [-s MINUTES] [-r ROWS...] MEMOGRID [MEMOGRID...]
 # -s is the time between two seeded games (default 16: 100,000 games cover about three years,
-# one game a day being the hardest case for the days-played figure: try -s 1440).
+# one game a day being the hardest case for the days-played figure: try -s 1440). Every history
+# ends on 2020-01-01, so however long it is, none of it lies in the future, where a reading of the
+# last month would meet every game.
 # -r lists the total games for the --json/--csv table (default 10000 100000 1000000); a build
 # that keeps rounds gets ten a game, which its --json writes too.
 # Given several builds (a before and an after, say), each seeds stores of its own and every
@@ -49,7 +51,7 @@ PRAGMA journal_mode = WAL;
 BEGIN;
 WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i + 1 < $per_mode)
 INSERT INTO games(mode, finished_at, score, rounds_won, max_tiles_met, max_tiles_cleared, play_seconds)
-SELECT m.mode, strftime('%Y-%m-%dT%H:%M:%SZ', '2020-01-01', '+' || (i * $spacing) || ' minutes'),
+SELECT m.mode, strftime('%Y-%m-%dT%H:%M:%SZ', '2020-01-01', ((i - $per_mode) * $spacing) || ' minutes'),
        (i * 131) % 15000, 6, 7, 3 + i % 7, 80.0
 FROM n, (SELECT 'single' AS mode UNION ALL SELECT 'double') AS m ORDER BY i, m.mode;
 INSERT INTO prefs(key, type, value) VALUES
@@ -143,8 +145,11 @@ command_for() { echo "${builds[$1]} --start stats --frames 2 --no-ads --size 540
 table "Statistics screen opened in a 540x960 window (start to second frame to exit)" "games/mode" "${games_sizes[@]}"
 command_for() { echo "${builds[$1]} --headless --start stats --frames 2 --no-ads --size 540x960 --data-dir $work/b$1/g$2"; }
 table "Statistics screen opened headless (start to second frame to exit)" "games/mode" "${games_sizes[@]}"
+# The text also at the export table's largest stores, so it is seen at 1,000,000 rows too.
+stats_sizes=("${games_sizes[@]}")
+for rows in "${export_rows[@]}"; do [ $((rows / 2)) -gt 100000 ] && stats_sizes+=($((rows / 2))); done
 command_for() { echo "${builds[$1]} stats --data-dir $work/b$1/g$2"; }
-table "memogrid stats" "games/mode" "${games_sizes[@]}"
+table "memogrid stats" "games/mode" "${stats_sizes[@]}"
 export_sizes=(0)
 for rows in "${export_rows[@]}"; do export_sizes+=("$rows"); done
 for format in json csv; do

@@ -79,6 +79,7 @@ public sealed partial class PrefStore
         mConnection = SqliteDatabase.Open(file);
         mConnection.SetBusyTimeout(sReadWait);
     }
+
     /// Takes the write lock once and writes the store's two kinds of row, undone at once.
     /// SQLite opens a file it may not write read-only without a word, and the game would then
     /// play on and lose every record: that is an IOException, like an unwritable folder. A

@@ -56,7 +56,7 @@ public sealed partial class PrefStore : IDisposable
     private int mKeyParam;
     private int mTypeParam;
     private int mValueParam;
-    // Names the file set aside, in the place of the time it happened.
+    // Stamps the name of a file set aside with the time.
     private Func<DateTime> mClock = static () => TimeProvider.System.GetLocalNow().DateTime;
 
     // A key lives in at most one of the two maps: its type is whichever holds it.
@@ -238,7 +238,8 @@ public sealed partial class PrefStore : IDisposable
     }
 
     /// Returns what take made of the checked connection (the open store, say), or null with the
-    /// reason when the file is not a usable database. Any other failure (permissions, locks, I/O) is an IOException: the file is left alone.
+    /// reason when the file is not a usable database. Any other failure (permissions, locks, I/O)
+    /// is an IOException: the file is left alone.
     /// SQLite refuses a journal-mode change or a lock upgrade at once, whatever the busy timeout,
     /// while another connection is busy with the file (two copies making a new store together):
     /// such a refusal starts the open again after a growing pause, within a bound.
