@@ -92,7 +92,11 @@ public static class StatsCommand
     /// no store reads as an empty one.
     private static StatsReport Read(PrefStore? store, Options options, StatsEnvironment environment)
     {
-        var report = new StatsReport();
+        // The test plays single digits: it belongs with that mode's figures, of the rule or of the test's way.
+        bool withTest = store != null && options.Modes.Contains(FinishedGame.SingleMode)
+            && (options.Way is null || options.Way == PlayWay.TimedTest);
+        LatestTimedTest? test = withTest ? TimedTestHistory.ReadLatest(store!) : null;
+        var report = new StatsReport { TimedTest = test, TimedTestLines = test?.Lines(environment.Zone) ?? [] };
         foreach (string mode in options.Modes)
             report.Modes.Add(options.Way is { CountsInRecords: false } way ? PracticeOf(store, mode, way, environment) : ModeOf(store, mode, environment));
         return report;

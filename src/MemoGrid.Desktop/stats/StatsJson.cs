@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using MemoGrid.App;
+using MemoGrid.Config;
 
 namespace MemoGrid.Desktop.Stats;
 
@@ -55,10 +56,33 @@ public static class StatsJson
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            if (report.TimedTest is { } test) WriteTimedTest(json, test);
             json.WriteEndObject();
             Drain(json, buffer, chars, output);
         }
         output.Write('\n');
+    }
+
+    /// The latest timed test: per show time its trials, those right, the share and its 95 % interval.
+    private static void WriteTimedTest(Utf8JsonWriter json, LatestTimedTest test)
+    {
+        json.WriteStartObject("timedTest");
+        json.WriteString("finishedAt", test.FinishedAtUtc);
+        json.WriteStartArray("showTimes");
+        for (int i = 0; i < PlayWay.ShowTimes.Length; i++)
+        {
+            var interval = test.Result.Interval(i);
+            json.WriteStartObject();
+            json.WriteNumber("milliseconds", PlayWay.ShowTimes[i]);
+            json.WriteNumber("trials", test.Result.Trials(i));
+            json.WriteNumber("right", test.Result.Right(i));
+            json.WriteNumber("share", test.Result.Share(i));
+            json.WriteNumber("low95", interval.Low);
+            json.WriteNumber("high95", interval.High);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     private static void StartGame(Utf8JsonWriter json, FinishedGame g)

@@ -46,6 +46,8 @@ public static class StatsText
             string spark = Sparkline(m.LastScores, unicode);
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
         }
+        if (report.TimedTestLines.Length > 0) text.Append('\n');
+        foreach (string line in report.TimedTestLines) text.Append(line).Append('\n');
         output.Write(text.ToString());
     }
 

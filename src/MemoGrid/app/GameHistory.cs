@@ -171,6 +171,30 @@ public static partial class GameHistory
         return (tally.OutOfOrder ? Tally(store, new HistoryTally(mode, nowUtc, zone, way: way)) : tally).Figures;
     }
 
+    /// Fills into with the ways the history has games of, of either mode, the rule first and
+    /// always, then the others in the order <see cref="WayNames.All"/> lists them.
+    public static void ReadWays(PrefStore store, List<PlayWay> into)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var found = new HashSet<PlayWay> { PlayWay.Rule };
+        foreach (FinishedGame game in store.PendingRows(Games))
+            found.Add(game.Way);
+        if (HasWays(store) && store.HasTable("game_days"))
+        {
+            using SqliteStatement select = store.Prepare("SELECT DISTINCT way FROM game_days");
+            while (select.Step())
+            {
+                if (WayNames.TryRead(select.GetBytes(0), out PlayWay way)) found.Add(way);
+            }
+        }
+        foreach (PlayWay way in WayNames.All)
+        {
+            if (found.Contains(way)) into.Add(way);
+        }
+    }
+
     /// How many games of mode were played the way given, the games not yet committed included.
     public static int ReadGameCount(PrefStore store, string mode, PlayWay way)
     {

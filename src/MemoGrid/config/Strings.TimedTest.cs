@@ -23,6 +23,9 @@ public static partial class Strings
     public const string TrialInstruction = "Touch the <b>5</b> numbers in ascending order";
 
     public const string ShowTimeColumn = "{0} ms";
+    public const string TimedTestShare = "{0} ms {1}/{2} right ({3} %, 95 %: {4} to {5} %)";
+    public const string TimedTestNoTrials = "{0} ms no trials";
+    public const string LatestTimedTest = "Latest timed test, {0}";
     public const string LegendYourShare = "your share right, with its 95 % interval";
     public const string LegendAyumu = "Ayumu, about 79 % at 210 ms";
 

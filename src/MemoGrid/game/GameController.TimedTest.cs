@@ -50,11 +50,18 @@ public sealed partial class GameController
     /// The last trial has ended: the result panel, and nothing for the records.
     private void FinishTimedTest()
     {
+        mTotalScore += mScore;
+        mScore = 0;
         destroyNumbers();
         mRoundNum = 0;
         GameManager.Of(Host).ShowInterstitialAd();
         mGameState = GameState.GameFinished;
         SetResultChart();
+
+        // Kept in the history only, a round a trial; the store may run the change again on a later try.
+        var test = new FinishedGame(FinishedGame.SingleMode, Host.Clock.GetUtcNow().UtcDateTime, mTotalScore, mRoundsWon,
+            mMaxTilesMet, mMaxTilesCleared, Math.Round(mPlaySeconds, 3), mPlayWay, mRoundLog.ToArray());
+        Prefs.Update(store => GameHistory.Add(store, test));
     }
 
     /// A trial ends: all five touched in order, or a wrong touch.

@@ -50,12 +50,13 @@ public sealed partial class StatsScreen
         DateTime now = Host.Clock.GetUtcNow().UtcDateTime;
         Rebuild(mSDChart, store, now);
         Rebuild(mDDChart, store, now);
+        RefreshTimedTest(store);
     }
 
     private void Rebuild(ScoreChart chart, PrefStore store, DateTime now)
     {
-        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest);
-        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local));
+        int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest, mWay);
+        chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local, mWay));
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
@@ -67,6 +68,7 @@ public sealed partial class StatsScreen
         int gap = Math.Max(Gu.Dim(20), 6);
         float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
+        bottom = DrawTimedTestCard(gui, InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w).Bottom, bottom, gap, font, line);
 
         if (portrait)
         {

@@ -77,8 +77,18 @@ public sealed partial class StatsScreen : Behaviour
 
     private void ReadAll(PrefStore store)
     {
-        ReadMode(store, StoredKeys.SingleDigit, out mSDScore, out mSDHighscore, out mSDGamesPlayedCount, out mSDScoreAverage, out mSDImprovement);
-        ReadMode(store, StoredKeys.DoubleDigit, out mDDScore, out mDDHighscore, out mDDGamesPlayedCount, out mDDScoreAverage, out mDDImprovement);
+        ReadWays(store);
+        if (mWay.CountsInRecords)
+        {
+            ReadMode(store, StoredKeys.SingleDigit, out mSDScore, out mSDHighscore, out mSDGamesPlayedCount, out mSDScoreAverage, out mSDImprovement);
+            ReadMode(store, StoredKeys.DoubleDigit, out mDDScore, out mDDHighscore, out mDDGamesPlayedCount, out mDDScoreAverage, out mDDImprovement);
+            mSD.Practice = mDD.Practice = null;
+        }
+        else
+        {
+            mSD.Practice = ReadPractice(store, FinishedGame.SingleMode, out mSDScore, out mSDHighscore, out mSDGamesPlayedCount, out mSDScoreAverage, out mSDImprovement);
+            mDD.Practice = ReadPractice(store, FinishedGame.DoubleMode, out mDDScore, out mDDHighscore, out mDDGamesPlayedCount, out mDDScoreAverage, out mDDImprovement);
+        }
         mSD.Fill(mSDScore, mSDHighscore, mSDGamesPlayedCount, mSDScoreAverage, mSDImprovement);
         mDD.Fill(mDDScore, mDDHighscore, mDDGamesPlayedCount, mDDScoreAverage, mDDImprovement);
         RefreshCharts(store);
@@ -104,6 +114,7 @@ public sealed partial class StatsScreen : Behaviour
         mChartNote.Normal.TextColor = mColors.ChartAxis;
 
         if (BackArrow.Draw(Gui, BackTex, style, mHitArea, mColors.Strong)) GameManager.Of(Host).ShowMainMenu();
+        DrawWayChoice(style);
 
         int w = Screen.Width, h = Screen.Height;
         bool twoLineAverage = Gu.Dim(800) > w / 2 && w > 860;
@@ -221,9 +232,12 @@ public sealed partial class StatsScreen : Behaviour
 
         public string Average(bool twoLines) => twoLines ? mAverageTwoLines : mAverage;
 
+        /// A practice way's records, whose earlier scores the rows show; null for the game's rule.
+        public WayRecords? Practice { get; set; }
+
         public string Row(int i, PrefStore prefs)
         {
-            int score = scoreKeys[i].Get(prefs);
+            int score = Practice is { } practice ? practice.RecentScore(i) : scoreKeys[i].Get(prefs);
             if (mRowText[i] is null || mRowScore[i] != score)
             {
                 mRowScore[i] = score;

@@ -344,6 +344,48 @@ public sealed class StatsCommandTests : IDisposable
         }
     }
 
+    /// Two timed tests: an older one all wrong, and the latest with 15, 0 and 20 of 20 right.
+    private void SeedTimedTests()
+    {
+        using PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema);
+        int[] right = [15, 0, 20];
+        foreach (bool latest in new[] { false, true })
+        {
+            var rounds = new List<PlayedRound>();
+            for (int k = 0; k < 3; k++)
+                for (int t = 0; t < 20; t++)
+                {
+                    bool won = latest && t < right[k];
+                    var touches = new RoundTouches();
+                    for (int n = 1; n <= (won ? 5 : 1); n++) touches.Add(n);
+                    rounds.Add(new PlayedRound(rounds.Count + 1, 5, MemoGrid.Config.PlayWay.ShowTimes[k], won, 300, won ? 1200 : 300, touches));
+                }
+            GameHistory.Add(store, new FinishedGame("single", sNow.AddDays(latest ? -1 : -2), 0, 0, 5, 5, 300,
+                MemoGrid.Config.PlayWay.TimedTest, rounds));
+        }
+        store.Commit();
+    }
+
+    [Fact]
+    public void The_latest_timed_test_is_a_line_per_show_time_and_an_object_in_json()
+    {
+        Seed();
+        SeedTimedTests();
+        var run = Stats("--mode", "single");
+        Assert.Equal(0, run.Code);
+        Assert.EndsWith("\n\nTimed test 2026-03-19: 650 ms 15/20 right (75 %, 95 %: 53 to 89 %)\n" +
+            "Timed test 2026-03-19: 430 ms 0/20 right (0 %, 95 %: 0 to 16 %)\n" +
+            "Timed test 2026-03-19: 210 ms 20/20 right (100 %, 95 %: 84 to 100 %)\n", run.Out);
+        // The test plays single digits: the double-digit report leaves it out.
+        Assert.DoesNotContain("Timed test", Stats("--mode", "double").Out);
+
+        using var json = JsonDocument.Parse(Stats("--json").Out);
+        var times = json.RootElement.GetProperty("timedTest").GetProperty("showTimes").EnumerateArray()
+            .Select(t => (t.GetProperty("milliseconds").GetInt32(), t.GetProperty("right").GetInt32(), t.GetProperty("trials").GetInt32(),
+                Math.Round(t.GetProperty("low95").GetDouble(), 4), Math.Round(t.GetProperty("high95").GetDouble(), 4)));
+        Assert.Equal([(650, 15, 20, 0.5313, 0.8881), (430, 0, 20, 0.0, 0.1611), (210, 20, 20, 0.8389, 1.0)], times);
+    }
+
     [Theory]
     [InlineData("garbage", "is not a readable preferences database")]
     [InlineData("newer", "newer version of MemoGrid")]

@@ -142,5 +142,22 @@ public class TimedTestTests
         Assert.Equal(0, records.GamesPlayedCount.Get(t.Host.Store));
         Assert.Equal(0, records.Highscore.Get(t.Host.Store));
         Assert.Equal(0, records.LastNumberCount.Get(t.Host.Store));
+
+        // Kept as a game of its own way, a round a trial, in the order played.
+        t.Frames(2);
+        HistoryRound[] rows = [.. GameHistory.ReadRounds(t.Host.Store)];
+        Assert.All(rows, r => Assert.Equal(PlayWay.TimedTest, r.Game.Way));
+        Assert.Equal(60, rows.Length);
+        Assert.Equal(1, rows.Count(r => r.First));
+        for (int trial = 1; trial <= 60; trial++)
+        {
+            PlayedRound round = rows[trial - 1].Round!.Value;
+            Assert.Equal((trial, 5, c.mTrialShowTimes[trial - 1], trial % failEvery != 0),
+                (round.Round, round.Tiles, round.ShowMilliseconds, round.Won));
+            Assert.Equal(round.Won ? 5 : 1, round.Touches.Count);
+        }
+        var latest = TimedTestHistory.ReadLatest(t.Host.Store)!;
+        for (int k = 0; k < times.Length; k++)
+            Assert.Equal((c.mTestResult.Right(k), 20), (latest.Result.Right(k), latest.Result.Trials(k)));
     }
 }

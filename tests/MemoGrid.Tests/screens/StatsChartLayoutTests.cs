@@ -240,4 +240,50 @@ public sealed class StatsChartLayoutTests : IDisposable
         Assert.Equal((3, 9990, 2), (screen.SDChart.Count, screen.SDChart.Score(2), screen.DDChart.Count));
         Assert.Equal(9, screen.SDChart.Figures.LongestSequence);
     }
+
+    /// A timed test whose every third trial is wrong.
+    private static void SeedTimedTest(PrefStore store)
+    {
+        var rounds = new PlayedRound[60];
+        for (int i = 1; i <= 60; i++)
+        {
+            var touches = new RoundTouches();
+            touches.Add(1);
+            rounds[i - 1] = new PlayedRound(i, 5, PlayWay.ShowTimes[i % 3], i % 3 != 2, 300, 300, touches);
+        }
+        GameHistory.Add(store, new FinishedGame("single", sStart.AddDays(3), 0, 40, 5, 5, 300, PlayWay.TimedTest, rounds));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 7)]
+    [InlineData(1920, 1080, 7)]
+    [InlineData(1080, 1920, 500)]
+    [InlineData(720, 1280, 0)]
+    [InlineData(320, 480, 7)]
+    public void The_latest_timed_test_has_a_card_of_its_own_clear_of_the_rows_and_the_charts(int width, int height, int games)
+    {
+        float banner = MathF.Round(height / 18f);
+        var screen = Open(width, height, games, banner, SeedTimedTest);
+        Rect card = screen.mTimedTestArea;
+        // The smallest window may have no room for it: then it is left out, never drawn over the rows.
+        if (width > 320) Assert.True(card.Height > 0, "no card");
+        if (card.Height == 0)
+        {
+            Assert.False(mT!.HasText("210 ms 0/20 right (0 %, 95 %: 0 to 16 %)"));
+            return;
+        }
+        Assert.True(Inside(card, new Rect(0, 0, width, height - banner)), $"{card} leaves the free screen");
+        Assert.False(Overlap(card, screen.mSDChartArea) || Overlap(card, screen.mDDChartArea), "the card meets a chart");
+        var list = mT!.DrawList;
+        for (int i = 0; i < screen.mChartCommandStart; i++)
+            if (list[i].Kind == DrawKind.Text) Assert.False(Overlap(card, Extent(list[i])), $"card over row '{list[i].Caption}'");
+        // Trials 2, 5, … are wrong: 20 of them, all at 210 ms (i % 3 == 2).
+        foreach (string text in new[] { "650 ms 20/20 right (100 %, 95 %: 84 to 100 %)", "430 ms 20/20 right (100 %, 95 %: 84 to 100 %)",
+            "210 ms 0/20 right (0 %, 95 %: 0 to 16 %)" })
+        {
+            int at = list.FindText(text);
+            Assert.True(at >= 0, $"no '{text}'");
+            Assert.True(Inside(Extent(list[at]), card), $"'{text}' outside its card");
+        }
+    }
 }

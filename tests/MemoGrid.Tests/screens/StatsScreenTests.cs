@@ -323,24 +323,75 @@ public sealed class StatsScreenTests : IDisposable
 
     /// Runs the wrapped screen's steps and counts what they allocate, and nothing else of the frame.
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    public void ARunningStatisticsScreenDoesNotAllocatePerFrame(int width, int height)
+    [InlineData(1080, 1920, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1080, 1920, true)]
+    public void ARunningStatisticsScreenDoesNotAllocatePerFrame(int width, int height, bool practice)
     {
         var t = Open(width, height, new Mode(6, [1, 2, 3, 4, 5, 6], Average: 4, Improvement: 3), new Mode(4, [7, 8, 9, 10], Average: 8, Improvement: -2));
         var screen = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
             GameHistory.Add(t.Host.Store, new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
-        var meter = new MeteredBehaviours(new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex });
+        var measured = new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex };
+        var meter = new MeteredBehaviours(measured);
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
+        if (practice)
+        {
+            for (int i = 0; i < 12; i++)
+                GameHistory.Add(t.Host.Store, new FinishedGame("single", new DateTime(2026, 2, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i), 500 + i, 6, 7, 5, 80, MemoGrid.Config.PlayWay.Fixed(210)));
+        }
         t.Host.LoadScreenNow("metered");
         t.Frames(30);
+        if (practice)
+        {
+            t.Click(measured.mWayChoiceArea);
+            t.Frames(30);
+            Assert.Equal(MemoGrid.Config.PlayWay.Fixed(210), measured.ShownWay);
+        }
 
         meter.Measuring = true;
         Allocations.AssertNone(() => meter.Bytes, () => t.Frames(40));
 
-        Assert.True(t.HasText("5. 6"));
+        Assert.True(t.HasText(practice ? "5. 506" : "5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
+    }
+
+    [Fact]
+    public void APracticeWayIsShownOnItsOwnWhenChosenAndTheRuleAsItWas()
+    {
+        var t = Open(1080, 1920, new Mode(3, [300, 200, 100], Best: 300, Average: 200));
+        var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < 3; i++) GameHistory.Add(t.Host.Store, new FinishedGame("single", start.AddHours(i), 100 * (3 - i), 6, 7, 5, 80));
+        t.Frames(2);
+        var screen = t.Host.CurrentScene!.Objects.SelectMany(o => o.Behaviours).OfType<StatsScreen>().Single();
+        // Only the rule's games: no choice to make, the screen as it always was.
+        Assert.Equal(default, screen.mWayChoiceArea);
+
+        foreach (int score in new[] { 900, 500 })
+            GameHistory.Add(t.Host.Store, new FinishedGame("single", start.AddDays(1), score, 9, 8, 8, 80, MemoGrid.Config.PlayWay.Study));
+        t.Frames(2);
+        Assert.True(t.HasText("Showing  >\n<b>The game's rule</b>"));
+        Assert.True(t.HasText("Overall played 3 games"));
+        Assert.Equal(3, screen.SDChart.Figures.Games);
+
+        t.Click(screen.mWayChoiceArea);
+        t.Frames(2);
+        Assert.Equal(MemoGrid.Config.PlayWay.Study, screen.ShownWay);
+        Assert.True(t.HasText("Showing  >\n<b>Study until first touch</b>"));
+        Assert.True(t.HasText("Overall played 2 games"));
+        Assert.True(t.HasText("Last score: <b>500</b>"));
+        Assert.True(t.HasText("1. 900"));
+        // 700 after the one game before it, 900: its trend too.
+        Assert.True(t.HasText("Average score in last games:\n<b>700</b> (<color=#cb2727ff>-22.2%</color>)"));
+        Assert.Equal((2, 8), (screen.SDChart.Figures.Games, screen.SDChart.Figures.LongestSequence));
+        Assert.False(t.HasText("Overall played 3 games"));
+
+        // Back to the rule: its records, from the keys, exactly as before.
+        t.Click(screen.mWayChoiceArea);
+        t.Frames(2);
+        Assert.True(t.HasText("Overall played 3 games"));
+        Assert.True(t.HasText("Last score: <b>300</b>"));
+        Assert.True(t.HasText("1. 200"));
     }
 }
