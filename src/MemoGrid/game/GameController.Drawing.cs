@@ -92,6 +92,11 @@ public sealed partial class GameController
         Gui.Skin = GuiSkin;
         mColors = ActiveTheme.Of(Host).Colors;
         GuiSkin.Label.Normal.TextColor = mColors.Text;
+        // The skin is shared: the screen before this one (the options) may have left its label
+        // plain, bold or unwrapped, and the top bar's texts carry markup.
+        GuiSkin.Label.RichText = true;
+        GuiSkin.Label.FontStyle = FontStyle.Normal;
+        GuiSkin.Label.WordWrap = true;
         if (mExplaining)
         {
             DrawExplanation();

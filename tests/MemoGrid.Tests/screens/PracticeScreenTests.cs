@@ -157,6 +157,24 @@ public sealed class PracticeScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_game_opened_after_the_options_and_practice_screens_reads_its_markup()
+    {
+        var t = Open(ScreenNames.Options);
+        t.Host.LoadScreenNow(ScreenNames.Practice);
+        t.Frames(1);
+        GameManager.Of(t.Host).StartGame();
+        t.Frames(2);
+        var texts = Commands(t).Where(c => c.Kind == DrawKind.Text && c.Depth == 0 && c.Caption!.Contains("<b>")).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var c in texts)
+        {
+            var runs = c.Text!.Runs.ToArray();
+            Assert.DoesNotContain(runs, r => r.Text.Contains('<'));
+            Assert.Contains(runs, r => r.Bold);
+        }
+    }
+
+    [Fact]
     public void The_next_game_plays_the_way_chosen_here()
     {
         var t = Open();
