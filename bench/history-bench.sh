@@ -5,7 +5,8 @@
 #   bench/history-bench.sh [-n RUNS] [-d DISPLAY] [-s MINUTES] [-r ROWS...] MEMOGRID [MEMOGRID...]
 # -s is the time between two seeded games (default 16: 100,000 games cover about three years,
 # one game a day being the hardest case for the days-played figure: try -s 1440).
-# -r lists the total rows for the --json/--csv table (default 10000 100000 1000000).
+# -r lists the total games for the --json/--csv table (default 10000 100000 1000000); a build
+# that keeps rounds gets ten a game, which its --json writes too.
 # Given several builds (a before and an after, say), each seeds stores of its own and every
 # round runs each size with each build in turn, so the machine's moods fall on all of them.
 # Prints medians with their spread (min..max), each size's ratio to the empty store in the same
@@ -62,6 +63,18 @@ INSERT INTO prefs(key, type, value) VALUES
 COMMIT;
 PRAGMA wal_checkpoint(TRUNCATE);
 SQL
+    # Ten rounds a game, where the build keeps rounds: the rows a history of that length holds.
+    if [ "$(sqlite3 "$dir/prefs.db" "SELECT count(*) FROM sqlite_master WHERE name = 'rounds'")" = 1 ]; then
+        sqlite3 "$dir/prefs.db" >/dev/null <<SQL
+BEGIN;
+WITH RECURSIVE k(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM k WHERE n < 10)
+INSERT INTO rounds(game_id, round, tiles, show_ms, won, first_touch_ms, last_touch_ms, touches)
+SELECT g.id, k.n, 3 + (g.id + k.n) % 7, 600 + 200 * ((g.id + k.n) % 7), (g.id * 7 + k.n) % 3 <> 0, 640, 2310, '2 5 7'
+FROM games g, k ORDER BY g.id, k.n;
+COMMIT;
+PRAGMA wal_checkpoint(TRUNCATE);
+SQL
+    fi
     # One run of the game itself, so any step up of an older schema is done before measuring.
     "$game" --headless --frames 1 --no-ads --data-dir "$dir" >/dev/null 2>&1
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
 using MemoGrid.Tests.App;
 
 namespace MemoGrid.Bench;
@@ -16,6 +18,8 @@ public static class SpanBench
     public static void Run(int histories)
     {
         Cost(10_000);
+        Console.WriteLine();
+        Screen();
         Console.WriteLine();
         Console.WriteLine("Simulated players ({0} seeded histories a row, the game's tile-count rule)", histories);
         Console.WriteLine("  {0,5} {1,5} {2,7} {3,10} {4,10} {5,12} {6,12}", "span", "slope", "rounds", "figure %", "covered %", "median bias", "width median");
@@ -70,6 +74,82 @@ public static class SpanBench
         Console.WriteLine("Span estimate of {0} rounds (median and range of {1} runs)", rounds, runs);
         Console.WriteLine("  counting the rounds, us: {0}", new Samples(count).Describe("0.0"));
         Console.WriteLine("  fit and interval, us:    {0}", new Samples(fit).Describe("0.0"));
+    }
+
+    private static readonly int[] sGames = [0, 100, 1000, 3000];
+    private const int Reads = 9;
+
+    /// The statistics screen opened over stores whose games, with their rounds, all fall in the
+    /// last 90 days (1000 games a mode are 10,000 rounds a mode: heavy play), beside what reading
+    /// and fitting both modes' rounds costs on its own; sizes interleaved, medians and ranges.
+    private static void Screen()
+    {
+        var folders = new string[sGames.Length];
+        try
+        {
+            for (int s = 0; s < sGames.Length; s++)
+            {
+                folders[s] = Path.Combine(Path.GetTempPath(), "memogrid-spanbench-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(folders[s]);
+                Seed(Path.Combine(folders[s], "prefs.db"), sGames[s]);
+            }
+            var open = new double[sGames.Length][];
+            var span = new double[sGames.Length][];
+            for (int s = 0; s < sGames.Length; s++) (open[s], span[s]) = (new double[Reads], new double[Reads]);
+            for (int r = -2; r < Reads; r++)
+                for (int s = 0; s < sGames.Length; s++)
+                {
+                    string path = Path.Combine(folders[s], "prefs.db");
+                    double o = StatsBench.Measure(path).OpenMs;
+                    double sp = ReadBoth(path);
+                    if (r >= 0) (open[s][r], span[s][r]) = (o, sp);
+                }
+            Console.WriteLine("Statistics screen over rounds of the last 90 days (1080x1920 headless; {0} rounds, sizes interleaved)", Reads);
+            Console.WriteLine("  {0,10} {1,12} {2,24} {3,8} {4,24} {5,8}", "games/mode", "rounds/mode", "open: read + build, ms", "time x", "span of both modes, ms", "share");
+            for (int s = 0; s < sGames.Length; s++)
+            {
+                var o = new Samples(open[s]);
+                var sp = new Samples(span[s]);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} {1,12} {2,24} {3,8:0.00} {4,24} {5,8:0.000}", sGames[s], sGames[s] * 10,
+                    o.Describe("0.00"), o.Median / new Samples(open[0]).Median, sp.Describe("0.000"), sp.Median / o.Median));
+            }
+        }
+        finally
+        {
+            foreach (string? folder in folders)
+                if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Seed(string path, int games)
+    {
+        using PrefStore store = PrefStore.Open(path, TextWriter.Null, GameHistory.Schema);
+        store.SetInt("afterFirstRun", 1);
+        DateTime now = DateTime.UtcNow;
+        foreach (string mode in new[] { FinishedGame.SingleMode, FinishedGame.DoubleMode })
+        {
+            store.SetInt((mode == FinishedGame.SingleMode ? "sd_" : "dd_") + "games_played_count", games);
+            // Spread over the last 89 days, the newest an hour ago.
+            var played = new SimulatedPlayer(6.0, 1.5, seed: games).Games(mode, games, now.AddHours(-1), PlayWay.Rule);
+            double step = games > 1 ? TimeSpan.FromDays(89).TotalMinutes / games : 0;
+            for (int g = 0; g < played.Count; g++)
+                GameHistory.Add(store, played[g] with { FinishedAt = now.AddHours(-1).AddMinutes(-step * (played.Count - 1 - g)) });
+        }
+    }
+
+    /// Both modes' span read and fitted from the file, as the screen does when it opens.
+    private static double ReadBoth(string path)
+    {
+        using PrefStore store = PrefStore.Open(path, TextWriter.Null, GameHistory.Schema);
+        var tally = new SpanTally();
+        var rounds = new List<(int Tiles, bool Won)>();
+        long start = Stopwatch.GetTimestamp();
+        store.Read(s =>
+        {
+            SpanEstimate.Read(s, FinishedGame.SingleMode, DateTime.UtcNow, tally, rounds);
+            SpanEstimate.Read(s, FinishedGame.DoubleMode, DateTime.UtcNow, tally, rounds);
+        });
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private static double Median(List<double> values)

@@ -61,6 +61,11 @@ public static class StatsBench
 
     private static string StorePath(string folder) => Path.Combine(folder, "prefs.db");
 
+    // Ten rounds a game, as a played game keeps them.
+    private static readonly PlayedRound[] sRounds = Enumerable.Range(1, 10)
+        .Select(n => new PlayedRound(n, 3 + n % 7, 600 + 200 * (n % 7), n % 3 != 0, 640, 2310, RoundTouches.Of(2, 5, 7))).ToArray();
+
+
     private static void Seed(string path, int games)
     {
         using PrefStore store = PrefStore.Open(path, TextWriter.Null, GameHistory.Schema);
@@ -72,13 +77,13 @@ public static class StatsBench
             store.SetInt(p + "games_played_count", games);
             for (int i = 0; i < Math.Min(games, 6); i++) store.SetInt(p + "prev_games_score_" + i, 1000 + i);
             for (int i = 0; i < games; i++)
-                GameHistory.Add(store, new FinishedGame(mode, start.AddMinutes(Spacing * i), i * 131 % 15000, 6, 7, 3 + i % 7, 80));
+                GameHistory.Add(store, new FinishedGame(mode, start.AddMinutes(Spacing * i), i * 131 % 15000, 6, 7, 3 + i % 7, 80, Rounds: sRounds));
         }
     }
 
     /// Milliseconds from the screen's load to the end of its first frame and the bytes allocated
     /// meanwhile, then microseconds per frame after.
-    private static (double OpenMs, double OpenKiB, double FrameUs) Measure(string path)
+    internal static (double OpenMs, double OpenKiB, double FrameUs) Measure(string path)
     {
         using var host = new Host(new HeadlessBackend(1080, 1920), PrefStore.Open(path, TextWriter.Null, GameHistory.Schema), TextWriter.Null, 1);
         GameContent.Register(host);

@@ -1,3 +1,5 @@
+using MemoGrid.App;
+
 namespace MemoGrid.Desktop.Stats;
 
 /// One mode's records for one way of play, as the statistics screen shows them, and what its history adds.
@@ -23,4 +25,6 @@ public sealed record ModeReport
     public int HistoryGames { get; init; }
     /// The latest scores of the history, oldest first, for the sparkline.
     public int[] LastScores { get; init; } = [];
+    /// The span estimate of the rounds of the last days played the game's way; none for a practice way.
+    public SpanEstimate? Span { get; init; }
 }

@@ -38,6 +38,7 @@ public static class StatsJson
                 json.WriteNumber("daysPlayed", m.DaysPlayed);
                 json.WriteNumber("gamesLast7Days", m.GamesLast7Days);
                 json.WriteNumber("gamesLast30Days", m.GamesLast30Days);
+                WriteSpan(json, m.Span);
                 json.WriteStartArray("history");
                 bool open = false;
                 foreach (HistoryRound row in history(m.Mode))
@@ -61,6 +62,26 @@ public static class StatsJson
             Drain(json, buffer, chars, output);
         }
         output.Write('\n');
+    }
+
+    /// The estimate with its interval, or nulls and the rounds it still needs; null for a practice way.
+    private static void WriteSpan(Utf8JsonWriter json, SpanEstimate? estimate)
+    {
+        if (estimate is not { } span)
+        {
+            json.WriteNull("span");
+            return;
+        }
+        json.WriteStartObject("span");
+        json.WriteNumber("rounds", span.Rounds);
+        foreach (var (name, value) in (ReadOnlySpan<(string, double)>)[("estimate", span.Span), ("low", span.Low), ("high", span.High), ("slope", span.Slope)])
+        {
+            if (span.HasSpan) json.WriteNumber(name, Math.Round(value, 3));
+            else json.WriteNull(name);
+        }
+        json.WriteNumber("roundsNeeded", span.RoundsNeeded);
+        json.WriteString("text", span.Text);
+        json.WriteEndObject();
     }
 
     /// The latest timed test: per show time its trials, those right, the share and its 95 % interval.

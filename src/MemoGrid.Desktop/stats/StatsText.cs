@@ -45,6 +45,7 @@ public static class StatsText
             Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
             string spark = Sparkline(m.LastScores, unicode);
             Row(text, $"Last {SparklineGames} scores", spark.Length == 0 ? "-" : spark);
+            if (m.Span is { } span) text.Append("  ").Append(span.Text).Append('\n');
         }
         if (report.TimedTestLines.Length > 0) text.Append('\n');
         foreach (string line in report.TimedTestLines) text.Append(line).Append('\n');

@@ -17,6 +17,14 @@ public struct RoundTouches : IEquatable<RoundTouches>
     public readonly int this[int index] =>
         (uint)index < (uint)Count ? mNumbers[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// The touches of numbers, in order.
+    public static RoundTouches Of(params ReadOnlySpan<int> numbers)
+    {
+        var touches = new RoundTouches();
+        foreach (int n in numbers) touches.Add(n);
+        return touches;
+    }
+
     /// A touch on the tile with number, which is 0 to 99; past a tile each, nothing is kept.
     public void Add(int number)
     {

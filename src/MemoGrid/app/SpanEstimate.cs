@@ -1,3 +1,4 @@
+using MemoGrid.Config;
 using MemoGrid.Platform;
 
 namespace MemoGrid.App;
@@ -14,6 +15,8 @@ namespace MemoGrid.App;
 /// <param name="RoundsNeeded">Rounds to play before the next look, in whole games; 0 with a figure.</param>
 public readonly record struct SpanEstimate(int Rounds, bool HasSpan, double Span, double Low, double High, double Slope, int RoundsNeeded)
 {
+    /// The rounds of this many days back count: enough for a steady figure, recent enough to follow the player.
+    public const int Days = 90;
     /// Fewer rounds than this give no figure: with fewer the interval is not to be trusted.
     public const int MinRounds = 50;
     /// The interval must close inside these tile counts, two beyond what a round can have.
@@ -27,9 +30,34 @@ public readonly record struct SpanEstimate(int Rounds, bool HasSpan, double Span
     private const int RoundsPerGame = 10;
 
     /// "Span about 6.4 tiles (95 %: 5.9 to 6.9), from 184 rounds", or how many more rounds it needs.
-    public string Text => HasSpan
-        ? string.Format(Invariant.Numbers, Config.Strings.SpanAbout, Span, Low, High, Rounds)
-        : string.Format(Invariant.Numbers, Config.Strings.SpanNeedsRounds, RoundsNeeded);
+    public string Text => string.Concat(FirstPart, " ", SecondPart);
+
+    /// The same on two lines, broken where it reads best.
+    public string TwoLineText => string.Concat(FirstPart, "\n", SecondPart);
+
+    private string FirstPart => HasSpan
+        ? string.Format(Invariant.Numbers, Strings.SpanAbout, Span, Low, High)
+        : string.Format(Invariant.Numbers, Strings.SpanNeedsRounds, RoundsNeeded);
+
+    private string SecondPart => HasSpan ? string.Format(Invariant.Numbers, Strings.SpanFromRounds, Rounds) : Strings.SpanForAnEstimate;
+
+    /// The same in few words, for a narrow place: "Span 6.4 (5.9 to 6.9)", "Span: 40 more rounds".
+    public string ShortText => HasSpan
+        ? string.Format(Invariant.Numbers, Strings.SpanShort, Span, Low, High)
+        : string.Format(Invariant.Numbers, Strings.SpanNeedsRoundsShort, RoundsNeeded);
+
+    /// The span of mode's rounds played the game's way in the last <see cref="Days"/> days.
+    /// tally and rounds are filled afresh, so a screen that reads again reuses them.
+    public static SpanEstimate Read(PrefStore store, string mode, DateTime nowUtc, SpanTally tally, List<(int Tiles, bool Won)> rounds)
+    {
+        ArgumentNullException.ThrowIfNull(tally);
+        ArgumentNullException.ThrowIfNull(rounds);
+        rounds.Clear();
+        GameHistory.ReadRoundOutcomes(store, mode, nowUtc.AddDays(-Days), PlayWay.Rule, rounds);
+        tally.Clear();
+        foreach (var (tiles, won) in rounds) tally.Add(tiles, won);
+        return Of(tally);
+    }
 
     public static SpanEstimate Of(SpanTally tally)
     {
@@ -82,13 +110,13 @@ public readonly record struct SpanEstimate(int Rounds, bool HasSpan, double Span
         public Fit(SpanTally tally)
         {
             int counts = 0;
-            for (int n = Config.GameConsts.MinNumbers; n <= Config.GameConsts.MaxNumbers; n++)
+            for (int n = GameConsts.MinNumbers; n <= GameConsts.MaxNumbers; n++)
                 if (tally.Played(n) > 0) counts++;
             mTiles = new double[counts];
             mPlayed = new double[counts];
             mWon = new double[counts];
             int k = 0;
-            for (int n = Config.GameConsts.MinNumbers; n <= Config.GameConsts.MaxNumbers; n++)
+            for (int n = GameConsts.MinNumbers; n <= GameConsts.MaxNumbers; n++)
             {
                 if (tally.Played(n) == 0) continue;
                 (mTiles[k], mPlayed[k], mWon[k]) = (n, tally.Played(n), tally.Won(n));

@@ -57,8 +57,13 @@ public static partial class Strings
     public const string ThemeHighContrast = "High contrast";
     public const string LongestSequence = "Longest sequence: <b>{0}</b>";
     public const string DaysPlayed = "Days played: <b>{0}</b>";
-    public const string SpanAbout = "Span about {0:F1} tiles (95 %: {1:F1} to {2:F1}), from {3} rounds";
-    public const string SpanNeedsRounds = "Span: play {0} more rounds for an estimate";
+    // The span's texts in two parts, which a narrow place puts on two lines.
+    public const string SpanAbout = "Span about {0:F1} tiles (95 %: {1:F1} to {2:F1}),";
+    public const string SpanFromRounds = "from {0} rounds";
+    public const string SpanNeedsRounds = "Span: play {0} more rounds";
+    public const string SpanForAnEstimate = "for an estimate";
+    public const string SpanShort = "Span {0:F1} ({1:F1} to {2:F1})";
+    public const string SpanNeedsRoundsShort = "Span: {0} more rounds";
     public const string ChartAfterTwoGames = "A chart of your scores appears after two games.";
     public const string ChartStartsNextGame = "Your chart of scores starts with your next game.";
     public const string ChartStartsNextTwoGames = "Your chart of scores starts with your next two games.";

@@ -54,6 +54,27 @@ public sealed class ScoreChart
     public string FiguresThreeLines { get; private set; } = "";
     /// What the line is: the average of the latest few games.
     public string LegendAverageText { get; private set; } = "";
+    /// The span estimate of the mode's recent rounds, or how many more rounds it needs; empty
+    /// until one is given.
+    public string SpanText { get; private set; } = "";
+    public string SpanTwoLines { get; private set; } = "";
+    /// The same in few words, where the whole text needs more than a line.
+    public string SpanShortText { get; private set; } = "";
+    public SpanEstimate Span { get; private set; }
+
+    public void SetSpan(SpanEstimate span)
+    {
+        Span = span;
+        SpanText = span.Text;
+        SpanTwoLines = span.TwoLineText;
+        SpanShortText = span.ShortText;
+    }
+
+    public void ClearSpan()
+    {
+        Span = default;
+        SpanText = SpanTwoLines = SpanShortText = "";
+    }
 
     /// A chart needs two points; with fewer a sentence stands in its place.
     public bool HasChart => Count >= 2;

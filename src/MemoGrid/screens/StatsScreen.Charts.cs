@@ -17,6 +17,8 @@ public sealed partial class StatsScreen
     private readonly ScoreChart mSDChart = new(FinishedGame.SingleMode);
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
     private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
+    private readonly SpanTally mSpanTally = new();
+    private readonly List<(int Tiles, bool Won)> mSpanRounds = new();
     private int mRowsVersion = -1;
     // The file's history could not be read this run: it was damaged, and set aside or left as it is.
     private bool mHistoryUnreadable;
@@ -57,6 +59,9 @@ public sealed partial class StatsScreen
     {
         int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest, mWay);
         chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local, mWay));
+        // The span is the game's own measure: practice shows none.
+        if (mWay == PlayWay.Rule) chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally, mSpanRounds));
+        else chart.ClearSpan();
     }
 
     private void DrawCharts(bool portrait, int firstCommand, Rect back)
@@ -75,16 +80,16 @@ public sealed partial class StatsScreen
             // Both modes' rows fill the width, one block under the other: the charts share the space below.
             Ink rows = InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w);
             float top = rows.Bottom + gap;
-            mSDChartArea = Fit(new Rect(gap, top, w / 2f - gap * 1.5f, bottom - top), mSDChart, true, font, line);
-            mDDChartArea = Fit(new Rect(w / 2f + gap / 2f, top, w / 2f - gap * 1.5f, bottom - top), mDDChart, true, font, line);
+            mSDChartArea = Fit(new Rect(gap, top, w / 2f - gap * 1.5f, bottom - top), mSDChart, true, Strings.SingleDigit, font, line);
+            mDDChartArea = Fit(new Rect(w / 2f + gap / 2f, top, w / 2f - gap * 1.5f, bottom - top), mDDChart, true, Strings.DoubleDigit, font, line);
             // A tall screen with room to spare: one chart over the other, each the full width, reads better.
             float half = (bottom - top - gap) / 2;
             float wide = w - 2 * gap;
             if (mSDChart.HasChart && mDDChart.HasChart
-                && half >= 1.5f * MathF.Max(BlockHeight(mSDChart, wide, true, font, line), BlockHeight(mDDChart, wide, true, font, line)))
+                && half >= 1.5f * MathF.Max(BlockHeight(mSDChart, wide, true, SpanForm.Whole, font, line), BlockHeight(mDDChart, wide, true, SpanForm.Whole, font, line)))
             {
-                mSDChartArea = Fit(new Rect(gap, top, wide, half), mSDChart, true, font, line);
-                mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, wide, bottom - mSDChartArea.YMax - gap), mDDChart, true, font, line);
+                mSDChartArea = Fit(new Rect(gap, top, wide, half), mSDChart, true, Strings.SingleDigit, font, line);
+                mDDChartArea = Fit(new Rect(gap, mSDChartArea.YMax + gap, wide, bottom - mSDChartArea.YMax - gap), mDDChart, true, Strings.DoubleDigit, font, line);
             }
         }
         else
@@ -117,26 +122,51 @@ public sealed partial class StatsScreen
             {
                 // The title and the back button stand above the rows and may reach into the strip.
                 Rect strip = Below(side, list, firstCommand, mChartCommandStart, back, gap);
-                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, font, line))
+                if (strip.Width >= MinPlotWidth(font) + 4 * font && strip.Height >= BlockHeight(chart, strip.Width, false, ChooseSpan(chart, strip, false, "", font, line), font, line))
                 {
                     beside = true;
-                    return Fit(strip, chart, false, font, line);
+                    return Fit(strip, chart, false, "", font, line);
                 }
             }
         }
         float under = rows.Bottom + gap;
-        return Fit(new Rect(x0 + gap, under, width - 2 * gap, bottom - under), chart, false, font, line);
+        return Fit(new Rect(x0 + gap, under, width - 2 * gap, bottom - under), chart, false, "", font, line);
     }
 
     private static int MinPlotWidth(int font) => 8 * font;
 
     /// Title (portrait only, where the block stands away from its mode's rows), the figures on as
-    /// few lines as fit, and the legend under a chart.
-    private float HeaderHeight(ScoreChart chart, float width, bool titled, float line) =>
-        FiguresHeight(chart, width, titled, line) + (chart.HasChart ? LegendLines(chart, width) * line : 0);
+    /// few lines as fit, the span (on a line of its own, or beside the title), and the legend under a chart.
+    private float HeaderHeight(ScoreChart chart, float width, bool titled, SpanForm span, float line) =>
+        FiguresHeight(chart, width, titled, span, line) + (chart.HasChart ? LegendLines(chart, width) * line : 0);
 
-    private float FiguresHeight(ScoreChart chart, float width, bool titled, float line) =>
-        (titled ? line : 0) + FigureLines(chart, width) * line;
+    private float FiguresHeight(ScoreChart chart, float width, bool titled, SpanForm span, float line) =>
+        (titled ? line : 0) + (FigureLines(chart, width) + SpanLines(chart, width, span, out _)) * line;
+
+    /// How a block shows its span: the whole text (on one line or two), in short on a line of its
+    /// own, or in short beside the title; the first that leaves room for the chart.
+    private enum SpanForm { None, Whole, Short, BesideTitle }
+
+    private SpanForm ChooseSpan(ScoreChart chart, Rect area, bool titled, string title, int font, float line)
+    {
+        if (chart.SpanText.Length == 0) return SpanForm.None;
+        mChartText.FontSize = font;
+        if (SpanLines(chart, area.Width, SpanForm.Whole, out _) <= 2 && area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.Whole, font, line))
+            return SpanForm.Whole;
+        if (area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.Short, font, line)) return SpanForm.Short;
+        bool beside = titled && TitleWidth(chart, title, font) <= area.Width - 2 * Inset(font)
+            && area.Height >= BlockHeight(chart, area.Width, titled, SpanForm.BesideTitle, font, line);
+        return beside ? SpanForm.BesideTitle : SpanForm.Short;
+    }
+
+    /// The title in bold, a font size of air, the span in short.
+    private float TitleWidth(ScoreChart chart, string title, int font)
+    {
+        mChartText.FontStyle = FontStyle.Bold;
+        float width = Host.Gui.CalcSize(mChartText, title).X + font;
+        mChartText.FontStyle = FontStyle.Normal;
+        return width + Host.Gui.CalcSize(mChartText, chart.SpanShortText).X;
+    }
 
     /// Texts inside a block keep this far from its edges.
     private static float Inset(int font) => font / 2f;
@@ -147,6 +177,24 @@ public sealed partial class StatsScreen
         float room = width - 2 * Inset(mChartText.FontSize);
         if (Host.Gui.CalcSize(mChartText, chart.FiguresText).X <= room) return 1;
         return Host.Gui.CalcSize(mChartText, chart.FiguresTwoLines).X <= room ? 2 : 3;
+    }
+
+    /// The span's lines under the figures: the whole text on one line or two, or the short one,
+    /// wrapped to the block's width where it must be; none beside the title.
+    private int SpanLines(ScoreChart chart, float width, SpanForm form, out string text)
+    {
+        text = chart.SpanShortText;
+        if (form is SpanForm.None or SpanForm.BesideTitle) return 0;
+        mChartText.FontStyle = FontStyle.Normal;
+        float room = width - 2 * Inset(mChartText.FontSize);
+        if (form == SpanForm.Whole)
+        {
+            text = Host.Gui.CalcSize(mChartText, chart.SpanText).X <= room ? chart.SpanText : chart.SpanTwoLines;
+            return text == chart.SpanText ? 1 : Host.Gui.CalcSize(mChartText, text).X <= room ? 2 : 3;
+        }
+        if (Host.Gui.CalcSize(mChartText, text).X <= room) return 1;
+        mChartNote.FontSize = mChartText.FontSize;
+        return Host.Gui.Layouter.Layout(text, new Rect(0, 0, room, 0), mChartNote, mChartNote.Normal.TextColor).LineCount;
     }
 
     private string Figures(ScoreChart chart, int lines) =>
@@ -169,22 +217,23 @@ public sealed partial class StatsScreen
     /// The plot's least height is two and a half font sizes, between a margin for its top label and a line of game numbers.
     private static float PlotRoomHeight(int font, float line) => line / 2 + 2.5f * font + line;
 
-    private float BlockHeight(ScoreChart chart, float width, bool titled, int font, float line) =>
-        HeaderHeight(chart, width, titled, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
+    private float BlockHeight(ScoreChart chart, float width, bool titled, SpanForm span, int font, float line) =>
+        HeaderHeight(chart, width, titled, span, line) + (chart.HasChart ? PlotRoomHeight(font, line) : 2 * line);
 
     /// The part of area the block uses: all of its content, or its header alone when the chart (or
     /// the sentence) does not fit, or nothing when even that does not. Beside the rows (landscape)
     /// a tall area is not filled, as a plot much higher than wide reads poorly; under them
     /// (portrait, titled) the chart takes the room down to the banner, which would stay empty.
-    private Rect Fit(Rect area, ScoreChart chart, bool titled, int font, float line)
+    private Rect Fit(Rect area, ScoreChart chart, bool titled, string title, int font, float line)
     {
         mChartText.FontSize = font;
         if (area.Width < 6 * font) return default;
-        float figures = FiguresHeight(chart, area.Width, titled, line);
+        SpanForm span = ChooseSpan(chart, area, titled, title, font, line);
+        float figures = FiguresHeight(chart, area.Width, titled, span, line);
         if (area.Height < figures) return default;
-        if (area.Height < BlockHeight(chart, area.Width, titled, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
+        if (area.Height < BlockHeight(chart, area.Width, titled, span, font, line) || (chart.HasChart && area.Width < MinPlotWidth(font) + 3 * font))
             return new Rect(area.X, area.Y, area.Width, figures);
-        float header = HeaderHeight(chart, area.Width, titled, line);
+        float header = HeaderHeight(chart, area.Width, titled, span, line);
         float height = chart.HasChart
             ? titled ? area.Height : MathF.Min(area.Height, header + PlotRoomHeight(font, line) - 2.5f * font + area.Width * 0.8f)
             : header + 2 * line;
@@ -211,15 +260,36 @@ public sealed partial class StatsScreen
         float y = area.Y;
         mChartText.FontSize = font;
         mChartText.Alignment = TextAnchor.UpperCenter;
-        if (titled)
+        SpanForm form = ChooseSpan(chart, area, titled, title, font, line);
+        if (form == SpanForm.BesideTitle)
+        {
+            float x = inner.X + (inner.Width - TitleWidth(chart, title, font)) / 2;
+            mChartText.FontStyle = FontStyle.Bold;
+            float titleWidth = gui.CalcSize(mChartText, title).X;
+            mChartText.Alignment = TextAnchor.UpperLeft;
+            gui.Label(new Rect(x, y, titleWidth + 1, line), title, mChartText);
+            mChartText.FontStyle = FontStyle.Normal;
+            gui.Label(new Rect(x + titleWidth + font, y, inner.XMax - x - titleWidth - font, line), chart.SpanShortText, mChartText);
+            mChartText.Alignment = TextAnchor.UpperCenter;
+            y += line;
+        }
+        else if (titled)
         {
             mChartText.FontStyle = FontStyle.Bold;
             gui.Label(new Rect(inner.X, y, inner.Width, line), title, mChartText);
             y += line;
         }
+        mChartText.FontStyle = FontStyle.Normal;
         int lines = FigureLines(chart, area.Width);
         gui.Label(new Rect(inner.X, y, inner.Width, lines * line), Figures(chart, lines), mChartText);
         y += lines * line;
+        int spanLines = SpanLines(chart, area.Width, form, out string span);
+        if (spanLines > 0)
+        {
+            mChartNote.FontSize = font;
+            gui.Label(new Rect(inner.X, y, inner.Width, spanLines * line), span, mChartNote);
+            y += spanLines * line;
+        }
         if (area.YMax - y < line || (chart.HasChart && area.YMax - y < LegendLines(chart, area.Width) * line + PlotRoomHeight(font, line))) return;
 
         if (!chart.HasChart)

@@ -72,6 +72,8 @@ public sealed partial class StatsScreen : Behaviour
             mHistoryUnreadable = true;
             mSDChart.Rebuild([], default);
             mDDChart.Rebuild([], default);
+            mSDChart.ClearSpan();
+            mDDChart.ClearSpan();
         }
     }
 

@@ -33,18 +33,12 @@ public sealed class RoundsHistoryTests : IDisposable
 
     private List<string> Query(string sql) => mFile.Query(sql);
 
-    private static RoundTouches Touches(params int[] numbers)
-    {
-        var touches = new RoundTouches();
-        foreach (int n in numbers) touches.Add(n);
-        return touches;
-    }
 
     private static PlayedRound[] SomeRounds(int count, int tiles = 4) =>
         Enumerable.Range(1, count).Select(i => i % 3 == 0
-            ? new PlayedRound(i, tiles, 800, false, 350 + i, 900 + i, Touches(1, 7))
+            ? new PlayedRound(i, tiles, 800, false, 350 + i, 900 + i, RoundTouches.Of(1, 7))
             : i % 5 == 0 ? new PlayedRound(i, tiles, 800, false, null, null, default)
-            : new PlayedRound(i, tiles, 800, true, 400, 1700, Touches(Enumerable.Range(2, tiles).ToArray()))).ToArray();
+            : new PlayedRound(i, tiles, 800, true, 400, 1700, RoundTouches.Of(Enumerable.Range(2, tiles).ToArray()))).ToArray();
 
     private static FinishedGame Game(string mode, DateTime at, PlayWay way, params PlayedRound[] rounds) =>
         new(mode, at, 500, 3, 5, 4, 60.5, way, rounds);
@@ -133,15 +127,15 @@ public sealed class RoundsHistoryTests : IDisposable
     public void RoundOutcomesAreThoseOfTheModeAndWaySinceTheTimeAskedFor()
     {
         using PrefStore store = PrefStore.Open(mPath, mWarnings, GameHistory.Schema);
-        var old = new PlayedRound(1, 9, 800, true, 1, 2, Touches(1, 2, 3, 4, 5, 6, 7, 8, 9));
-        var fresh = new PlayedRound(1, 5, 800, false, 1, 2, Touches(4));
+        var old = new PlayedRound(1, 9, 800, true, 1, 2, RoundTouches.Of(1, 2, 3, 4, 5, 6, 7, 8, 9));
+        var fresh = new PlayedRound(1, 5, 800, false, 1, 2, RoundTouches.Of(4));
         GameHistory.Add(store, Game("single", sNow.AddDays(-91), PlayWay.Rule, old));
-        GameHistory.Add(store, Game("single", sNow.AddDays(-89), PlayWay.Rule, fresh, fresh with { Round = 2, Won = true, Touches = Touches(1, 2, 3, 4, 5) }));
+        GameHistory.Add(store, Game("single", sNow.AddDays(-89), PlayWay.Rule, fresh, fresh with { Round = 2, Won = true, Touches = RoundTouches.Of(1, 2, 3, 4, 5) }));
         GameHistory.Add(store, Game("single", sNow.AddDays(-1), PlayWay.Study, old));
         GameHistory.Add(store, Game("double", sNow.AddDays(-1), PlayWay.Rule, old));
         store.Commit();
         // Queued and not yet saved: counted too.
-        GameHistory.Add(store, Game("single", sNow, PlayWay.Rule, fresh with { Tiles = 3, Touches = Touches(2) }));
+        GameHistory.Add(store, Game("single", sNow, PlayWay.Rule, fresh with { Tiles = 3, Touches = RoundTouches.Of(2) }));
         // Edited by hand into what the game never writes: left out.
         Sql("INSERT INTO rounds(game_id, round, tiles, show_ms, won, first_touch_ms, last_touch_ms, touches) VALUES " +
             "(2, 7, 'many', 800, 1, 1, 2, '1'), (2, 8, 12, 800, 1, 1, 2, '1'), (2, 9, 4, 800, 2, 1, 2, '1')");

@@ -1,3 +1,4 @@
+using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Game;
 
@@ -30,5 +31,23 @@ internal sealed class SimulatedPlayer(double span, double slope, int seed)
                 prevWon = won;
             }
         }
+    }
+
+    /// Whole games as the history keeps them, the last finished at lastAt and each other an
+    /// hour before the next; their rounds carry no touches.
+    public List<FinishedGame> Games(string mode, int games, DateTime lastAt, PlayWay way)
+    {
+        var rounds = new List<PlayedRound>();
+        Play(games * GameConsts.NumberOfRounds, (tiles, won) =>
+            rounds.Add(new PlayedRound(rounds.Count % GameConsts.NumberOfRounds + 1, tiles, 800, won, null, null, default)));
+        var list = new List<FinishedGame>();
+        for (int g = 0; g < games; g++)
+        {
+            var own = rounds.GetRange(g * GameConsts.NumberOfRounds, GameConsts.NumberOfRounds);
+            int won = own.Count(r => r.Won);
+            list.Add(new FinishedGame(mode, lastAt.AddHours(g - games + 1), won * 100, won, own.Max(r => r.Tiles),
+                own.Where(r => r.Won).Select(r => r.Tiles).DefaultIfEmpty(0).Max(), 80, way, own));
+        }
+        return list;
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using MemoGrid.App;
+using MemoGrid.Config;
+using MemoGrid.Platform;
 using Xunit.Abstractions;
 
 namespace MemoGrid.Tests.App;
@@ -113,5 +115,29 @@ public sealed class SpanEstimateTests(ITestOutputHelper output)
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Fact]
+    public void Read_TakesTheModesRoundsOfTheLast90DaysPlayedTheGamesWay_CommittedOrNot()
+    {
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        using PrefStore store = PrefStore.InMemory(GameHistory.Schema);
+        var counted = new SimulatedPlayer(6.0, 1.5, seed: 4).Games(FinishedGame.SingleMode, 12, now.AddDays(-1), PlayWay.Rule);
+        // What must not count: older rounds, practice, the other mode; all of them far from the player's span.
+        var old = new SimulatedPlayer(3.0, 3, seed: 5).Games(FinishedGame.SingleMode, 5, now.AddDays(-SpanEstimate.Days).AddMinutes(-1), PlayWay.Rule);
+        var practice = new SimulatedPlayer(9.5, 3, seed: 6).Games(FinishedGame.SingleMode, 5, now, PlayWay.Study);
+        var other = new SimulatedPlayer(3.0, 3, seed: 7).Games(FinishedGame.DoubleMode, 5, now, PlayWay.Rule);
+        foreach (var game in old.Concat(practice).Concat(other).Concat(counted.Take(6))) GameHistory.Add(store, game);
+        store.Commit();
+        foreach (var game in counted.Skip(6)) GameHistory.Add(store, game);
+
+        var tally = new SpanTally();
+        var e = SpanEstimate.Read(store, FinishedGame.SingleMode, now, tally, []);
+
+        var expected = new SpanTally();
+        foreach (var round in counted.SelectMany(g => g.Rounds!)) expected.Add(round.Tiles, round.Won);
+        Assert.Equal(SpanEstimate.Of(expected), e);
+        Assert.Equal(120, e.Rounds);
+        Assert.True(e.HasSpan);
     }
 }

@@ -69,17 +69,11 @@ public sealed class StatsCommandTests : IDisposable
         GameHistory.Add(store, Game("single", 0, 2000, 9) with { Way = PlayWay.Study });
     }
 
-    private static RoundTouches Touches(params int[] numbers)
-    {
-        var touches = new RoundTouches();
-        foreach (int n in numbers) touches.Add(n);
-        return touches;
-    }
 
     private static readonly PlayedRound[] sDoubleRounds =
     [
-        new(1, 4, 1300, false, 512, 512, Touches(45)),
-        new(2, 5, 1650, true, 380, 2210, Touches(12, 30, 41, 77, 98)),
+        new(1, 4, 1300, false, 512, 512, RoundTouches.Of(45)),
+        new(2, 5, 1650, true, 380, 2210, RoundTouches.Of(12, 30, 41, 77, 98)),
     ];
 
     private const string EmptyText =
@@ -97,6 +91,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               0
@@ -109,6 +104,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             -
+          Span: play 50 more rounds for an estimate
 
         """;
 
@@ -125,6 +121,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   2
           Games in the last 30 days  2
           Last 30 scores             ▂█▇
+          Span: play 50 more rounds for an estimate
 
         Double digit
           Games played               1
@@ -137,6 +134,7 @@ public sealed class StatsCommandTests : IDisposable
           Games in the last 7 days   0
           Games in the last 30 days  0
           Last 30 scores             █
+          Span: play 50 more rounds for an estimate
 
         """;
 
@@ -194,6 +192,15 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 1,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 2,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": [
                 {
                   "way": "rule",
@@ -256,6 +263,15 @@ public sealed class StatsCommandTests : IDisposable
               "daysPlayed": 0,
               "gamesLast7Days": 0,
               "gamesLast30Days": 0,
+              "span": {
+                "rounds": 0,
+                "estimate": null,
+                "low": null,
+                "high": null,
+                "slope": null,
+                "roundsNeeded": 50,
+                "text": "Span: play 50 more rounds for an estimate"
+              },
               "history": []
             }
           ]
@@ -279,6 +295,35 @@ public sealed class StatsCommandTests : IDisposable
         var run = Stats(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal((0, ""), (run.Code, run.Err));
         Assert.Equal(expected.ReplaceLineEndings("\n"), run.Out);
+    }
+
+    [Fact]
+    public void TheSpanOfTheLast90DaysIsSaid_InTheTextAndTheJson()
+    {
+        var games = new MemoGrid.Tests.App.SimulatedPlayer(5.5, 1.5, seed: 9).Games("single", 15, sNow.AddDays(-2), MemoGrid.Config.PlayWay.Rule);
+        using (PrefStore store = PrefStore.Open(StorePath, TextWriter.Null, GameHistory.Schema))
+        {
+            foreach (var game in games) GameHistory.Add(store, game);
+            // Too old to count.
+            GameHistory.Add(store, games[0] with { FinishedAt = sNow.AddDays(-SpanEstimate.Days - 1) });
+        }
+        var tally = new SpanTally();
+        foreach (var round in games.SelectMany(g => g.Rounds!)) tally.Add(round.Tiles, round.Won);
+        var expected = SpanEstimate.Of(tally);
+        Assert.True(expected.HasSpan);
+
+        var text = Stats("--mode", "single");
+        Assert.Contains("\n  " + expected.Text + "\n", text.Out, StringComparison.Ordinal);
+        Assert.StartsWith("  Span about ", text.Out.Split('\n')[^2], StringComparison.Ordinal);
+
+        using var json = JsonDocument.Parse(Stats("--json").Out);
+        var modes = json.RootElement.GetProperty("modes").EnumerateArray().ToList();
+        var span = modes[0].GetProperty("span");
+        Assert.Equal((150, Math.Round(expected.Span, 3), Math.Round(expected.Low, 3), Math.Round(expected.High, 3), 0, expected.Text),
+            (span.GetProperty("rounds").GetInt32(), span.GetProperty("estimate").GetDouble(), span.GetProperty("low").GetDouble(),
+             span.GetProperty("high").GetDouble(), span.GetProperty("roundsNeeded").GetInt32(), span.GetProperty("text").GetString()));
+        Assert.Equal((JsonValueKind.Null, 50), (modes[1].GetProperty("span").GetProperty("estimate").ValueKind,
+            modes[1].GetProperty("span").GetProperty("roundsNeeded").GetInt32()));
     }
 
     [Fact]

@@ -241,6 +241,40 @@ public sealed class StatsChartLayoutTests : IDisposable
         Assert.Equal(9, screen.SDChart.Figures.LongestSequence);
     }
 
+    [Theory]
+    [InlineData(540, 960, 500)]
+    [InlineData(1080, 1920, 500)]
+    [InlineData(1920, 1080, 7)]
+    [InlineData(320, 480, 7)]
+    public void Each_card_shows_its_modes_span_and_the_common_windows_keep_their_charts(int width, int height, int games)
+    {
+        var screen = Open(width, height, games, MathF.Round(height / 18f), store =>
+        {
+            DateTime now = mT!.Host.Clock.GetUtcNow().UtcDateTime;
+            foreach (var game in new SimulatedPlayer(6.0, 1.5, seed: 2).Games("single", 20, now.AddHours(-1), PlayWay.Rule))
+                GameHistory.Add(store, game);
+        });
+        var list = mT!.DrawList;
+
+        Assert.True(screen.SDChart.Span.HasSpan);
+        Assert.Equal((false, 50), (screen.DDChart.Span.HasSpan, screen.DDChart.Span.RoundsNeeded));
+        foreach (var (chart, area) in new[] { (screen.SDChart, screen.mSDChartArea), (screen.DDChart, screen.mDDChartArea) })
+        {
+            string[] forms = [chart.SpanText, chart.SpanTwoLines, chart.SpanShortText];
+            int shown = 0;
+            for (int i = screen.mChartCommandStart; i < list.Count; i++)
+                if (list[i].Kind == DrawKind.Text && forms.Contains(list[i].Caption) && area.Overlaps(list[i].Text!.Ink)) shown++;
+            Assert.True(shown == 1, $"'{chart.SpanText}' shown {shown} times in {area}");
+        }
+        if (width >= 540)
+        {
+            int lines = 0;
+            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Line) lines++;
+            // The single-digit chart has the simulated games too.
+            Assert.Equal(Math.Min(games + 20, ScoreChart.MaxGames) - 1 + Math.Min(games, ScoreChart.MaxGames) - 1, lines);
+        }
+    }
+
     /// A timed test whose every third trial is wrong.
     private static void SeedTimedTest(PrefStore store)
     {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using MemoGrid.App;
+using MemoGrid.Config;
 using MemoGrid.Content;
 using MemoGrid.Platform;
 using MemoGrid.Screens;
+using MemoGrid.Tests.App;
 
 namespace MemoGrid.Tests.Screens;
 
@@ -325,6 +327,7 @@ public sealed class StatsScreenTests : IDisposable
     [Theory]
     [InlineData(1080, 1920, false)]
     [InlineData(1920, 1080, false)]
+    [InlineData(540, 960, false)]
     [InlineData(1080, 1920, true)]
     public void ARunningStatisticsScreenDoesNotAllocatePerFrame(int width, int height, bool practice)
     {
@@ -333,6 +336,9 @@ public sealed class StatsScreenTests : IDisposable
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
             GameHistory.Add(t.Host.Store, new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
+        // And rounds enough for a span.
+        foreach (var game in new SimulatedPlayer(6.0, 1.5, seed: 3).Games("single", 10, t.Host.Clock.GetUtcNow().UtcDateTime, PlayWay.Rule))
+            GameHistory.Add(t.Host.Store, game);
         var measured = new StatsScreen { GuiSkin = screen.GuiSkin, BackTex = screen.BackTex, DotTex = screen.DotTex };
         var meter = new MeteredBehaviours(measured);
         t.Host.RegisterScreen("metered", s => s.CreateObject("stats").AddBehaviour(meter));
@@ -355,6 +361,8 @@ public sealed class StatsScreenTests : IDisposable
 
         Assert.True(t.HasText(practice ? "5. 506" : "5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
+        // The rule's span; practice has none.
+        Assert.Equal(!practice, Enumerable.Range(0, t.DrawList.Count).Any(i => t.DrawList[i].Caption?.StartsWith("Span", StringComparison.Ordinal) == true));
     }
 
     [Fact]
