@@ -22,7 +22,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
 {
     private const int Seed = 4;
 
-    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, RatePrompt, ServerMessage, RecordsNotice, Stats, Help }
+    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, RatePrompt, ServerMessage, RecordsNotice, Stats, Help, Practice, PracticeCountdown }
 
     // The games finished before the rate prompt's run: one short of the prompt's five.
     private const int GamesBefore = DialogRules.RateAfterGames - 1;
@@ -110,7 +110,8 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
 
     private static string[] Arguments(Screen screen) => screen switch
     {
-        Screen.Countdown or Screen.Paused => ["--start", "single"],
+        Screen.Countdown or Screen.Paused or Screen.PracticeCountdown => ["--start", "single"],
+        Screen.Practice => ["--start", "practice"],
         Screen.Correct => ["--start", "single", "--demo", "perfect"],
         Screen.Wrong => ["--start", "single", "--demo", "fail:1"],
         Screen.Finished => ["--start", "single", "--demo", "perfect", "--speed", "10"],
@@ -133,6 +134,13 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         if (screen == Screen.RatePrompt) StoredKeys.SingleDigit.GamesPlayedCount.Set(store, GamesBefore);
         // The message shows from the second start on; this run's start is the second.
         if (screen == Screen.ServerMessage) StoredKeys.AppStartedCount.Set(store, 1);
+        // Every row of the practice screen, and a practice game's top line.
+        if (screen is Screen.Practice or Screen.PracticeCountdown)
+        {
+            StoredKeys.PlayStyle.Set(store, (int)PlayStyle.FixedShow);
+            StoredKeys.ShowMilliseconds.Set(store, 430);
+            StoredKeys.HeldCount.Set(store, 5);
+        }
     }
 
     /// Another program makes the records refuse the start count, which every start writes.
@@ -178,6 +186,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         {
             Screen.Menu or Screen.FirstRunNotice or Screen.Help or Screen.ServerMessage or Screen.RecordsNotice => null,
             Screen.Stats or Screen.RatePrompt => "stats",
+            Screen.Practice => "practice",
             _ => "single",
         };
         string? demo = screen switch { Screen.Correct or Screen.Finished => "perfect", Screen.Wrong => "fail:1", _ => null };
@@ -247,12 +256,13 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         switch (screen)
         {
             case Screen.Countdown:
+            case Screen.PracticeCountdown:
             case Screen.Paused:
                 var plate = Find(headless, look.CountdownPlate);
                 bool Amber(int p) => (p >> 16 & 0xFF) > 200 && (p >> 8 & 0xFF) > 180 && (p & 0xFF) < 170;
                 // Paused, the plate is under the overlay: wait for it before pressing Escape.
                 Assert.True(GameRun.Until(() => Amber(window.Pixel(Centre(plate).X, Centre(plate).Y + (int)plate.Height / 3)), within), "no countdown");
-                if (screen == Screen.Countdown) return window.Pixels();
+                if (screen != Screen.Paused) return window.Pixels();
                 window.Keys("Escape");
                 return Settled(window, damage, p => !Amber(p[Centre(plate).Y * window.Width + Centre(plate).X]));
             case Screen.Correct:

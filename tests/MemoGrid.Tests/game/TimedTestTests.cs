@@ -3,6 +3,7 @@ using MemoGrid.Config;
 using MemoGrid.Game;
 using MemoGrid.Launch;
 using MemoGrid.Platform;
+using MemoGrid.Ui;
 using Xunit;
 
 namespace MemoGrid.Tests.Game;
@@ -136,9 +137,12 @@ public class TimedTestTests
             Assert.Equal(20, trials);
             Assert.Equal(trials, c.mTestResult.Trials(k));
             Assert.Equal(right, c.mTestResult.Right(k));
-            var interval = WilsonInterval.Of(right, 20);
-            Assert.InRange(right / 20.0, interval.Low, interval.High);
+            // The result panel shows each time's count and share; the interval is the checked one.
+            Assert.True(t.HasText($"{right}/20"), $"no {right}/20 for {times[k]} ms");
+            Assert.True(t.HasText(ShareChart.Percent(right / 20.0)));
+            Assert.Equal(WilsonInterval.Of(right, 20), c.mTestResult.Interval(k));
         }
+        Assert.True(t.HasText(Strings.FindingChimpanzee) && t.HasText(Strings.FindingPractice) && t.HasText(Strings.FindingScope));
         Assert.Equal(0, records.GamesPlayedCount.Get(t.Host.Store));
         Assert.Equal(0, records.Highscore.Get(t.Host.Store));
         Assert.Equal(0, records.LastNumberCount.Get(t.Host.Store));

@@ -336,6 +336,11 @@ public sealed class StatsScreenTests : IDisposable
         // With charts: a long history in one mode, a short one in the other.
         for (int i = 0; i < 60; i++)
             GameHistory.Add(t.Host.Store, new FinishedGame(i % 20 == 0 ? "double" : "single", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i * 5), i * 70, 6, 7, 5, 80));
+        // Or a timed test, whose card is drawn under the charts.
+        var trials = Enumerable.Range(1, 60).Select(i => new PlayedRound(i, 5, MemoGrid.Config.PlayWay.ShowTimes[i % 3], false, null, null, default)).ToArray();
+        if (!practice)
+            GameHistory.Add(t.Host.Store, new FinishedGame("single", new DateTime(2026, 1, 20, 0, 0, 0, DateTimeKind.Utc), 0, 0, 5, 0, 300,
+                MemoGrid.Config.PlayWay.TimedTest, trials));
         // And rounds enough for a span.
         foreach (var game in new SimulatedPlayer(6.0, 1.5, seed: 3).Games("single", 10, t.Host.Clock.GetUtcNow().UtcDateTime, PlayWay.Rule))
             GameHistory.Add(t.Host.Store, game);
@@ -361,6 +366,7 @@ public sealed class StatsScreenTests : IDisposable
 
         Assert.True(t.HasText(practice ? "5. 506" : "5. 6"));
         Assert.Contains(Enumerable.Range(0, t.DrawList.Count), i => t.DrawList[i].Kind == DrawKind.Line);
+        Assert.Equal(!practice, t.HasText("210 ms 0/20 right (0 %, 95 %: 0 to 16 %)"));
         // The rule's span; practice has none.
         Assert.Equal(!practice, Enumerable.Range(0, t.DrawList.Count).Any(i => t.DrawList[i].Caption?.StartsWith("Span", StringComparison.Ordinal) == true));
     }
