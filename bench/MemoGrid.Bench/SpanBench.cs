@@ -142,12 +142,11 @@ public static class SpanBench
     {
         using PrefStore store = PrefStore.Open(path, TextWriter.Null, GameHistory.Schema);
         var tally = new SpanTally();
-        var rounds = new List<(int Tiles, bool Won)>();
         long start = Stopwatch.GetTimestamp();
         store.Read(s =>
         {
-            SpanEstimate.Read(s, FinishedGame.SingleMode, DateTime.UtcNow, tally, rounds);
-            SpanEstimate.Read(s, FinishedGame.DoubleMode, DateTime.UtcNow, tally, rounds);
+            SpanEstimate.Read(s, FinishedGame.SingleMode, DateTime.UtcNow, tally);
+            SpanEstimate.Read(s, FinishedGame.DoubleMode, DateTime.UtcNow, tally);
         });
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }

@@ -142,7 +142,7 @@ public static class StatsCommand
             PreviousScores = previous,
             AverageScore = Float(keys.PrevScoreAverage),
             ImprovementPercent = Float(keys.PrevImprovement),
-            Span = store is null ? SpanEstimate.Of(new SpanTally()) : SpanEstimate.Read(store, mode, environment.NowUtc, new SpanTally(), []),
+            Span = store is null ? SpanEstimate.Of(new SpanTally()) : SpanEstimate.Read(store, mode, environment.NowUtc, new SpanTally()),
         });
     }
 

@@ -17,6 +17,9 @@ public static class StatsJson
     {
         var buffer = new ArrayBufferWriter<byte>(Chunk * 2);
         var chars = new char[Encoding.UTF8.GetMaxCharCount(Chunk * 2)];
+        // A round is one line of its own: indented, the rounds alone would be most of the output.
+        var rounds = new ArrayBufferWriter<byte>(4096);
+        using var roundJson = new Utf8JsonWriter(rounds);
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
@@ -45,14 +48,22 @@ public static class StatsJson
                 {
                     if (row.First)
                     {
-                        if (open) EndGame(json);
+                        if (open) EndGame(json, rounds);
                         StartGame(json, row.Game);
+                        rounds.ResetWrittenCount();
+                        rounds.Write("["u8);
                         open = true;
                     }
-                    if (row.Round is { } round) WriteRound(json, round);
+                    if (row.Round is { } round)
+                    {
+                        rounds.Write(rounds.WrittenCount > 1 ? ",\n            "u8 : "\n            "u8);
+                        roundJson.Reset();
+                        WriteRound(roundJson, round);
+                        roundJson.Flush();
+                    }
                     if (json.BytesPending >= Chunk) Drain(json, buffer, chars, output);
                 }
-                if (open) EndGame(json);
+                if (open) EndGame(json, rounds);
                 json.WriteEndArray();
                 json.WriteEndObject();
             }
@@ -116,12 +127,14 @@ public static class StatsJson
         json.WriteNumber("maxTilesMet", g.MaxTilesMet);
         json.WriteNumber("maxTilesCleared", g.MaxTilesCleared);
         json.WriteNumber("playSeconds", g.PlaySeconds);
-        json.WriteStartArray("rounds");
     }
 
-    private static void EndGame(Utf8JsonWriter json)
+    /// The game's rounds, gathered one a line, then the end of the game.
+    private static void EndGame(Utf8JsonWriter json, ArrayBufferWriter<byte> rounds)
     {
-        json.WriteEndArray();
+        rounds.Write(rounds.WrittenCount > 1 ? "\n          ]"u8 : "]"u8);
+        json.WritePropertyName("rounds");
+        json.WriteRawValue(rounds.WrittenSpan, skipInputValidation: true);
         json.WriteEndObject();
     }
 

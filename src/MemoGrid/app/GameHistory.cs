@@ -64,13 +64,20 @@ public static partial class GameHistory
             if (way != null)
                 select.Bind(select.Parameter("$way"), way.Value.Name);
             long last = long.MinValue;
+            bool readable = false;
+            FinishedGame game = default;
             while (select.Step())
             {
+                // The game's columns repeat on each of its rounds: read once.
                 long id = select.GetInt64(0);
-                if (!GamesTable.TryRead(select, 1, out FinishedGame game))
-                    continue;
                 bool first = id != last;
-                last = id;
+                if (first)
+                {
+                    last = id;
+                    readable = GamesTable.TryRead(select, 1, out game);
+                }
+                if (!readable)
+                    continue;
                 PlayedRound? round = null;
                 if (withRounds && !select.IsNull(9))
                 {
@@ -94,13 +101,14 @@ public static partial class GameHistory
         }
     }
 
-    /// Adds to into the tile count and outcome of every round of mode played the way given in
-    /// the games finished at or after sinceUtc, those not yet committed included; in no set
-    /// order. An index finds the games, so the rest of the history is not read.
-    public static void ReadRoundOutcomes(PrefStore store, string mode, DateTime sinceUtc, PlayWay way, List<(int Tiles, bool Won)> into)
+    /// Counts into tally every round of mode played the way given in the games finished at or
+    /// after sinceUtc, those not yet committed included. An index finds the games, so the rest
+    /// of the history is not read; the rounds are counted as they are stepped (SQLite's own
+    /// GROUP BY, through a sorter, costs more, and a list of them would cost memory).
+    public static void ReadRoundCounts(PrefStore store, string mode, DateTime sinceUtc, PlayWay way, SpanTally tally)
     {
         ArgumentNullException.ThrowIfNull(store);
-        ArgumentNullException.ThrowIfNull(into);
+        ArgumentNullException.ThrowIfNull(tally);
         if (store.HasTable(RoundsTable.TableName))
         {
             using SqliteStatement select = store.Prepare("SELECT r.tiles, r.won FROM games g JOIN rounds r ON r.game_id = g.id " +
@@ -110,16 +118,17 @@ public static partial class GameHistory
             select.Bind(select.Parameter("$since"), sinceUtc.ToUniversalTime().ToString(GamesTable.TimeFormat, CultureInfo.InvariantCulture));
             while (select.Step())
             {
+                // A round edited by hand into what the game never writes counts nowhere.
                 if (GamesTable.TryGetInt(select, 0, out int tiles) && tiles is >= 1 and <= GameConsts.MaxNumbers
                     && GamesTable.TryGetInt(select, 1, out int won) && won is 0 or 1)
-                    into.Add((tiles, won == 1));
+                    tally.Add(tiles, won == 1);
             }
         }
         foreach (FinishedGame game in store.PendingRows(Games))
         {
             if (!Matches(game, mode, way) || game.FinishedAt < sinceUtc || game.Rounds is not { } rounds) continue;
             foreach (PlayedRound round in rounds)
-                into.Add((round.Tiles, round.Won));
+                tally.Add(round.Tiles, round.Won);
         }
     }
 

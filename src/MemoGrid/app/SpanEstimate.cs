@@ -46,16 +46,13 @@ public readonly record struct SpanEstimate(int Rounds, bool HasSpan, double Span
         ? string.Format(Invariant.Numbers, Strings.SpanShort, Span, Low, High)
         : string.Format(Invariant.Numbers, Strings.SpanNeedsRoundsShort, RoundsNeeded);
 
-    /// The span of mode's rounds played the game's way in the last <see cref="Days"/> days.
-    /// tally and rounds are filled afresh, so a screen that reads again reuses them.
-    public static SpanEstimate Read(PrefStore store, string mode, DateTime nowUtc, SpanTally tally, List<(int Tiles, bool Won)> rounds)
+    /// The span of mode's rounds played the game's way in the last <see cref="Days"/> days;
+    /// tally is filled afresh, so a screen that reads again reuses it.
+    public static SpanEstimate Read(PrefStore store, string mode, DateTime nowUtc, SpanTally tally)
     {
         ArgumentNullException.ThrowIfNull(tally);
-        ArgumentNullException.ThrowIfNull(rounds);
-        rounds.Clear();
-        GameHistory.ReadRoundOutcomes(store, mode, nowUtc.AddDays(-Days), PlayWay.Rule, rounds);
         tally.Clear();
-        foreach (var (tiles, won) in rounds) tally.Add(tiles, won);
+        GameHistory.ReadRoundCounts(store, mode, nowUtc.AddDays(-Days), PlayWay.Rule, tally);
         return Of(tally);
     }
 

@@ -48,19 +48,25 @@ public static class TextureFactory
         return (px, edge);
     });
 
-    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. The game writes its
-    /// number over the face, correct and wrong looks, so they stay light. Correct and
-    /// wrong carry a mark above the number, a tick and a cross, so the four looks differ in
-    /// shape and not only in colour (grayscale, red-green colour blindness).
+    /// The four looks of a tile: 0 face, 1 hidden, 2 correct, 3 wrong. They differ in
+    /// lightness as well as hue, so they stay apart in grayscale and for red-green colour
+    /// blindness: a light face, a lighter-filled correct look with a broad edge and a tick, a
+    /// mid hidden look with a broad deep edge, and a dark wrong look with a cross whose number
+    /// stands on a light plate. Every number has a light ground to be read on.
     public static Texture2D[] TileLooks(TileColors c)
     {
         int s = TileSize;
         var face = Tile("tile-face", s, c.FaceFill, c.FaceEdge);
-        var correct = BadgedTile("tile-correct", s, c.CorrectFill, c.CorrectEdge, tick: true);
-        var wrong = BadgedTile("tile-wrong", s, c.WrongFill, c.WrongEdge, tick: false);
-
+        var correct = Later("tile-correct", s, s, () => PaintCorrectTile(s, c));
+        var wrong = Later("tile-wrong", s, s, () => PaintWrongTile(s, c));
         return [face, Later("tile-hidden", s, s, () => PaintHiddenTile(c)), correct, wrong];
     }
+
+    // Edge widths over the tile's side: the broad edges darken the hidden and correct looks as
+    // a whole, while their middles stay light enough for a black number.
+    private const float FaceEdgeShare = 0.025f;
+    private const float HiddenEdgeShare = 0.085f;
+    private const float CorrectEdgeShare = 0.05f;
 
     private static (Canvas, Color) PaintHiddenTile(TileColors c)
     {
@@ -68,11 +74,11 @@ public static class TextureFactory
         var px = new Canvas(s, s);
         // A mid fill rather than the edge's: after a wrong touch the numbers are shown over
         // this look too, and must still read.
-        var (cx, cy) = DrawTile(px, s, c.HiddenFill, c.HiddenEdge);
+        var (cx, cy) = DrawTile(px, 0f, 0f, s, c.HiddenFill, c.HiddenEdge, HiddenEdgeShare);
         // Four faint dots near the corners mark it as covered and leave the middle, where a
-        // number may be shown, clear.
+        // number may be shown, clear: they stand above and below the number's place.
         var faint = c.HiddenDots;
-        float d = s * 0.25f;
+        float d = s * 0.28f;
         px.Paint((x, y) => Circle(x, y, cx - d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx + d, cy - d, s * 0.035f), faint);
         px.Paint((x, y) => Circle(x, y, cx - d, cy + d, s * 0.035f), faint);
@@ -80,26 +86,31 @@ public static class TextureFactory
         return (px, c.HiddenFill);
     }
 
-    // A tile with a mark above the middle, a tick or a cross in the edge colour: clear of the
-    // number, which fills at most the middle 64 % × 42 % of the tile.
-    private static Texture2D BadgedTile(string name, int size, Color fill, Color edge, bool tick) =>
-        Later(name, size, size, () => PaintBadgedTile(size, fill, edge, tick));
-
-    private static (Canvas, Color) PaintBadgedTile(int size, Color fill, Color edge, bool tick)
+    // The tick stands above the middle, clear of the number, which fills at most the middle
+    // 64 % × 42 % of the tile.
+    private static (Canvas, Color) PaintCorrectTile(int size, TileColors c)
     {
-        float s = size;
+        float s = size, stroke = 0.024f * s;
         var px = new Canvas(size, size);
-        DrawTile(px, size, fill, edge);
-        float stroke = 0.024f * s;
-        Func<float, float, float> mark = tick
-            ? (x, y) => MathF.Min(
-                Segment(x, y, 0.40f * s, 0.175f * s, 0.47f * s, 0.24f * s, stroke),
-                Segment(x, y, 0.47f * s, 0.24f * s, 0.61f * s, 0.095f * s, stroke))
-            : (x, y) => MathF.Min(
-                Segment(x, y, 0.415f * s, 0.09f * s, 0.585f * s, 0.245f * s, stroke),
-                Segment(x, y, 0.415f * s, 0.245f * s, 0.585f * s, 0.09f * s, stroke));
-        px.Paint(mark, edge);
-        return (px, edge);
+        DrawTile(px, 0f, 0f, size, c.CorrectFill, c.CorrectEdge, CorrectEdgeShare);
+        px.Paint((x, y) => MathF.Min(
+            Segment(x, y, 0.40f * s, 0.175f * s, 0.47f * s, 0.24f * s, stroke),
+            Segment(x, y, 0.47f * s, 0.24f * s, 0.61f * s, 0.105f * s, stroke)), c.CorrectEdge);
+        return (px, c.CorrectEdge);
+    }
+
+    // A dark tile with a light cross above a light plate just the size of the number's place.
+    private static (Canvas, Color) PaintWrongTile(int size, TileColors c)
+    {
+        float s = size, stroke = 0.024f * s;
+        var px = new Canvas(size, size);
+        DrawTile(px, 0f, 0f, size, c.WrongFill, c.WrongEdge, FaceEdgeShare);
+        // A little over the number's place, so its corners round off outside it.
+        px.Paint((x, y) => RoundBox(x, y, 0.174f * s, 0.284f * s, 0.826f * s, 0.716f * s, 0.012f * s), c.WrongPlate);
+        px.Paint((x, y) => MathF.Min(
+            Segment(x, y, 0.425f * s, 0.11f * s, 0.575f * s, 0.235f * s, stroke),
+            Segment(x, y, 0.425f * s, 0.235f * s, 0.575f * s, 0.11f * s, stroke)), c.WrongMark);
+        return (px, c.WrongEdge);
     }
 
     /// A thick ring with a dark rim on both sides, so it reads on light and dark alike.
@@ -260,15 +271,16 @@ public static class TextureFactory
 
     // Returns the centre of the tile's face so patterns can sit on it.
     private static (float X, float Y) DrawTile(Canvas px, int size, Color fill, Color edge) =>
-        DrawTile(px, 0f, 0f, size, fill, edge);
+        DrawTile(px, 0f, 0f, size, fill, edge, FaceEdgeShare);
 
     // A tile of the given size with its top-left corner at (ox, oy) of the canvas.
-    private static (float X, float Y) DrawTile(Canvas px, float ox, float oy, int size, Color fill, Color edge)
+    private static (float X, float Y) DrawTile(Canvas px, float ox, float oy, int size, Color fill, Color edge,
+        float edgeShare = FaceEdgeShare)
     {
         float s = size;
         float margin = 0.03f * s;
         float lip = 0.025f * s;
-        float edgeWidth = 0.025f * s;
+        float edgeWidth = edgeShare * s;
         float x0 = ox + margin, y0 = oy + margin, x1 = ox + s - margin, y1 = oy + s - margin - 0.01f * s;
         float r = 0.18f * (x1 - x0);
         float drop = 0.012f * s;

@@ -18,7 +18,6 @@ public sealed partial class StatsScreen
     private readonly ScoreChart mDDChart = new(FinishedGame.DoubleMode);
     private readonly int[] mLatest = new int[ScoreChart.ScoresRead];
     private readonly SpanTally mSpanTally = new();
-    private readonly List<(int Tiles, bool Won)> mSpanRounds = new();
     private int mRowsVersion = -1;
     // The file's history could not be read this run: it was damaged, and set aside or left as it is.
     private bool mHistoryUnreadable;
@@ -60,7 +59,7 @@ public sealed partial class StatsScreen
         int latest = GameHistory.ReadLatestScores(store, chart.Mode, mLatest, mWay);
         chart.Rebuild(mLatest.AsSpan(0, latest), GameHistory.ReadFigures(store, chart.Mode, now, TimeZoneInfo.Local, mWay));
         // The span is the game's own measure: practice shows none.
-        if (mWay == PlayWay.Rule) chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally, mSpanRounds));
+        if (mWay == PlayWay.Rule) chart.SetSpan(SpanEstimate.Read(store, chart.Mode, now, mSpanTally));
         else chart.ClearSpan();
     }
 

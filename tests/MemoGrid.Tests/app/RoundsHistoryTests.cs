@@ -140,12 +140,12 @@ public sealed class RoundsHistoryTests : IDisposable
         Sql("INSERT INTO rounds(game_id, round, tiles, show_ms, won, first_touch_ms, last_touch_ms, touches) VALUES " +
             "(2, 7, 'many', 800, 1, 1, 2, '1'), (2, 8, 12, 800, 1, 1, 2, '1'), (2, 9, 4, 800, 2, 1, 2, '1')");
 
-        var outcomes = new List<(int Tiles, bool Won)>();
-        GameHistory.ReadRoundOutcomes(store, "single", sNow.AddDays(-90), PlayWay.Rule, outcomes);
-        Assert.Equal([(3, false), (5, false), (5, true)], outcomes.Order());
-        outcomes.Clear();
-        GameHistory.ReadRoundOutcomes(store, "single", sNow.AddDays(-90), PlayWay.Study, outcomes);
-        Assert.Equal([(9, true)], outcomes);
+        var tally = new SpanTally();
+        GameHistory.ReadRoundCounts(store, "single", sNow.AddDays(-90), PlayWay.Rule, tally);
+        Assert.Equal((3, 1, 0, 2, 1), (tally.Rounds, tally.Played(3), tally.Won(3), tally.Played(5), tally.Won(5)));
+        tally.Clear();
+        GameHistory.ReadRoundCounts(store, "single", sNow.AddDays(-90), PlayWay.Study, tally);
+        Assert.Equal((1, 1, 1), (tally.Rounds, tally.Played(9), tally.Won(9)));
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public sealed class SpanEstimateTests(ITestOutputHelper output)
         foreach (var game in counted.Skip(6)) GameHistory.Add(store, game);
 
         var tally = new SpanTally();
-        var e = SpanEstimate.Read(store, FinishedGame.SingleMode, now, tally, []);
+        var e = SpanEstimate.Read(store, FinishedGame.SingleMode, now, tally);
 
         var expected = new SpanTally();
         foreach (var round in counted.SelectMany(g => g.Rounds!)) expected.Add(round.Tiles, round.Won);

@@ -211,32 +211,8 @@ public sealed class StatsCommandTests : IDisposable
                   "maxTilesCleared": 5,
                   "playSeconds": 75.5,
                   "rounds": [
-                    {
-                      "round": 1,
-                      "tiles": 4,
-                      "showMs": 1300,
-                      "won": false,
-                      "firstTouchMs": 512,
-                      "lastTouchMs": 512,
-                      "touches": [
-                        45
-                      ]
-                    },
-                    {
-                      "round": 2,
-                      "tiles": 5,
-                      "showMs": 1650,
-                      "won": true,
-                      "firstTouchMs": 380,
-                      "lastTouchMs": 2210,
-                      "touches": [
-                        12,
-                        30,
-                        41,
-                        77,
-                        98
-                      ]
-                    }
+                    {"round":1,"tiles":4,"showMs":1300,"won":false,"firstTouchMs":512,"lastTouchMs":512,"touches":[45]},
+                    {"round":2,"tiles":5,"showMs":1650,"won":true,"firstTouchMs":380,"lastTouchMs":2210,"touches":[12,30,41,77,98]}
                   ]
                 }
               ]
