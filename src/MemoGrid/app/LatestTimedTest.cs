@@ -13,6 +13,10 @@ public sealed class LatestTimedTest
         Result = result;
     }
 
+    /// Ayumu's share right at 210 ms, as Inoue and Matsuzawa (2007) report it: about 79 %.
+    public const double AyumuShare = 0.79;
+    public const int AyumuShowMilliseconds = 210;
+
     public DateTime FinishedAtUtc { get; }
     public TimedTestResult Result { get; }
 

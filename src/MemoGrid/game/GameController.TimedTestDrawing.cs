@@ -32,9 +32,6 @@ public sealed partial class GameController
     // "650 ms", made once.
     private static readonly string[] sShowTimeNames = ShowTimeNames();
 
-    /// Ayumu's share right at 210 ms, as the studies report it.
-    private const double AyumuAt210 = 0.79;
-
     private void SetResultChart()
     {
         mResultChart.Clear();
@@ -43,7 +40,7 @@ public sealed partial class GameController
         {
             var interval = mTestResult.Interval(i);
             mResultChart.AddColumn(sShowTimeNames[i], mTestResult.Right(i), mTestResult.Trials(i), interval.Low, interval.High);
-            if (times[i] == 210) mResultChart.MarkReference(AyumuAt210);
+            if (times[i] == LatestTimedTest.AyumuShowMilliseconds) mResultChart.MarkReference(LatestTimedTest.AyumuShare);
         }
     }
 

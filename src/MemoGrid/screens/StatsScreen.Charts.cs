@@ -72,7 +72,15 @@ public sealed partial class StatsScreen
         int gap = Math.Max(Gu.Dim(20), 6);
         float bottom = h - GameManager.Of(Host).BannerHeight() - gap;
         mChartCommandStart = gui.DrawList.Count;
-        bottom = DrawTimedTestCard(gui, InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w).Bottom, bottom, gap, font, line);
+        float rowsBottom = InkOf(gui.DrawList, firstCommand, mChartCommandStart, 0, w).Bottom;
+        bottom = DrawTimedTestCard(gui, rowsBottom, bottom, gap, font, line);
+        // The timed test's games have no scores worth a chart: their room shows the latest test's.
+        if (mWay == PlayWay.TimedTest)
+        {
+            mSDChartArea = mDDChartArea = default;
+            DrawTimedTestChart(gui, new Rect(gap, rowsBottom + gap, w - 2 * gap, bottom - rowsBottom - gap), font);
+            return;
+        }
 
         if (portrait)
         {

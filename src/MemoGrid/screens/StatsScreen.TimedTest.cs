@@ -2,6 +2,7 @@ using System.Globalization;
 using MemoGrid.App;
 using MemoGrid.Config;
 using MemoGrid.Platform;
+using MemoGrid.Ui;
 
 namespace MemoGrid.Screens;
 
@@ -10,6 +11,10 @@ namespace MemoGrid.Screens;
 public sealed partial class StatsScreen
 {
     private LatestTimedTest? mTimedTest;
+    private readonly ShareChart mTimedTestChart = new() { ShareLegend = Strings.LegendYourShare, ReferenceLegend = Strings.LegendAyumu };
+    private readonly Style mTimedTestChartText = new("timed-test-chart");
+    /// Where the test's chart went in the last pass, when the timed test's way is shown.
+    internal Rect mTimedTestChartArea;
     private string mTimedTestTitle = "";
     private readonly string[] mTimedTestShares = new string[PlayWay.ShowTimes.Length];
 
@@ -23,6 +28,30 @@ public sealed partial class StatsScreen
         if (mTimedTest is null) return;
         mTimedTestTitle = string.Format(CultureInfo.CurrentCulture, Strings.LatestTimedTest, mTimedTest.Day(TimeZoneInfo.Local));
         for (int i = 0; i < mTimedTestShares.Length; i++) mTimedTestShares[i] = mTimedTest.Share(i);
+        mTimedTestChart.Clear();
+        var result = mTimedTest.Result;
+        for (int i = 0; i < PlayWay.ShowTimes.Length; i++)
+        {
+            var interval = result.Interval(i);
+            mTimedTestChart.AddColumn(string.Format(CultureInfo.InvariantCulture, Strings.ShowTimeColumn, PlayWay.ShowTimes[i]),
+                result.Right(i), result.Trials(i), interval.Low, interval.High);
+            if (PlayWay.ShowTimes[i] == LatestTimedTest.AyumuShowMilliseconds) mTimedTestChart.MarkReference(LatestTimedTest.AyumuShare);
+        }
+    }
+
+    /// The latest test's chart in the room the score charts would take, no taller than wide.
+    private void DrawTimedTestChart(GuiContext gui, Rect room, int font)
+    {
+        mTimedTestChartArea = default;
+        if (mTimedTest is null || room.Width <= 0) return;
+        mTimedTestChartText.FontSize = font;
+        float height = MathF.Min(room.Height, room.Width * 0.8f + ShareChart.MinHeight(gui, font) * 0.5f);
+        if (height < ShareChart.MinHeight(gui, font)) return;
+        mTimedTestChartArea = new Rect(room.X, room.Y, room.Width, height);
+        gui.Fill(mTimedTestChartArea, mColors.ChartPanel);
+        float pad = font / 2f;
+        mTimedTestChart.Draw(gui, new Rect(room.X + pad, room.Y + pad, room.Width - 2 * pad, height - 2 * pad), mTimedTestChartText, DotTex,
+            new ShareChartColors(mColors.Muted, mColors.ChartAxis, mColors.ChartGrid, mColors.ChartAverage, mColors.ChartBest));
     }
 
     /// Draws the card above bottom when the rows leave room for it, and returns the bottom

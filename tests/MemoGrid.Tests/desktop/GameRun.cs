@@ -54,6 +54,21 @@ public sealed class GameRun : IDisposable
         return q.ExecuteScalar() is long v ? v : null;
     }
 
+    /// The rows a query of the records file gives, read as the game last committed them; none
+    /// before the file exists.
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> row)
+    {
+        var rows = new List<T>();
+        if (!File.Exists(Path.Combine(Data, "prefs.db"))) return rows;
+        using var db = new SqliteConnection($"Data Source={Path.Combine(Data, "prefs.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = sql;
+        using var r = q.ExecuteReader();
+        while (r.Read()) rows.Add(row(r));
+        return rows;
+    }
+
     /// Polls until the stored value differs from <paramref name="from"/>; returns what it became.
     public long? StoredChange(string key, long? from, TimeSpan within)
     {

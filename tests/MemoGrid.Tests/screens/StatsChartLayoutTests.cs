@@ -320,4 +320,27 @@ public sealed class StatsChartLayoutTests : IDisposable
             Assert.True(Inside(Extent(list[at]), card), $"'{text}' outside its card");
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Shown_as_its_own_way_the_timed_test_has_its_chart_where_the_score_charts_were(int width, int height)
+    {
+        float banner = MathF.Round(height / 18f);
+        var screen = Open(width, height, 7, banner, SeedTimedTest);
+        mT!.Click(screen.mWayChoiceArea);
+        mT.Frames(2);
+        Assert.Equal(PlayWay.TimedTest, screen.ShownWay);
+        Rect chart = screen.mTimedTestChartArea;
+        Assert.True(chart.Height > 0, "no chart");
+        Assert.Equal(default, screen.mSDChartArea);
+        Assert.True(Inside(chart, new Rect(0, 0, width, height - banner)), $"{chart} leaves the free screen");
+        Assert.False(Overlap(chart, screen.mTimedTestArea), "the chart meets the card");
+        var list = mT.DrawList;
+        for (int i = 0; i < screen.mChartCommandStart; i++)
+            if (list[i].Kind == DrawKind.Text) Assert.False(Overlap(chart, Extent(list[i])), $"chart over row '{list[i].Caption}'");
+        // Every third trial wrong, all at 210 ms: its dot stands at 0 %, the others' at 100 %.
+        foreach (string text in new[] { "650 ms", "20/20", "100 %", "0/20", "0 %", Strings.LegendAyumu })
+            Assert.True(mT.HasText(text), $"no '{text}'");
+    }
 }
