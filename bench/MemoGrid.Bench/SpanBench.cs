@@ -95,23 +95,25 @@ public static class SpanBench
             }
             var open = new double[sGames.Length][];
             var span = new double[sGames.Length][];
-            for (int s = 0; s < sGames.Length; s++) (open[s], span[s]) = (new double[Reads], new double[Reads]);
+            var again = new double[sGames.Length][];
+            for (int s = 0; s < sGames.Length; s++) (open[s], span[s], again[s]) = (new double[Reads], new double[Reads], new double[Reads]);
             for (int r = -2; r < Reads; r++)
                 for (int s = 0; s < sGames.Length; s++)
                 {
                     string path = Path.Combine(folders[s], "prefs.db");
                     double o = StatsBench.Measure(path).OpenMs;
-                    double sp = ReadBoth(path);
-                    if (r >= 0) (open[s][r], span[s][r]) = (o, sp);
+                    var (sp, ag) = ReadBoth(path);
+                    if (r >= 0) (open[s][r], span[s][r], again[s][r]) = (o, sp, ag);
                 }
             Console.WriteLine("Statistics screen over rounds of the last 90 days (1080x1920 headless; {0} rounds, sizes interleaved)", Reads);
-            Console.WriteLine("  {0,10} {1,12} {2,24} {3,8} {4,24} {5,8}", "games/mode", "rounds/mode", "open: read + build, ms", "time x", "span of both modes, ms", "share");
+            Console.WriteLine("  {0,10} {1,12} {2,24} {3,8} {4,24} {5,8} {6,24}", "games/mode", "rounds/mode", "open: read + build, ms", "time x",
+                "span of both modes, ms", "share", "the same again, ms");
             for (int s = 0; s < sGames.Length; s++)
             {
                 var o = new Samples(open[s]);
                 var sp = new Samples(span[s]);
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} {1,12} {2,24} {3,8:0.00} {4,24} {5,8:0.000}", sGames[s], sGames[s] * 10,
-                    o.Describe("0.00"), o.Median / new Samples(open[0]).Median, sp.Describe("0.000"), sp.Median / o.Median));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,10} {1,12} {2,24} {3,8:0.00} {4,24} {5,8:0.000} {6,24}", sGames[s], sGames[s] * 10,
+                    o.Describe("0.00"), o.Median / new Samples(open[0]).Median, sp.Describe("0.000"), sp.Median / o.Median, new Samples(again[s]).Describe("0.000")));
             }
         }
         finally
@@ -137,18 +139,23 @@ public static class SpanBench
         }
     }
 
-    /// Both modes' span read and fitted from the file, as the screen does when it opens.
-    private static double ReadBoth(string path)
+    /// Both modes' span read and fitted from the file, as the screen does when it opens: on a
+    /// fresh connection, then again on the same one (as a second opening in a run would).
+    private static (double First, double Again) ReadBoth(string path)
     {
         using PrefStore store = PrefStore.Open(path, TextWriter.Null, GameHistory.Schema);
         var tally = new SpanTally();
-        long start = Stopwatch.GetTimestamp();
-        store.Read(s =>
+        double Once()
         {
-            SpanEstimate.Read(s, FinishedGame.SingleMode, DateTime.UtcNow, tally);
-            SpanEstimate.Read(s, FinishedGame.DoubleMode, DateTime.UtcNow, tally);
-        });
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long start = Stopwatch.GetTimestamp();
+            store.Read(s =>
+            {
+                SpanEstimate.Read(s, FinishedGame.SingleMode, DateTime.UtcNow, tally);
+                SpanEstimate.Read(s, FinishedGame.DoubleMode, DateTime.UtcNow, tally);
+            });
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return (Once(), Once());
     }
 
     private static double Median(List<double> values)
