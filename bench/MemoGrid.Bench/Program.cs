@@ -1,6 +1,6 @@
 namespace MemoGrid.Bench;
 
-/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|icons|span [HISTORIES]|all|window [BARE_WINDOW]|click DISPLAY WINDOW X Y [TRIES]]
+/// dotnet run --project bench/MemoGrid.Bench -c Release -- [platform|game|stats|icons|span [HISTORIES]|theme|all|window [BARE_WINDOW]|click DISPLAY WINDOW X Y [TRIES]]
 public static class Program
 {
     public static int Main(string[] args)
@@ -23,6 +23,9 @@ public static class Program
             case "span":
                 SpanBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000);
                 return 0;
+            case "theme":
+                ThemeBench.Run();
+                return 0;
             case "all":
                 PlatformBench.Run();
                 Console.WriteLine();
@@ -37,7 +40,7 @@ public static class Program
             case "window":
                 return WindowBench.Run(args.Length > 1 ? args[1] : null) ? 0 : 1;
             default:
-                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, icons, span, all, window or click");
+                Console.Error.WriteLine($"memogrid-bench: unknown benchmark '{which}': use platform, game, stats, icons, span, theme, all, window or click");
                 return 2;
         }
     }

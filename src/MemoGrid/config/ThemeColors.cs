@@ -74,6 +74,8 @@ public sealed class ThemeColors
     public required Color BareHover { get; init; }
 
     public required Color ChartPanel { get; init; }
+    /// A frame round each chart card, where the card alone would not show.
+    public required Color? ChartEdge { get; init; }
     public required Color ChartGrid { get; init; }
     public required Color ChartAxis { get; init; }
     public required Color ChartPoint { get; init; }
@@ -148,6 +150,7 @@ public sealed class ThemeColors
         KeyCapText = Color.FromBytes(70, 70, 70),
         BareHover = new Color(16 / 255f, 28 / 255f, 56 / 255f, 0.10f),
         ChartPanel = new Color(1f, 1f, 1f, 0.6f),
+        ChartEdge = null,
         ChartGrid = Color.FromBytes(214, 220, 232),
         ChartAxis = Color.FromBytes(60, 60, 60),
         ChartPoint = Color.FromBytes(39, 105, 203, 150),
@@ -207,6 +210,7 @@ public sealed class ThemeColors
         KeyCapText = Color.FromBytes(0x2A, 0x33, 0x42),
         BareHover = new Color(1f, 1f, 1f, 0.10f),
         ChartPanel = Color.FromBytes(0x22, 0x2B, 0x3A, 0xD9),
+        ChartEdge = null,
         ChartGrid = Color.FromBytes(0x3D, 0x4A, 0x60),
         ChartAxis = Color.FromBytes(0xB4, 0xBE, 0xCC),
         ChartPoint = Color.FromBytes(0x8A, 0xB6, 0xFF, 170),
@@ -270,6 +274,7 @@ public sealed class ThemeColors
         KeyCapText = Color.Black,
         BareHover = new Color(1f, 1f, 1f, 0.2f),
         ChartPanel = Color.Black,
+        ChartEdge = Color.FromBytes(0x9A, 0x9A, 0x9A),
         ChartGrid = Color.FromBytes(0x80, 0x80, 0x80),
         ChartAxis = Color.White,
         ChartPoint = Color.FromBytes(0x66, 0xD9, 0xFF, 210),

@@ -247,10 +247,21 @@ public sealed partial class StatsScreen
         return new Rect(area.X, area.Y, area.Width, height);
     }
 
+    // A card that is the screen's own colour shows where it ends by a thin frame.
+    private static void DrawEdge(GuiContext gui, Rect area, Color edge)
+    {
+        const float Thickness = 2f;
+        gui.Fill(new Rect(area.X, area.Y, area.Width, Thickness), edge);
+        gui.Fill(new Rect(area.X, area.YMax - Thickness, area.Width, Thickness), edge);
+        gui.Fill(new Rect(area.X, area.Y, Thickness, area.Height), edge);
+        gui.Fill(new Rect(area.XMax - Thickness, area.Y, Thickness, area.Height), edge);
+    }
+
     private void DrawBlock(GuiContext gui, Rect area, ScoreChart chart, bool titled, string title, int played, int font, float line)
     {
         if (area.Height <= 0) return;
         gui.Fill(area, mColors.ChartPanel);
+        if (mColors.ChartEdge is { } edge) DrawEdge(gui, area, edge);
         float pad = Inset(font);
         var inner = new Rect(area.X + pad, area.Y, area.Width - 2 * pad, area.Height);
         float y = area.Y;

@@ -22,7 +22,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
 {
     private const int Seed = 4;
 
-    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, RatePrompt, ServerMessage, Stats, Help, Practice, PracticeCountdown }
+    public enum Screen { Countdown, Correct, Wrong, Paused, Finished, Menu, FirstRunNotice, RatePrompt, ServerMessage, RecordsNotice, Stats, Help, Practice, PracticeCountdown }
 
     // The games finished before the rate prompt's run: one short of the prompt's five.
     private const int GamesBefore = DialogRules.RateAfterGames - 1;
@@ -66,6 +66,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
             using var x = Xvfb.Start(width, height);
             string data = Path.Combine(folder, "data");
             SeedRecords(data, screen);
+            if (screen == Screen.RecordsNotice) RefuseTheStartCount(Path.Combine(data, "prefs.db"));
             string[] args = ["--data-dir", data, "--settings", settings, "--no-ads", "--size", $"{width}x{height}", "--seed", $"{Seed}", .. Arguments(screen)];
             int[] pixels;
             if (screen == Screen.Finished)
@@ -142,6 +143,17 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// Another program makes the records refuse the start count, which every start writes.
+    private static void RefuseTheStartCount(string store)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = '{StoredKeys.AppStartedCount.Name}' " +
+            "BEGIN SELECT RAISE(ABORT, 'refused'); END";
+        command.ExecuteNonQuery();
+    }
+
     /// A server message of two apps with their icons, as a local document beside them.
     private static string Document(string folder)
     {
@@ -165,9 +177,14 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
     {
         var t = new TestHost(width, height, dpi: 96f, seed: Seed, settings: settings);
         SeedRecords(t.Host.Store, screen);
+        if (screen == Screen.RecordsNotice)
+        {
+            t.Host.Store.Commit();
+            RefuseTheStartCount(t.StorePath);
+        }
         string? start = screen switch
         {
-            Screen.Menu or Screen.FirstRunNotice or Screen.Help or Screen.ServerMessage => null,
+            Screen.Menu or Screen.FirstRunNotice or Screen.Help or Screen.ServerMessage or Screen.RecordsNotice => null,
             Screen.Stats or Screen.RatePrompt => "stats",
             Screen.Practice => "practice",
             _ => "single",
@@ -200,6 +217,10 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 StoredKeys.SingleDigit.GamesPlayedCount.Set(t.Host.Store, GamesBefore + 1);
                 t.Escape();
                 Until(t, () => GameManager.Of(t.Host).RateAppVisible);
+                t.Frames(10);
+                break;
+            case Screen.RecordsNotice:
+                Until(t, () => t.Host.Store.Failure != StoreFailure.None);
                 t.Frames(10);
                 break;
             case Screen.ServerMessage:
@@ -276,6 +297,7 @@ public sealed class ContrastWindowTests(ITestOutputHelper output)
                 window.Keys("Escape");
                 return Settled(window, damage, p => Shows(p, window, texts));
             case Screen.ServerMessage:
+            case Screen.RecordsNotice:
                 return Settled(window, damage, p => Shows(p, window, texts));
             case Screen.Help:
                 int[] menu = Settled(window, damage, p => p.Distinct().Count() > 16);
