@@ -346,7 +346,7 @@ public static partial class GameHistory
         // Texts after the cut to the second are the times after it; 'U' follows the day's 'T'.
         using SqliteStatement cutDay = store.Prepare($"SELECT {GameColumns(store)} FROM games WHERE mode = $mode AND {WayOf(store)} = $way " +
             "AND finished_at > $since AND finished_at < substr($since, 1, 10) || 'U'");
-        foreach (string cut in (ReadOnlySpan<string>)[month, week])
+        void CountCutDay(string cut, Action<FinishedGame> add)
         {
             cutDay.Reset();
             cutDay.Bind(cutDay.Parameter("$mode"), tally.Mode);
@@ -354,11 +354,11 @@ public static partial class GameHistory
             cutDay.Bind(cutDay.Parameter("$since"), cut);
             while (cutDay.Step())
             {
-                if (!GamesTable.TryRead(cutDay, 0, out FinishedGame game)) continue;
-                // The week's cut day lies inside the month's whole days, counted there already.
-                if (ReferenceEquals(cut, month)) tally.AddRecent(game);
-                else tally.AddWeekOnly(game);
+                if (GamesTable.TryRead(cutDay, 0, out FinishedGame game)) add(game);
             }
         }
+        CountCutDay(month, tally.AddRecent);
+        // The week's cut day lies inside the month's whole days, counted there already.
+        CountCutDay(week, tally.AddWeekOnly);
     }
 }
