@@ -29,7 +29,13 @@ public sealed class GameWindow : IDisposable
     }
 
     /// Waits for the game's window to be mapped on the display.
-    public static GameWindow Find(string display, int width, int height, TimeSpan timeout)
+    public static GameWindow Find(string display, int width, int height, TimeSpan timeout) =>
+        TryFind(display, width, height, timeout, () => false)
+        ?? throw new Xunit.Sdk.XunitException($"no game window on {display} within {timeout.TotalSeconds} s; windows there: {Names(display)}");
+
+    /// The game's window once it is mapped, or null after <paramref name="timeout"/> or as soon
+    /// as <paramref name="gone"/> says the game can no longer show one.
+    public static GameWindow? TryFind(string display, int width, int height, TimeSpan timeout, Func<bool> gone)
     {
         string xdotool = Xvfb.Require("xdotool", "xdotool");
         var clock = Stopwatch.StartNew();
@@ -37,9 +43,23 @@ public sealed class GameWindow : IDisposable
         {
             string found = Run(display, xdotool, "search", "--onlyvisible", "--name", "^MemoGrid$").Trim();
             if (found.Length > 0) return new GameWindow(display, xdotool, found.Split('\n')[0], width, height);
+            if (gone()) return null;
             Thread.Sleep(100);
         }
-        throw new Xunit.Sdk.XunitException($"no game window on {display} within {timeout.TotalSeconds} s");
+        return null;
+    }
+
+    /// The titles of the display's named windows, mapped or not, to tell what stood there
+    /// instead of the game's (a crash dialog, a window of another title).
+    public static string Names(string display)
+    {
+        string xdotool = Xvfb.Require("xdotool", "xdotool");
+        var names = Run(display, xdotool, "search", "--name", ".").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(id => Run(display, xdotool, "getwindowname", id.Trim()).Trim())
+            .Where(name => name.Length > 0)
+            .Distinct()
+            .ToList();
+        return names.Count == 0 ? "none" : string.Join(", ", names.Select(n => $"\"{n}\""));
     }
 
     /// A click of no length at all, as `xdotool click` makes, at (x, y) in the window.

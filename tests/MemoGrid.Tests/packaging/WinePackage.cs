@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using MemoGrid.Reliability;
 using MemoGrid.Tests.Desktop;
+using Xunit.Abstractions;
 
 namespace MemoGrid.Tests.Packaging;
 
@@ -38,6 +39,11 @@ public sealed class WinePackage : IDisposable
             mX = Xvfb.Start();
             var (code, _, err) = Run(["--version"], TimeSpan.FromMinutes(3));
             Assert.True(code == 0, $"the first start under Wine failed ({code}): {err}");
+            // A crash ends the game with its trace on the error stream, rather than leaving it
+            // behind Wine's crash dialog where a test could only wait.
+            var dialog = Packages.Run(mWine, ["reg", "add", @"HKCU\Software\Wine\WineDbg", "/v", "ShowCrashDialog", "/t", "REG_DWORD", "/d", "0", "/f"],
+                WineEnvironment(), TimeSpan.FromMinutes(1));
+            Assert.True(dialog.Code == 0, $"Wine's crash dialog could not be turned off ({dialog.Code}): {dialog.Err}");
             mReady = true;
         }
     }
@@ -48,8 +54,9 @@ public sealed class WinePackage : IDisposable
     public (int Code, string Out, string Err) Run(IEnumerable<string> args, TimeSpan? timeout = null) =>
         Packages.Run(mWine, [Exe, .. args], WineEnvironment(), timeout);
 
-    /// Starts the game and returns the process that runs it, found by its unpacked path.
-    public Process Start(IEnumerable<string> args)
+    /// Starts the game and returns the process that runs it; <paramref name="errorLine"/> hears
+    /// each line it prints to its error stream.
+    public Process Start(IEnumerable<string> args, Action<string>? errorLine = null)
     {
         var psi = new ProcessStartInfo(mWine) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Exe);
@@ -61,10 +68,36 @@ public sealed class WinePackage : IDisposable
         }
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) errorLine?.Invoke(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// Starts the game and waits for its window. A start that shows none (the game ended, or
+    /// no window within a minute) is told to <paramref name="log"/> with what the game printed
+    /// and what stood on the display, and tried once more: a loaded machine can stall Wine's
+    /// start of its services, which is not what these tests are about. A second such start fails.
+    public WineGame Open(IReadOnlyList<string> args, int width, int height, ITestOutputHelper log)
+    {
+        var failures = new List<string>();
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            var game = new WineGame();
+            game.Process = Start(args, game.AddError);
+            var window = GameWindow.TryFind(Display, width, height, TimeSpan.FromSeconds(60), () => game.Process.HasExited);
+            if (window is not null)
+            {
+                game.Window = window;
+                return game;
+            }
+            string what = game.Process.HasExited ? $"the game ended ({game.Process.ExitCode})" : "no window within 60 s";
+            string windows = GameWindow.Names(Display);
+            game.Dispose();
+            failures.Add($"start {attempt}: {what}; windows on {Display}: {windows}; the game printed: {game.Errors.Trim()}");
+            log.WriteLine(failures[^1]);
+        }
+        throw new Xunit.Sdk.XunitException(string.Join("\n", failures));
     }
 
     /// The Windows process of the game (Wine's loader may have handed over to it), or null.
@@ -106,5 +139,32 @@ public sealed class WinePackage : IDisposable
         }
         mX?.Dispose();
         try { Directory.Delete(mFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// A game started under Wine, with what it has printed to its error stream; disposing ends it.
+public sealed class WineGame : IDisposable
+{
+    private readonly System.Text.StringBuilder mErrors = new();
+
+    public Process Process { get; internal set; } = null!;
+    public GameWindow Window { get; internal set; } = null!;
+
+    public string Errors
+    {
+        get { lock (mErrors) return mErrors.ToString(); }
+    }
+
+    internal void AddError(string line)
+    {
+        lock (mErrors) mErrors.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        Window?.Dispose();
+        try { Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        Process.WaitForExit();
+        Process.Dispose();
     }
 }

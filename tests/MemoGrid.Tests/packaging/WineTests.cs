@@ -2,6 +2,7 @@ using MemoGrid.Reliability;
 using MemoGrid.Tests.Desktop;
 using Microsoft.Data.Sqlite;
 using StbImageSharp;
+using Xunit.Abstractions;
 
 namespace MemoGrid.Tests.Packaging;
 
@@ -15,11 +16,13 @@ public sealed class WineTests : IDisposable
     private const int SoundX = Width - 75 + 32, SoundY = 10 + 32;
 
     private readonly WinePackage mWine;
+    private readonly ITestOutputHelper mLog;
     private readonly string mFolder = Path.Combine(Path.GetTempPath(), "memogrid-winetest-" + Guid.NewGuid().ToString("N"));
 
-    public WineTests(WinePackage wine)
+    public WineTests(WinePackage wine, ITestOutputHelper log)
     {
         mWine = wine;
+        mLog = log;
         Directory.CreateDirectory(mFolder);
     }
 
@@ -114,23 +117,16 @@ public sealed class WineTests : IDisposable
         string data = Path.Combine(mFolder, waits ? "still" : "drawing");
         AnsweredNotice(data);
         string[] args = ["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data)];
-        var errorLines = new System.Text.StringBuilder();
-        using var p = mWine.Start(waits ? args : [.. args, "--frames", "1000000"]);
-        p.ErrorDataReceived += (_, e) => { lock (errorLines) errorLines.AppendLine(e.Data); };
-        try
-        {
-            using (GameWindow.Find(mWine.Display, Width, Height, TimeSpan.FromSeconds(60))) { }
-            int pid = mWine.GamePid() ?? throw new Xunit.Sdk.XunitException("the game's process was not found");
-            // The first frames load fonts and paint looks; the menu is still after that.
-            Thread.Sleep(3000);
-            long before = Ticks(pid);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            Thread.Sleep(4000);
-            double cpu = (Ticks(pid) - before) / 100.0 / clock.Elapsed.TotalSeconds;
-            lock (errorLines) errors = errorLines.ToString();
-            return cpu;
-        }
-        finally { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+        using var game = mWine.Open(waits ? args : [.. args, "--frames", "1000000"], Width, Height, mLog);
+        int pid = mWine.GamePid() ?? throw new Xunit.Sdk.XunitException("the game's process was not found");
+        // The first frames load fonts and paint looks; the menu is still after that.
+        Thread.Sleep(3000);
+        long before = Ticks(pid);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Thread.Sleep(4000);
+        double cpu = (Ticks(pid) - before) / 100.0 / clock.Elapsed.TotalSeconds;
+        errors = game.Errors;
+        return cpu;
     }
 
     /// Without a compositor (as under Wine on X) nothing need keep a window's pixels while it
@@ -141,33 +137,29 @@ public sealed class WineTests : IDisposable
         mWine.Ready();
         string data = Path.Combine(mFolder, "cover");
         AnsweredNotice(data);
-        using var p = mWine.Start(["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data)]);
-        try
+        using var game = mWine.Open(["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data)], Width, Height, mLog);
+        var window = game.Window;
+        int[] before = [];
+        Assert.True(GameRun.Until(() =>
         {
-            using var window = GameWindow.Find(mWine.Display, Width, Height, TimeSpan.FromSeconds(60));
-            int[] before = [];
-            Assert.True(GameRun.Until(() =>
-            {
-                before = window.Pixels();
-                Thread.Sleep(1000);
-                // Drawn, not the blank window a loaded machine can show for seconds before the first frame.
-                return before.Distinct().Take(17).Count() > 16 && before.AsSpan().SequenceEqual(window.Pixels());
-            }, TimeSpan.FromSeconds(30)), "the menu never held still");
-            var (left, top) = window.Position();
+            before = window.Pixels();
+            Thread.Sleep(1000);
+            // Drawn, not the blank window a loaded machine can show for seconds before the first frame.
+            return before.Distinct().Take(17).Count() > 16 && before.AsSpan().SequenceEqual(window.Pixels());
+        }, TimeSpan.FromSeconds(30)), "the menu never held still");
+        var (left, top) = window.Position();
 
-            using (var cover = new CoveringWindow(mWine.Display, left + 40, top + 100, Width - 80, Height / 2, 0xFF00FF))
-            {
-                cover.Show();
-                Assert.True(GameRun.Until(() => window.ScreenPixel(left + Width / 2, top + 100 + Height / 4) == 0xFF00FF,
-                    TimeSpan.FromSeconds(30)), "the cover never showed");
-                cover.Hide();
-            }
-
-            int[] after = [];
-            bool whole = GameRun.Until(() => before.AsSpan().SequenceEqual(after = window.Pixels()), TimeSpan.FromSeconds(30));
-            Assert.True(whole, $"{before.Where((px, i) => after[i] != px).Count()} pixels of the uncovered window differ from before");
+        using (var cover = new CoveringWindow(mWine.Display, left + 40, top + 100, Width - 80, Height / 2, 0xFF00FF))
+        {
+            cover.Show();
+            Assert.True(GameRun.Until(() => window.ScreenPixel(left + Width / 2, top + 100 + Height / 4) == 0xFF00FF,
+                TimeSpan.FromSeconds(30)), "the cover never showed");
+            cover.Hide();
         }
-        finally { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+
+        int[] after = [];
+        bool whole = GameRun.Until(() => before.AsSpan().SequenceEqual(after = window.Pixels()), TimeSpan.FromSeconds(30));
+        Assert.True(whole, $"{before.Where((px, i) => after[i] != px).Count()} pixels of the uncovered window differ from before");
     }
 
     [SkippableFact]
@@ -177,35 +169,32 @@ public sealed class WineTests : IDisposable
         string data = Path.Combine(mFolder, "clicks");
         string records = Path.Combine(data, "prefs.db");
         AnsweredNotice(data);
-        using var p = mWine.Start(["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data), "--frames", "1000000"]);
-        try
+        using var game = mWine.Open(["--no-ads", "--size", $"{Width}x{Height}", "--data-dir", WinePackage.WindowsPath(data), "--frames", "1000000"],
+            Width, Height, mLog);
+        var window = game.Window;
+        // The game's first commit stores the sound setting: before it, a change could not be told from a click.
+        Assert.True(GameRun.Until(() => Stored(records, "sound") is not null, TimeSpan.FromSeconds(30)), "the game never stored its start");
+        long? sound = Stored(records, "sound");
+        var missed = new List<int>();
+        for (int i = 0; i < 20; i++)
         {
-            using var window = GameWindow.Find(mWine.Display, Width, Height, TimeSpan.FromSeconds(60));
-            // The game's first commit stores the sound setting: before it, a change could not be told from a click.
-            Assert.True(GameRun.Until(() => Stored(records, "sound") is not null, TimeSpan.FromSeconds(30)), "the game never stored its start");
-            long? sound = Stored(records, "sound");
-            var missed = new List<int>();
-            for (int i = 0; i < 20; i++)
-            {
-                window.InstantClick(SoundX, SoundY);
-                long? now = Change(records, "sound", sound);
-                if (now == sound) missed.Add(i + 1);
-                sound = now;
-            }
-            Assert.True(missed.Count == 0, $"clicks {string.Join(", ", missed)} of 20 were missed");
-
-            window.HeldClick(SoundX, SoundY);
-            long? held = Change(records, "sound", sound);
-            Assert.NotEqual(sound, held);
-            Thread.Sleep(300);
-            Assert.Equal(held, Stored(records, "sound"));
-
-            var (left, top) = window.Position();
-            for (int i = 0; i < 3; i++) window.ScreenClick(left / 2, top + SoundY);
-            Thread.Sleep(500);
-            Assert.Equal(held, Stored(records, "sound"));
+            window.InstantClick(SoundX, SoundY);
+            long? now = Change(records, "sound", sound);
+            if (now == sound) missed.Add(i + 1);
+            sound = now;
         }
-        finally { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+        Assert.True(missed.Count == 0, $"clicks {string.Join(", ", missed)} of 20 were missed");
+
+        window.HeldClick(SoundX, SoundY);
+        long? held = Change(records, "sound", sound);
+        Assert.NotEqual(sound, held);
+        Thread.Sleep(300);
+        Assert.Equal(held, Stored(records, "sound"));
+
+        var (left, top) = window.Position();
+        for (int i = 0; i < 3; i++) window.ScreenClick(left / 2, top + SoundY);
+        Thread.Sleep(500);
+        Assert.Equal(held, Stored(records, "sound"));
     }
 
     /// A store whose first-run notice was answered, so the menu shows alone.
