@@ -13,20 +13,43 @@ public static class IconDecoder
 {
     /// An icon is drawn at most about 230 px a side, on the largest screens.
     public const int MaxSide = 512;
-    /// Time one icon may take to decode; a real one of the size allowed takes a few milliseconds.
-    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(150);
+    /// Time one icon may take to decode; a real one of the size allowed takes a few milliseconds,
+    /// and the margin is for a machine busy with other work. Well under what the hostile-icon
+    /// runs allow one icon.
+    public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(400);
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
 
+    // Compiling the decoders' code at the first icon of a kind takes tens of milliseconds,
+    // far more on a loaded machine: that is done once, on small images of our own, outside
+    // any icon's budget.
+    private static readonly Lazy<bool> sCompiled = new(static () =>
+    {
+        long never = long.MaxValue;
+        Decode("warm-up", Convert.FromBase64String(
+            "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAYEBQYFBAYGBQYHBwYIChAKCgkJChQODwwQFxQYGBcUFhYaHSUfGhsjHBYWICwgIyYnKSopGR8tMC0oMCUoKSj/"
+            + "2wBDAQcHBwoIChMKChMoGhYaKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCj/wAARCAAQABADASIAAhEBAxEB/8QA"
+            + "FgABAQEAAAAAAAAAAAAAAAAAAAYH/8QAFhAAAwAAAAAAAAAAAAAAAAAAABRh/8QAFAEBAAAAAAAAAAAAAAAAAAAABv/EABYRAAMAAAAAAAAAAAAAAAAAAAAW"
+            + "Yv/aAAwDAQACEQMRAD8Aytyhyk85Q5RgiSPXOj//2Q=="), never);
+        Decode("warm-up", Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAFElEQVQI12PkOiFXz8DAwMDEAAUAFhQBc2pxGCwAAAAASUVORK5CYII="), never);
+        return true;
+    });
+
     /// The icon as a texture; throws <see cref="InvalidDataException"/> for anything else.
     public static Texture2D Decode(string name, byte[] data)
+    {
+        _ = sCompiled.Value;
+        return Decode(name, data, BoundedImageStream.DeadlineAfter(Budget));
+    }
+
+    private static Texture2D Decode(string name, byte[] data, long deadline)
     {
         ArgumentNullException.ThrowIfNull(data);
         var head = data.AsSpan();
         bool png = head.StartsWith(PngSignature);
         if (!png && !head.StartsWith(JpegSignature)) throw new InvalidDataException("not a PNG or JPEG image");
-        long deadline = BoundedImageStream.DeadlineAfter(Budget);
         ImageInfo? info;
         try
         {
