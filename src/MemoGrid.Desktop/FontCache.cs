@@ -25,7 +25,7 @@ internal sealed class FontCache : IDisposable
     private static readonly long sSecondLoadBudget = Stopwatch.Frequency * 6 / 1000;
 
     // ASCII, then what the game's texts and server messages are likely to hold.
-    private const string Extras = "×–—‘’“”…•°±←→éèêëàâäáçíîïñóôöúùûüßÉ€";
+    private const string Extras = "×–—‘’“”…•°±←→‹›«»éèêëàâäáçíîïñóôöúùûüßÉ€";
 
     private readonly FontFace mRegular;
     private readonly FontFace mBold;

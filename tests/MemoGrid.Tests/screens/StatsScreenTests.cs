@@ -385,14 +385,14 @@ public sealed class StatsScreenTests : IDisposable
         foreach (int score in new[] { 900, 500 })
             GameHistory.Add(t.Host.Store, new FinishedGame("single", start.AddDays(1), score, 9, 8, 8, 80, MemoGrid.Config.PlayWay.Study));
         t.Frames(2);
-        Assert.True(t.HasText("Showing  >\n<b>The game's rule</b>"));
+        Assert.True(t.HasText("Showing ›\n<b>The game's rule</b>"));
         Assert.True(t.HasText("Overall played 3 games"));
         Assert.Equal(3, screen.SDChart.Figures.Games);
 
         t.Click(screen.mWayChoiceArea);
         t.Frames(2);
         Assert.Equal(MemoGrid.Config.PlayWay.Study, screen.ShownWay);
-        Assert.True(t.HasText("Showing  >\n<b>Study until first touch</b>"));
+        Assert.True(t.HasText("Showing ›\n<b>Study until first touch</b>"));
         Assert.True(t.HasText("Overall played 2 games"));
         Assert.True(t.HasText("Last score: <b>500</b>"));
         Assert.True(t.HasText("1. 900"));
