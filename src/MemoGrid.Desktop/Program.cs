@@ -166,7 +166,7 @@ public static class Program
             WaitWhenStill = o.Frames is null,
             Speed = o.Speed,
         };
-        WindowPlace.Restore(store);
+        WindowPlace.Restore(store, last?.Width ?? o.Width, last?.Height ?? o.Height);
         if (o.Fullscreen || (!o.SizeGiven && WindowPlace.FullScreen(store))) window.ToggleFullScreen();
         return window;
     }

@@ -24,11 +24,18 @@ internal static class WindowPlace
 
     public static bool FullScreen(PrefStore store) => StoredKeys.FullScreen.TryGet(store, out int v) && v == 1;
 
-    /// Moves the freshly opened window to where it last was, if a monitor shows that place.
-    public static void Restore(PrefStore store)
+    /// Moves the freshly opened window of <paramref name="width"/> × <paramref name="height"/>
+    /// to where it last was, if a monitor shows that place; moved in just enough that the
+    /// monitor shows all of it, where it can (a size named on the command line may be larger
+    /// than the one kept, and would hang past the monitor's edge).
+    public static void Restore(PrefStore store, int width, int height)
     {
         if (!StoredKeys.WindowX.TryGet(store, out int x) || !StoredKeys.WindowY.TryGet(store, out int y)) return;
-        if (Shown(x, y)) Raylib.SetWindowPosition(x, y);
+        if (Showing(x, y) is not int monitor) return;
+        Vector2 at = Raylib.GetMonitorPosition(monitor);
+        int left = (int)at.X, top = (int)at.Y;
+        int right = left + Raylib.GetMonitorWidth(monitor), bottom = top + Raylib.GetMonitorHeight(monitor);
+        Raylib.SetWindowPosition(Math.Max(left, Math.Min(x, right - width)), Math.Max(top, Math.Min(y, bottom - height)));
     }
 
     /// Keeps the window's place for the next start; the host's closing commit writes it.
@@ -42,16 +49,16 @@ internal static class WindowPlace
         StoredKeys.FullScreen.Set(store, window.IsFullScreen ? 1 : 0);
     }
 
-    /// Whether the top-left corner of a window at (x, y) lies on some monitor.
-    private static bool Shown(int x, int y)
+    /// The monitor the top-left corner of a window at (x, y) lies on, if any.
+    private static int? Showing(int x, int y)
     {
         int count = Raylib.GetMonitorCount();
         for (int i = 0; i < count; i++)
         {
             Vector2 at = Raylib.GetMonitorPosition(i);
             int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
-            if (x >= at.X && y >= at.Y && x + GrabWidth <= at.X + mw && y + GrabHeight <= at.Y + mh) return true;
+            if (x >= at.X && y >= at.Y && x + GrabWidth <= at.X + mw && y + GrabHeight <= at.Y + mh) return i;
         }
-        return false;
+        return null;
     }
 }

@@ -30,11 +30,22 @@ public static class StatsText
 
         foreach (ModeReport m in report.Modes)
         {
+            // The timed test plays single digits and is judged by its rounds right, shown in
+            // its own lines below: a score, a sequence or a double-digit block says nothing of it.
+            bool timedTest = m.Way == PlayWay.TimedTestName;
+            if (timedTest && m.Mode != FinishedGame.SingleMode) continue;
             if (text.Length > 0) text.Append('\n');
             text.Append(m.Mode == FinishedGame.SingleMode ? Strings.SingleDigit : Strings.DoubleDigit);
             if (m.Way != PlayWay.RuleName) text.Append(" (").Append(m.Way).Append(')');
             text.Append('\n');
             Row(text, "Games played", Number(m.GamesPlayed, culture));
+            if (timedTest)
+            {
+                Row(text, "Days played", Number(m.DaysPlayed, culture));
+                Row(text, "Games in the last 7 days", Number(m.GamesLast7Days, culture));
+                Row(text, "Games in the last 30 days", Number(m.GamesLast30Days, culture));
+                continue;
+            }
             Row(text, "Best score", Number(m.BestScore, culture));
             Row(text, "Last score", Number(m.LastScore, culture));
             Row(text, "Previous scores", m.PreviousScores.Length == 0 ? "-" : Join(m.PreviousScores, culture));

@@ -55,7 +55,8 @@ public sealed partial class StatsScreen
         style.FontSize = Gu.Dim(30);
         style.Alignment = TextAnchor.UpperRight;
         style.Normal.TextColor = mColors.Muted;
-        Gui.Label(area, mWayText);
+        // Inset, so the text keeps clear of the edge of the highlight a hover or focus draws.
+        Gui.Label(new Rect(area.X, area.Y + Gu.Dim(6), area.Width - Gu.Dim(16), area.Height - Gu.Dim(6)), mWayText);
         Gui.FocusArea(area);
         mWayChoiceArea = area;
         if (!Gui.Button(area, "", mWayHitArea)) return;

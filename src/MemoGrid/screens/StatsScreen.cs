@@ -135,6 +135,7 @@ public sealed partial class StatsScreen : Behaviour
 
         int sdRows = RowCount(mSDGamesPlayedCount);
         DrawPortraitBlock(style, w, 0, mSD, mSDGamesPlayedCount, twoLineAverage);
+        if (!Scored) return;
         // The double-digit block hangs from the last single-digit line.
         int y0 = sdRows > 0 ? 425 + 50 * sdRows : 275;
         DrawPortraitBlock(style, w, y0, mDD, mDDGamesPlayedCount, twoLineAverage);
@@ -147,6 +148,7 @@ public sealed partial class StatsScreen : Behaviour
         style.FontStyle = FontStyle.Normal;
         style.FontSize = Gu.Dim(40);
         Gui.Label(new Rect(0, Gu.Dim(y0 + 160), w, Gu.Dim(100)), block.Played);
+        if (!Scored) return;
         Gu.LabelOnPlates(new Rect(0, Gu.Dim(y0 + 210), w, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(0, Gu.Dim(y0 + 275), w, Gu.Dim(100)), block.Last);
         style.Normal.TextColor = mColors.Muted;
@@ -169,18 +171,27 @@ public sealed partial class StatsScreen : Behaviour
         style.Normal.TextColor = mColors.Title;
         Gu.Label(w / 2 + Gu.Dim(0), Gu.Dim(80), Gu.Dim(70), Strings.Stats);
 
-        DrawColumn(style, w, 0, w / 4, mSD, mSDGamesPlayedCount, twoLineAverage);
-        DrawColumn(style, w, w / 2, 3 * w / 4, mDD, mDDGamesPlayedCount, twoLineAverage);
+        if (!Scored)
+        {
+            DrawColumn(style, w, 0, w / 2, mSD, mSDGamesPlayedCount, twoLineAverage);
+            return;
+        }
+        DrawColumn(style, w / 2, 0, w / 4, mSD, mSDGamesPlayedCount, twoLineAverage);
+        DrawColumn(style, w / 2, w / 2, 3 * w / 4, mDD, mDDGamesPlayedCount, twoLineAverage);
     }
 
-    private void DrawColumn(Style style, int w, int x0, int xc, Block block, int played, bool twoLineAverage)
+    /// Whether the shown way is judged by its scores. The timed test plays single digits and is
+    /// judged by its rounds right, which its chart and card show: only its count of games stands above them.
+    private bool Scored => mWay.Style != PlayStyle.TimedTest;
+
+    private void DrawColumn(Style style, int half, int x0, int xc, Block block, int played, bool twoLineAverage)
     {
-        int half = w / 2;
         StartBlock(style);
         Gui.Label(new Rect(x0, Gu.Dim(140), half, Gu.Dim(100)), block.Heading);
         style.FontStyle = FontStyle.Normal;
         style.FontSize = Gu.Dim(40);
         Gui.Label(new Rect(x0, Gu.Dim(200), half, Gu.Dim(100)), block.Played);
+        if (!Scored) return;
         Gu.LabelOnPlates(new Rect(x0, Gu.Dim(250), half, Gu.Dim(100)), block.Best, PlateStyle());
         Gui.Label(new Rect(x0, Gu.Dim(315), half, Gu.Dim(100)), block.Last);
         style.Normal.TextColor = mColors.Muted;

@@ -399,6 +399,15 @@ public sealed class StatsCommandTests : IDisposable
             "Timed test 2026-03-19: 210 ms 20/20 right (100 %, 95 %: 84 to 100 %)\n", run.Out);
         // The test plays single digits: the double-digit report leaves it out.
         Assert.DoesNotContain("Timed test", Stats("--mode", "double").Out);
+        // Its own figures are of games and days only: it has no score, sequence or double digits.
+        Assert.Equal("Single digit (timed-test)\n" +
+            "  Games played               2\n" +
+            "  Days played                2\n" +
+            "  Games in the last 7 days   2\n" +
+            "  Games in the last 30 days  2\n" +
+            "\nTimed test 2026-03-19: 650 ms 15/20 right (75 %, 95 %: 53 to 89 %)\n" +
+            "Timed test 2026-03-19: 430 ms 0/20 right (0 %, 95 %: 0 to 16 %)\n" +
+            "Timed test 2026-03-19: 210 ms 20/20 right (100 %, 95 %: 84 to 100 %)\n", Stats("--way", "timed-test").Out);
 
         using var json = JsonDocument.Parse(Stats("--json").Out);
         var times = json.RootElement.GetProperty("timedTest").GetProperty("showTimes").EnumerateArray()

@@ -91,6 +91,20 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(Stored("window_x"), 0, 1280 - 100);
         Assert.InRange(Stored("window_y"), 0, 1024 - 40);
         Assert.Equal(0, Stored("options_fullscreen"));
+
+        // A kept place near the right and bottom edges, with a larger size named: the window
+        // moves in until the screen shows all of it, and no further.
+        foreach (var (x, y, size, left, top) in new[] { (1000, 700, "1000x600", 280, 424), (900, 100, "340x500", 900, 100) })
+        {
+            using (var store = MemoGrid.Platform.PrefStore.Open(Path.Combine(mFolder, "prefs.db"), TextWriter.Null, MemoGrid.App.GameHistory.Schema))
+            {
+                store.SetInt("window_x", x);
+                store.SetInt("window_y", y);
+                store.Commit();
+            }
+            Shot("--size", size);
+            Assert.Equal((left, top), (Stored("window_x"), Stored("window_y")));
+        }
     }
 
     // The culture machinery loads the ICU library, about 2.5 MiB; only texts in the player's

@@ -342,5 +342,11 @@ public sealed class StatsChartLayoutTests : IDisposable
         // Every third trial wrong, all at 210 ms: its dot stands at 0 %, the others' at 100 %.
         foreach (string text in new[] { "650 ms", "20/20", "100 %", "0/20", "0 %", Strings.LegendAyumu })
             Assert.True(mT.HasText(text), $"no '{text}'");
+        // The test has no score and plays single digits: above its chart stands its count of tests alone.
+        var captions = Enumerable.Range(0, screen.mChartCommandStart).Select(i => list[i].Caption ?? "").ToList();
+        Assert.Contains(Strings.SingleDigit, captions);
+        Assert.Contains(captions, c => c.StartsWith("Overall played", StringComparison.Ordinal));
+        Assert.DoesNotContain(Strings.DoubleDigit, captions);
+        Assert.DoesNotContain(captions, c => c.Contains("score", StringComparison.OrdinalIgnoreCase));
     }
 }
