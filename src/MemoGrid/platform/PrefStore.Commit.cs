@@ -43,6 +43,7 @@ public sealed partial class PrefStore
     /// <paramref name="setAside"/>: a damaged file was just set aside, and this is the try on the new one.
     private void Transact(Action<PrefStore>? change, TimeSpan wait, bool closing, bool shrunk = false, bool setAside = false)
     {
+        FollowIfMoved();
         bool began = false;
         try
         {

@@ -25,10 +25,7 @@ public sealed partial class PrefStore
             return false;
         // Closed first: a file still open cannot be moved everywhere, and SQLite must not pair
         // the new file with the old one's log.
-        mDataVersionQuery = null;
-        mUpsert = null;
-        ForgetRowStatements();
-        mConnection.Dispose();
+        CloseConnection();
         string movedTo;
         try
         {
@@ -46,8 +43,7 @@ public sealed partial class PrefStore
             $"moved it to '{movedTo}' and started a new one with the preferences held in memory");
         SetAsideTo = movedTo;
 
-        mPending.UnionWith(mInts.Keys);
-        mPending.UnionWith(mFloats.Keys);
+        PendEveryKey();
         mChanges.Clear();
         mChangeKeys.Clear();
         KeepChangeRows();
@@ -71,6 +67,96 @@ public sealed partial class PrefStore
         mDataVersion = ReadDataVersion();
         RowsVersion++;
         return true;
+    }
+
+    /// Whether the file was moved from under this store while it ran (another copy set it aside)
+    /// and the store went on with the file now at its path.
+    public bool FollowedMovedFile { get; private set; }
+
+    /// Whether the open file has been moved or deleted since it was opened; false when that cannot be told.
+    private bool FileHasMoved()
+    {
+        if (Path == null || mReadOnly || mSetAsideFailed || mConnection.IsDisposed)
+            return false;
+        try
+        {
+            return mConnection.HasMoved();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// Another copy set the file aside while this one had it open (or someone moved or deleted
+    /// it): SQLite would go on saving into it at its new place, where nothing reads it. The
+    /// store opens the file now at its path instead (a new one if there is none) and takes in
+    /// its keys at the next look; its own unsaved writes, kept changes and rows stay pending, so
+    /// the next commit makes them on that file's state. A new, empty file gets every key in
+    /// memory, as a file set aside here does.
+    private void FollowIfMoved()
+    {
+        if (!FileHasMoved())
+            return;
+        CloseConnection();
+        SqliteDatabase? fresh = null;
+        try
+        {
+            fresh = TryOpenFile(Path!, mSchema, static connection => connection, out _);
+        }
+        catch (IOException)
+        {
+            // Told as the commits that fail on the file reopened below.
+        }
+        FollowedMovedFile = true;
+        mWarnings.WriteLine(
+            $"memogrid: warning: '{Path}' was moved away while the game had it open (another copy sets a damaged file aside so); " +
+            "saving to the file now in its place");
+        if (fresh == null)
+        {
+            mSetAsideFailed = true;
+            Reopen(Path!);
+            return;
+        }
+        mConnection = fresh;
+        PrepareUpsert();
+        bool empty;
+        try
+        {
+            empty = mConnection.ReadInt64("SELECT count(*) FROM prefs") == 0;
+        }
+        catch (SqliteException)
+        {
+            // Met again, and told, where the next look reads the file.
+            empty = false;
+        }
+        if (empty)
+        {
+            PendEveryKey();
+            mDataVersion = ReadDataVersion();
+        }
+        else
+        {
+            // No version the file can have: the next look takes in all of its keys.
+            mDataVersion = long.MinValue;
+        }
+        RowsVersion++;
+    }
+
+    /// Closes the store's connection and forgets its statements, which go with it.
+    private void CloseConnection()
+    {
+        mDataVersionQuery = null;
+        mUpsert = null;
+        ForgetRowStatements();
+        mConnection.Dispose();
+    }
+
+    /// Every key in memory becomes a pending write: the file about to be written holds none of them.
+    private void PendEveryKey()
+    {
+        mPending.UnionWith(mInts.Keys);
+        mPending.UnionWith(mFloats.Keys);
     }
 
     /// The file as it is, without a look: the commits that fail on it are told as failures.

@@ -60,6 +60,7 @@ public sealed partial class PrefStore
     /// Null once read has run to its end; otherwise the damage it met.
     private string? ReadOnce(Action<PrefStore> read)
     {
+        FollowIfMoved();
         bool began = false;
         try
         {
@@ -94,11 +95,14 @@ public sealed partial class PrefStore
     }
 
     /// Whether another connection has committed to the file since this store last took in its
-    /// state (PRAGMA data_version). Cheap enough to ask every frame.
+    /// state (PRAGMA data_version), or the file was moved away from under it (see
+    /// <see cref="FollowIfMoved"/>). Cheap enough to ask every frame.
     public bool OthersCommitted()
     {
         if (mDisposed)
             return false;
+        if (FileHasMoved())
+            return true;
         try
         {
             SqliteStatement query = mDataVersionQuery ??= mConnection.Prepare("PRAGMA data_version");

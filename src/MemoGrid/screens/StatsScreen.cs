@@ -64,7 +64,7 @@ public sealed partial class StatsScreen : Behaviour
         try
         {
             Prefs.Read(mReadAll ??= ReadAll);
-            mHistoryUnreadable = Prefs.SetAsideTo != null;
+            mHistoryUnreadable = Prefs.SetAsideTo != null || Prefs.FollowedMovedFile;
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

@@ -122,6 +122,53 @@ public sealed class DamagedHistoryTests : IDisposable
         Assert.Single(WarningLines());
     }
 
+    /// A second copy that had the file open goes on with the file now at its path, not the
+    /// one set aside: its game lands where both copies and the next start read.
+    [Theory]
+    [InlineData("another copy set it aside")]
+    [InlineData("moved away by hand, nothing in its place")]
+    public void ACopyWhoseFileWasMovedFromUnderItSavesToTheFileInItsPlace(string how)
+    {
+        using PrefStore second = Open();
+        Assert.Equal(DamagedHistory.GamesPerMode, second.GetInt("sd_games_played_count"));
+        string movedTo;
+        if (how == "another copy set it aside")
+        {
+            using PrefStore first = Open();
+            first.Read(s => GameHistory.ReadFigures(s, "single", sNow, TimeZoneInfo.Utc));
+            movedTo = first.SetAsideTo!;
+            first.SetInt("sd_highscore", 9900);
+            first.Commit();
+            Assert.False(first.HasPendingWrites);
+        }
+        else
+        {
+            movedTo = mPath + ".elsewhere";
+            foreach (string suffix in new[] { "", "-wal", "-shm" })
+                if (File.Exists(mPath + suffix)) File.Move(mPath + suffix, movedTo + suffix);
+        }
+        byte[] aside = File.ReadAllBytes(movedTo);
+        Assert.True(second.OthersCommitted(), "the move went unseen");
+
+        FinishGame(second);
+
+        Assert.False(second.HasPendingWrites);
+        Assert.Equal(StoreFailure.None, second.Failure);
+        Assert.True(second.FollowedMovedFile);
+        Assert.Equal(aside, File.ReadAllBytes(movedTo));
+        var file = StoreSnapshot.Read(mPath);
+        Assert.Equal("ok", file.Integrity);
+        Assert.Equal([("single", 6100L)], file.Games);
+        // The game end counted on from the file's own count; every other key as the copies left it.
+        var expected = DamagedHistory.Keys.ToDictionary(k => k.Key, k => k.Type == "int" ? (object)(long)k.Value : k.Value);
+        expected["sd_games_played_count"] = (long)DamagedHistory.GamesPerMode + 1;
+        expected["sd_prev_games_score_0"] = 6100L;
+        if (how == "another copy set it aside") expected["sd_highscore"] = 9900L;
+        Assert.Equal(expected.OrderBy(k => k.Key), file.Values.OrderBy(k => k.Key));
+        Assert.Contains($"memogrid: warning: '{mPath}' was moved away while the game had it open (another copy sets a damaged file aside so); " +
+            "saving to the file now in its place", WarningLines());
+    }
+
     [Fact]
     public void ALookMeetsTheDamageAsItReadsAndLeavesTheFileAsItIs()
     {

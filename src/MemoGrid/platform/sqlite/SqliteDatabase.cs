@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SQLitePCL;
 
 namespace MemoGrid.Platform.Sqlite;
@@ -5,8 +6,10 @@ namespace MemoGrid.Platform.Sqlite;
 /// One SQLite connection over the native library's own calls. The ADO.NET layer formats and
 /// parses its options through the culture machinery, which loads the ICU library at start;
 /// this one does nothing but the calls the store needs.
-internal sealed class SqliteDatabase : IDisposable
+internal sealed partial class SqliteDatabase : IDisposable
 {
+    private const int SQLITE_FCNTL_HAS_MOVED = 20;
+
     private readonly sqlite3 mHandle;
     // Finalized at Dispose if still open: a statement left behind would keep the file open.
     private readonly List<SqliteStatement> mStatements = new();
@@ -36,6 +39,23 @@ internal sealed class SqliteDatabase : IDisposable
 
     /// Whether SQLite opened the file for reading only, as it does without a word when the file may not be written.
     public bool IsReadOnly => raw.sqlite3_db_readonly(mHandle, "main") == 1;
+
+    /// Whether the open file has been renamed, moved or deleted since it was opened, as when
+    /// another copy of the game set it aside. False where the file layer cannot tell (Windows,
+    /// which does not let another program move a file SQLite holds open).
+    public unsafe bool HasMoved()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        int moved = 0;
+        int rc;
+        fixed (byte* main = "main\0"u8)
+            rc = FileControl(mHandle.DangerousGetHandle(), main, SQLITE_FCNTL_HAS_MOVED, &moved);
+        return rc == raw.SQLITE_OK && moved != 0;
+    }
+
+    // The library the bundle loads; its binding has no call for file controls.
+    [LibraryImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
+    private static unsafe partial int FileControl(IntPtr db, byte* name, int op, int* arg);
 
     /// How long a statement waits for another connection's lock before it fails with SQLITE_BUSY.
     public void SetBusyTimeout(TimeSpan timeout)
