@@ -110,7 +110,7 @@ public sealed partial class PrefStore
         }
         FollowedMovedFile = true;
         mWarnings.WriteLine(
-            $"memogrid: warning: '{Path}' was moved away while the game had it open (another copy sets a damaged file aside so); " +
+            $"memogrid: warning: '{Path}' was moved away while it was open here (another copy sets a damaged file aside so); " +
             "saving to the file now in its place");
         if (fresh == null)
         {

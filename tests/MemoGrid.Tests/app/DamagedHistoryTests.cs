@@ -165,7 +165,7 @@ public sealed class DamagedHistoryTests : IDisposable
         expected["sd_prev_games_score_0"] = 6100L;
         if (how == "another copy set it aside") expected["sd_highscore"] = 9900L;
         Assert.Equal(expected.OrderBy(k => k.Key), file.Values.OrderBy(k => k.Key));
-        Assert.Contains($"memogrid: warning: '{mPath}' was moved away while the game had it open (another copy sets a damaged file aside so); " +
+        Assert.Contains($"memogrid: warning: '{mPath}' was moved away while it was open here (another copy sets a damaged file aside so); " +
             "saving to the file now in its place", WarningLines());
     }
 
