@@ -21,7 +21,8 @@ public sealed partial class PrefStore
     /// store in memory or for reading only, or the move refused).
     private bool SetAside(string damage)
     {
-        if (Path == null || mReadOnly || mSetAsideFailed)
+        // After a move this store could not follow, what stands at the path is not its file.
+        if (Path == null || mReadOnly || mSetAsideFailed || mFollowFailed)
             return false;
         // Closed first: a file still open cannot be moved everywhere, and SQLite must not pair
         // the new file with the old one's log.
@@ -73,10 +74,13 @@ public sealed partial class PrefStore
     /// and the store went on with the file now at its path.
     public bool FollowedMovedFile { get; private set; }
 
+    // Set once what stood at the path after a move could not be used: the store stays with its file.
+    private bool mFollowFailed;
+
     /// Whether the open file has been moved or deleted since it was opened; false when that cannot be told.
     private bool FileHasMoved()
     {
-        if (Path == null || mReadOnly || mSetAsideFailed || mConnection.IsDisposed)
+        if (Path == null || mReadOnly || mSetAsideFailed || mFollowFailed || mConnection.IsDisposed)
             return false;
         try
         {
@@ -93,31 +97,37 @@ public sealed partial class PrefStore
     /// store opens the file now at its path instead (a new one if there is none) and takes in
     /// its keys at the next look; its own unsaved writes, kept changes and rows stay pending, so
     /// the next commit makes them on that file's state. A new, empty file gets every key in
-    /// memory, as a file set aside here does.
+    /// memory, as a file set aside here does. What cannot be used in its place (damaged, not a
+    /// regular file, locked past the open's wait) is left alone, and the store keeps saving
+    /// into the file where it went: nothing is lost, and the warning says where things stand.
     private void FollowIfMoved()
     {
         if (!FileHasMoved())
             return;
-        CloseConnection();
         SqliteDatabase? fresh = null;
+        string? why = null;
         try
         {
-            fresh = TryOpenFile(Path!, mSchema, static connection => connection, out _);
+            // Opened before the old connection closes, so a refusal leaves the store as it was.
+            fresh = TryOpenFile(Path!, mSchema, static connection => connection, out why);
         }
-        catch (IOException)
+        catch (IOException ex)
         {
-            // Told as the commits that fail on the file reopened below.
+            why = ex.Message;
         }
+        if (fresh == null)
+        {
+            mFollowFailed = true;
+            mWarnings.WriteLine(
+                $"memogrid: warning: '{Path}' was moved away while it was open here, and what stands in its place cannot be used " +
+                $"({why ?? "unreadable"}); saving on to the file where it went");
+            return;
+        }
+        CloseConnection();
         FollowedMovedFile = true;
         mWarnings.WriteLine(
             $"memogrid: warning: '{Path}' was moved away while it was open here (another copy sets a damaged file aside so); " +
             "saving to the file now in its place");
-        if (fresh == null)
-        {
-            mSetAsideFailed = true;
-            Reopen(Path!);
-            return;
-        }
         mConnection = fresh;
         PrepareUpsert();
         bool empty;

@@ -169,6 +169,40 @@ public sealed class DamagedHistoryTests : IDisposable
             "saving to the file now in its place", WarningLines());
     }
 
+    /// What stands at the path after the move may be of no use (a folder, garbage): the copy
+    /// then keeps saving into its file where it went, loses nothing and touches the other thing.
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("garbage")]
+    public void ACopyWhoseFileWasMovedLeavesAnUnusableThingInItsPlaceAloneAndSavesOnWhereItWent(string what)
+    {
+        // A sound file of its own: the fixture's damage would be met first.
+        string path = Path.Combine(mFolder, "sound", "prefs.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using PrefStore store = PrefStore.Open(path, mWarnings, TimeSpan.FromSeconds(1), () => sNow, GameHistory.Schema);
+        store.SetInt("sd_games_played_count", 4);
+        store.Commit();
+        string movedTo = path + ".elsewhere";
+        foreach (string suffix in new[] { "", "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, movedTo + suffix);
+        if (what == "a folder") Directory.CreateDirectory(path);
+        else File.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(new string('x', 4096)));
+
+        FinishGame(store);
+
+        Assert.False(store.HasPendingWrites);
+        Assert.False(store.FollowedMovedFile);
+        Assert.Equal(what == "a folder", Directory.Exists(path));
+        if (what == "garbage") Assert.Equal(new string('x', 4096), File.ReadAllText(path));
+        string warning = Assert.Single(WarningLines());
+        Assert.StartsWith($"memogrid: warning: '{path}' was moved away while it was open here, and what stands in its place cannot be used (", warning);
+        Assert.EndsWith("); saving on to the file where it went", warning);
+        store.Dispose();
+        var moved = StoreSnapshot.Read(movedTo);
+        Assert.Equal(5L, moved.Int("sd_games_played_count"));
+        Assert.Equal([("single", 6100L)], moved.Games);
+    }
+
     [Fact]
     public void ALookMeetsTheDamageAsItReadsAndLeavesTheFileAsItIs()
     {
